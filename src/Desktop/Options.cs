@@ -1,0 +1,105 @@
+using System.Globalization;
+
+namespace Twinblade.Desktop;
+
+/// <summary>The command line of the game. Anything malformed is an <see cref="OptionsException"/>.</summary>
+public sealed class Options
+{
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Fullscreen { get; private set; }
+    public int Seed { get; private set; } = 1;
+    public bool Vsync { get; private set; } = true;
+    public string? ScreenshotFile { get; private set; }
+    public int? Frames { get; private set; }
+    public bool Headless { get; private set; }
+    public double? Seconds { get; private set; }
+    public bool Autoplay { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage =
+        """
+        Twinblade — a fighter with two blades against an endless crowd of zombies.
+
+        Usage: dotnet run --project src/Desktop -c Release -- [options]
+
+          --width N          window width in pixels (320..7680, default 1280)
+          --height N         window height in pixels (240..4320, default 720)
+          --fullscreen       start in fullscreen
+          --seed N           seed of the game's random source (default 1)
+          --vsync on|off     wait for the display's refresh (default on)
+          --screenshot FILE  play --frames frames and write the last one as a PNG, then exit
+          --frames N         frames to play before the screenshot (default 120)
+          --headless         run without a window at a fixed frame time
+          --seconds S        game seconds to run headless (default 60)
+          --autoplay         press skills and buy upgrades by a seeded policy
+          --help             show this text
+
+        In the game: click the left or right half of the screen (or Q/E, Left/Right) for the two skills,
+        U opens the upgrades, F11 or Alt+Enter toggles fullscreen, F3 the performance overlay, Esc pauses.
+        """;
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--width": o.Width = Int(a, Next(args, ref i, a), 320, 7680); break;
+                case "--height": o.Height = Int(a, Next(args, ref i, a), 240, 4320); break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--seed": o.Seed = Int(a, Next(args, ref i, a), int.MinValue, int.MaxValue); break;
+                case "--vsync":
+                    o.Vsync = Next(args, ref i, a) switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        var v => throw new OptionsException($"--vsync takes 'on' or 'off', not '{v}'."),
+                    };
+                    break;
+                case "--screenshot":
+                    o.ScreenshotFile = Next(args, ref i, a);
+                    if (string.IsNullOrWhiteSpace(o.ScreenshotFile)) throw new OptionsException("--screenshot needs a file name.");
+                    break;
+                case "--frames": o.Frames = Int(a, Next(args, ref i, a), 1, 1_000_000); break;
+                case "--headless": o.Headless = true; break;
+                case "--seconds":
+                {
+                    string v = Next(args, ref i, a);
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0 || s > 1_000_000)
+                        throw new OptionsException($"--seconds takes a positive number of seconds, not '{v}'.");
+                    o.Seconds = s;
+                    break;
+                }
+                case "--autoplay": o.Autoplay = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new OptionsException($"Unknown option '{a}'. Try --help.");
+            }
+        }
+        if (o.Frames.HasValue && o.ScreenshotFile == null && !o.Headless)
+            throw new OptionsException("--frames goes with --screenshot.");
+        if (o.Seconds.HasValue && !o.Headless)
+            throw new OptionsException("--seconds goes with --headless.");
+        if (o.Headless && o.ScreenshotFile != null)
+            throw new OptionsException("--screenshot needs a window; it cannot be combined with --headless.");
+        return o;
+    }
+
+    private static string Next(IReadOnlyList<string> args, ref int i, string option)
+    {
+        if (i + 1 >= args.Count) throw new OptionsException($"{option} needs a value.");
+        return args[++i];
+    }
+
+    private static int Int(string option, string value, int min, int max)
+    {
+        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+            throw new OptionsException($"{option} takes a whole number, not '{value}'.");
+        if (n < min || n > max) throw new OptionsException($"{option} must be between {min} and {max}, not {n}.");
+        return n;
+    }
+}
+
+public sealed class OptionsException(string message) : Exception(message);

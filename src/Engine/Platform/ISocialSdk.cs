@@ -1,0 +1,49 @@
+namespace Twinblade.Engine;
+
+/// <summary>The social-network SDK the game starts on launch.</summary>
+public interface ISocialSdk
+{
+    bool IsInitialized { get; }
+
+    /// <summary>Starts initialisation; <paramref name="onInitialized"/> runs when it has ended, successfully or not.
+    /// <paramref name="onShowHide"/> is called with false when the game is hidden and true when it is shown again.</summary>
+    void Init(Action onInitialized, Action<bool> onShowHide, string? authResponse);
+
+    void ActivateApp();
+}
+
+/// <summary>
+/// The SDK on the desktop: initialisation succeeds on the next frame; the window (or a test)
+/// raises show/hide through <see cref="SetShown"/>.
+/// </summary>
+public sealed class DesktopSdk : ISocialSdk
+{
+    private readonly World world;
+    private Action<bool>? showHide;
+
+    public DesktopSdk(World world) => this.world = world;
+
+    public bool IsInitialized { get; private set; }
+    public int ActivationCount { get; private set; }
+    public bool IsShown { get; private set; } = true;
+
+    public void Init(Action onInitialized, Action<bool> onShowHide, string? authResponse)
+    {
+        showHide = onShowHide;
+        world.InvokeNextFrame(() =>
+        {
+            IsInitialized = true;
+            onInitialized();
+        });
+    }
+
+    public void ActivateApp() => ActivationCount++;
+
+    /// <summary>Tells the game it was hidden (false) or shown again (true); repeats are passed on once.</summary>
+    public void SetShown(bool shown)
+    {
+        if (shown == IsShown) return;
+        IsShown = shown;
+        showHide?.Invoke(shown);
+    }
+}

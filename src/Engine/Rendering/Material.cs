@@ -1,0 +1,49 @@
+namespace Twinblade.Engine;
+
+/// <summary>How a surface is blended with what is behind it.</summary>
+public enum BlendMode { Opaque, Transparent, Additive }
+
+/// <summary>
+/// Surface settings read by the renderer: a base colour, named colour properties (such as
+/// "_EmissionColor") and shader keywords (such as "_EMISSION").
+/// </summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, Color> colors = new();
+    private readonly HashSet<string> keywords = new();
+
+    public Material(string name, Color color, BlendMode blend = BlendMode.Opaque)
+    {
+        Name = name;
+        Color = color;
+        Blend = blend;
+    }
+
+    public string Name { get; set; }
+    public Color Color { get; set; }
+    public BlendMode Blend { get; set; }
+
+    /// <summary>Unlit surfaces ignore the light (effects, HUD-like glows).</summary>
+    public bool Unlit { get; set; }
+
+    public void SetColor(string property, Color value) => colors[property] = value;
+
+    public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.Clear;
+
+    public bool HasColor(string property) => colors.ContainsKey(property);
+
+    public void EnableKeyword(string keyword) => keywords.Add(keyword);
+    public void DisableKeyword(string keyword) => keywords.Remove(keyword);
+    public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
+
+    /// <summary>The emission the renderer adds: "_EmissionColor" while "_EMISSION" is enabled.</summary>
+    public Color Emission => keywords.Contains("_EMISSION") ? GetColor("_EmissionColor") : Color.Clear;
+
+    public Material Copy()
+    {
+        var m = new Material(Name, Color, Blend) { Unlit = Unlit };
+        foreach (var (k, v) in colors) m.colors[k] = v;
+        foreach (var k in keywords) m.keywords.Add(k);
+        return m;
+    }
+}

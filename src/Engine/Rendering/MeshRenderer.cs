@@ -1,0 +1,35 @@
+namespace Twinblade.Engine;
+
+/// <summary>The primitive meshes the renderer can draw, each of unit size around the origin.</summary>
+public enum PrimitiveShape { Box, Sphere, Capsule, Cylinder, Plane, Cone, Ring }
+
+/// <summary>Draws a primitive at its object's transform with a material.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material? ownMaterial;
+
+    public PrimitiveShape Shape;
+    public Material? SharedMaterial;
+
+    /// <summary>Drops a soft round shadow on the ground under this part.</summary>
+    public bool CastsBlobShadow;
+
+    /// <summary>This renderer's own material: a copy of the shared one, made on first use.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (ownMaterial == null)
+            {
+                ownMaterial = (SharedMaterial ?? new Material("Default", Color.White)).Copy();
+            }
+            return ownMaterial;
+        }
+    }
+
+    /// <summary>What to draw with: the own copy once taken, else the shared material.</summary>
+    public Material? DrawMaterial => ownMaterial ?? SharedMaterial;
+
+    protected internal override void OnEnable() => World.GetSystem<RenderRegistry>().Add(this);
+    protected internal override void OnDisable() => World.GetSystem<RenderRegistry>().Remove(this);
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+
+namespace Twinblade.Engine;
+
+/// <summary>Which axes a translation is expressed in.</summary>
+public enum Space { World, Self }
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent.
+/// World values are derived from the parent chain and cached until something above changes.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = new();
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    private bool worldDirty = true;
+    private Matrix4x4 worldMatrix;
+    private Quaternion worldRotation;
+    private Vector3 lossyScale;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+    public Transform? Parent { get; private set; }
+    public IReadOnlyList<Transform> Children => children;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Local rotation as yaw/pitch/roll in degrees (y, x, z).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        set => LocalRotation = Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return worldMatrix.Translation; }
+        set
+        {
+            if (Parent == null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(Parent.LocalToWorldMatrix, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return worldRotation; }
+        set
+        {
+            LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        }
+    }
+
+    /// <summary>World rotation as Euler angles in degrees: x pitch, y yaw, z roll.</summary>
+    public Vector3 EulerAngles
+    {
+        set => Rotation = Euler(value);
+    }
+
+    public Vector3 LossyScale
+    {
+        get { Refresh(); return lossyScale; }
+    }
+
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get { Refresh(); return worldMatrix; }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Builds a rotation from Euler angles in degrees (x pitch, y yaw, z roll), combined yaw × pitch × roll.</summary>
+    public static Quaternion Euler(Vector3 degrees) =>
+        Quaternion.CreateFromYawPitchRoll(
+            degrees.Y * MathF.PI / 180f, degrees.X * MathF.PI / 180f, degrees.Z * MathF.PI / 180f);
+
+    public static Quaternion Euler(float x, float y, float z) => Euler(new Vector3(x, y, z));
+
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self)
+    {
+        Position += relativeTo == Space.Self ? Vector3.Transform(translation, Rotation) : translation;
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Rotation = rotation;
+        Position = position;
+    }
+
+    /// <summary>
+    /// Re-parents this transform. With <paramref name="worldPositionStays"/> the world pose is kept;
+    /// otherwise the local values are kept and the world pose follows the new parent.
+    /// Parenting a detached object under a live one brings it into that world.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("A transform cannot be parented under its own child.");
+
+        Vector3 pos = default, scale = default;
+        Quaternion rot = default;
+        if (worldPositionStays)
+        {
+            pos = Position;
+            rot = Rotation;
+            scale = LossyScale;
+        }
+
+        bool wasActive = SceneObject.ActiveInHierarchy;
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        MarkDirty();
+
+        if (worldPositionStays)
+        {
+            Rotation = rot;
+            Position = pos;
+            if (parent != null)
+            {
+                var ps = parent.LossyScale;
+                LocalScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
+            }
+            else
+            {
+                LocalScale = scale;
+            }
+        }
+
+        SceneObject.OnParentChanged(wasActive);
+    }
+
+    private static float SafeDiv(float a, float b) => b == 0 ? a : a / b;
+
+    public Transform? Find(string childName)
+    {
+        foreach (var c in children)
+            if (c.SceneObject.Name == childName) return c;
+        return null;
+    }
+
+    internal void DetachChild(Transform child) => children.Remove(child);
+
+    private void MarkDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!worldDirty) return;
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                    Matrix4x4.CreateTranslation(localPosition);
+        if (Parent == null)
+        {
+            worldMatrix = local;
+            worldRotation = localRotation;
+            lossyScale = localScale;
+        }
+        else
+        {
+            worldMatrix = local * Parent.LocalToWorldMatrix;
+            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+            lossyScale = Parent.LossyScale * localScale;
+        }
+        worldDirty = false;
+    }
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+
+namespace Twinblade.Engine;
+
+/// <summary>The fixed places of the engine's systems inside one frame.</summary>
+public enum FrameStage
+{
+    Input = 1,
+    Physics = 3,
+    Animation = 6,
+    Navigation = 7,
+    Tweens = 8,
+}
+
+/// <summary>An engine system stepped once per frame at its stage.</summary>
+public abstract class WorldSystem
+{
+    public World World { get; internal set; } = null!;
+    public abstract FrameStage Stage { get; }
+    public abstract void Step();
+}
+
+/// <summary>
+/// The running game: scene objects, the clock, chance, the log and the engine's systems.
+/// One call of <see cref="Step"/> is one frame:
+/// 1 input and HUD pointer events; 2 first-frame steps; 3 physics contacts; 4 per-frame steps;
+/// 5 timed routines; 6 animation; 7 navigation agents; 8 tweens; 9 late per-frame steps;
+/// 10 pending destructions. Drawing (11) is the Desktop program's.
+/// </summary>
+public sealed class World
+{
+    private readonly List<WorldSystem> systems = new();
+    private readonly Dictionary<Type, WorldSystem> systemsByType = new();
+    private readonly List<Action> nextFrame = new();
+    private readonly List<Action> nextFrameBatch = new();
+
+    public World(int seed = 1)
+    {
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        Random = new GameRandom(seed);
+    }
+
+    internal Lifecycle Lifecycle { get; }
+    public RoutineRunner Routines { get; }
+    public GameClock Clock { get; } = new();
+    public GameRandom Random { get; }
+    public DebugLog Log { get; } = new();
+    public Screen Screen { get; } = new();
+
+    /// <summary>Float frame time of game time, the value per-frame movement uses.</summary>
+    public float DeltaTime => Clock.DeltaTime;
+
+    public IReadOnlyList<SceneObject> Roots => Lifecycle.Roots;
+
+    /// <summary>Services shared by the components of this world (the SDK, the input source ...), by type.</summary>
+    public ServiceBag Services { get; } = new();
+
+    public T GetSystem<T>() where T : WorldSystem, new()
+    {
+        if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var system = new T();
+        AddSystem(system);
+        return system;
+    }
+
+    public T? FindSystem<T>() where T : WorldSystem =>
+        systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void AddSystem(WorldSystem system)
+    {
+        system.World = this;
+        systemsByType[system.GetType()] = system;
+        int i = 0;
+        while (i < systems.Count && systems[i].Stage <= system.Stage) i++;
+        systems.Insert(i, system);
+    }
+
+    /// <summary>Runs an action at the start of the next frame.</summary>
+    public void InvokeNextFrame(Action action) => nextFrame.Add(action);
+
+    /// <summary>Creates an empty live object, as a root or under a parent.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var o = new SceneObject(name);
+        if (parent != null) o.Transform.SetParent(parent, worldPositionStays: false);
+        else Lifecycle.Attach(o);
+        return o;
+    }
+
+    /// <summary>Brings a detached object tree into this world as a root.</summary>
+    public SceneObject Add(SceneObject detached)
+    {
+        if (detached.World != null) throw new InvalidOperationException("Object is already in a world.");
+        Lifecycle.Attach(detached);
+        return detached;
+    }
+
+    /// <summary>Clones a template keeping its local pose, as a root or under a parent.</summary>
+    public SceneObject Clone(SceneObject template, Transform? parent = null)
+    {
+        var map = new CloneMap();
+        var copy = Cloner.CloneTree(template, map);
+        if (parent != null)
+        {
+            copy.Transform.SetParent(parent, worldPositionStays: false);
+        }
+        else
+        {
+            Lifecycle.Attach(copy);
+        }
+        return copy;
+    }
+
+    /// <summary>
+    /// Clones a template at a world position and rotation, optionally under a parent.
+    /// The clone's on-creation steps have run when this returns.
+    /// </summary>
+    public SceneObject Clone(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var map = new CloneMap();
+        var copy = Cloner.CloneTree(template, map);
+        // Parent and place while deferred, so that nothing wakes up before the pose is right.
+        Lifecycle.BeginDefer();
+        try
+        {
+            if (parent != null) copy.Transform.SetParent(parent, worldPositionStays: false);
+            copy.Transform.SetPositionAndRotation(position, rotation);
+            if (parent == null) Lifecycle.Attach(copy);
+        }
+        finally { Lifecycle.EndDefer(); }
+        return copy;
+    }
+
+    public void Destroy(SceneObject o) => Lifecycle.RequestDestroy(o);
+
+    public void Destroy(Component c) => Lifecycle.RequestDestroy(c);
+
+    /// <summary>The first active object with this name, or "A/B" for an object B whose parent is A.</summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        int slash = nameOrPath.LastIndexOf('/');
+        if (slash < 0) return FindByName(nameOrPath);
+        var parts = nameOrPath.Split('/');
+        return FindPath(parts);
+    }
+
+    private SceneObject? FindByName(string name)
+    {
+        var roots = Lifecycle.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var found = FindIn(roots[i], name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, string name)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        if (o.Name == name) return o;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FindIn(children[i].SceneObject, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private SceneObject? FindPath(string[] parts)
+    {
+        SceneObject? result = null;
+        foreach (var root in Lifecycle.Roots) { result = FindPathIn(root, parts); if (result != null) break; }
+        return result;
+    }
+
+    private static SceneObject? FindPathIn(SceneObject o, string[] parts)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        if (o.Name == parts[^1] && MatchesAncestors(o, parts)) return o;
+        foreach (var c in o.Transform.Children)
+        {
+            var found = FindPathIn(c.SceneObject, parts);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static bool MatchesAncestors(SceneObject o, string[] parts)
+    {
+        var t = o.Transform;
+        for (int i = parts.Length - 2; i >= 0; i--)
+        {
+            t = t.Parent!;
+            if (t == null || t.SceneObject.Name != parts[i]) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The first active and enabled component of class T in the loaded scenes.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        var live = Lifecycle.LiveComponents;
+        for (int i = 0; i < live.Count; i++)
+            if (live[i] is T t && live[i].IsActiveAndEnabled) return t;
+        return null;
+    }
+
+    public void FindComponents<T>(List<T> results) where T : class
+    {
+        var live = Lifecycle.LiveComponents;
+        for (int i = 0; i < live.Count; i++)
+            if (live[i] is T t && live[i].IsActiveAndEnabled) results.Add(t);
+    }
+
+    /// <summary>
+    /// Loads a scene: every root not marked to survive scene loads is destroyed, then the builder
+    /// creates the new objects; their on-creation steps run together once the builder is done.
+    /// </summary>
+    public void LoadScene(Action<World> build)
+    {
+        foreach (var root in Lifecycle.Roots.ToArray())
+            if (!root.SurvivesSceneLoad) Lifecycle.RequestDestroy(root);
+        Lifecycle.RunDestroys();
+        Lifecycle.BeginDefer();
+        try { build(this); }
+        finally { Lifecycle.EndDefer(); }
+    }
+
+    /// <summary>One frame of real length <paramref name="realFrameTime"/> seconds.</summary>
+    public void Step(float realFrameTime)
+    {
+        Clock.Advance(realFrameTime);
+        if (nextFrame.Count > 0)
+        {
+            nextFrameBatch.AddRange(nextFrame);
+            nextFrame.Clear();
+            foreach (var a in nextFrameBatch) a();
+            nextFrameBatch.Clear();
+        }
+        RunStage(FrameStage.Input);
+        Lifecycle.RunStarts();
+        RunStage(FrameStage.Physics);
+        Lifecycle.RunUpdates();
+        Routines.Step();
+        RunStage(FrameStage.Animation);
+        RunStage(FrameStage.Navigation);
+        RunStage(FrameStage.Tweens);
+        Lifecycle.RunLateUpdates();
+        Lifecycle.RunDestroys();
+    }
+
+    private void RunStage(FrameStage stage)
+    {
+        for (int i = 0; i < systems.Count; i++)
+            if (systems[i].Stage == stage) systems[i].Step();
+    }
+}
+/// <summary>The size of the screen in pixels; the Desktop window keeps it current.</summary>
+public sealed class Screen
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+}
+
+/// <summary>Services of a world by type: the SDK, the pointer source, anything a host plugs in.</summary>
+public sealed class ServiceBag
+{
+    private readonly Dictionary<Type, object> services = new();
+    public void Set<T>(T service) where T : class => services[typeof(T)] = service;
+    public T? Get<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+}
