@@ -34,8 +34,17 @@ public sealed class World
     private readonly List<Action> nextFrame = new();
     private readonly List<Action> nextFrameBatch = new();
 
+    [ThreadStatic] private static World? current;
+
+    /// <summary>
+    /// The world most recently created or stepped on this thread. Only for the rare static entry points
+    /// that have no component to ask (a singleton's lookup); components use their own <c>World</c>.
+    /// </summary>
+    public static World? Current => current;
+
     public World(int seed = 1)
     {
+        current = this;
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
         Random = new GameRandom(seed);
@@ -232,6 +241,7 @@ public sealed class World
     /// <summary>One frame of real length <paramref name="realFrameTime"/> seconds.</summary>
     public void Step(float realFrameTime)
     {
+        current = this;
         Clock.Advance(realFrameTime);
         if (nextFrame.Count > 0)
         {

@@ -1,0 +1,78 @@
+using Twinblade.Engine;
+
+namespace Twinblade;
+
+/// <summary>
+/// Common base of the player and the zombies: gathers their components, offers the small animation
+/// commands both use, and turns damage into a floating number, a flash and, at zero, death.
+/// </summary>
+public abstract class Character : Component
+{
+    /// <summary>Where damage numbers appear; the character itself when the content leaves it empty.</summary>
+    public Transform? poppingTextSpanwPosition;
+
+    public event Action? OnDie;
+
+    protected PoppingTextManager poppingTextManager = null!;
+    protected NavMeshAgent agent = null!;
+    protected HitFlash? hitFlash;
+    protected Damagable damagable = null!;
+    protected Animator? animator;
+
+    public bool canCastSkill = true;
+
+    public bool IsAlive => damagable.isAlive;
+    public bool IsVulnerable => damagable.isVulnerable;
+
+    protected override void Awake() => Initalize();
+
+    protected override void Start() => SubscribeToDamage();
+
+    protected void Initalize()
+    {
+        poppingTextManager = World.Find("[PoppingTextManager]")?.GetComponent<PoppingTextManager>()!;
+        animator = GetComponent<Animator>();
+        agent = GetComponent<NavMeshAgent>()!;
+        hitFlash = GetComponent<HitFlash>();
+        damagable = GetComponent<Damagable>()!;
+        if (poppingTextSpanwPosition == null) poppingTextSpanwPosition = Transform;
+    }
+
+    /// <summary>The one subscription of this character to its own damage event.</summary>
+    protected void SubscribeToDamage() => damagable.OnDamaged += OnDamaged;
+
+    public void Attack(bool isAttack)
+    {
+        if (animator == null) return;
+        agent.IsStopped = true;
+        animator.SetBool("isAttack", isAttack);
+    }
+
+    public virtual void CastSkill()
+    {
+        if (animator == null) return;
+        agent.IsStopped = true;
+        animator.SetTrigger("Skill");
+    }
+
+    public void Hit()
+    {
+        agent.IsStopped = true;
+        animator?.SetTrigger("Hit");
+    }
+
+    public void ApplyDamage(int damage) => damagable.ApplyDamage(damage);
+
+    protected void OnDamaged(int damage)
+    {
+        poppingTextManager.Spawn(poppingTextSpanwPosition!.Position, damage.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (hitFlash != null) hitFlash.Flash();
+        if (!damagable.isAlive) Die();
+    }
+
+    protected void Die()
+    {
+        agent.IsStopped = true;
+        OnDie?.Invoke();
+    }
+}
