@@ -1,0 +1,31 @@
+using Twinblade;
+using Twinblade.Engine;
+
+// Test namespaces sit outside "Twinblade" so that the name Game means the run state, not a namespace.
+namespace GameTests;
+
+/// <summary>A fresh run: a world at 60 frames a second, the progress record and the view model.</summary>
+internal sealed class TestRun
+{
+    public TestRun(int seed = 7)
+    {
+        Game.ResetForTests();
+        World = new World(seed);
+        Host = new HeadlessHost(World);
+        var boot = World.CreateObject("Boot");
+        Game.Init();
+        Model = boot.AddComponent<GameViewModel>();
+        Game.model = Model;
+    }
+
+    public World World { get; }
+    public HeadlessHost Host { get; }
+    public GameViewModel Model { get; }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+    public void RunSeconds(double seconds) => Host.RunSeconds(seconds);
+
+    public T Add<T>(string name) where T : Component, new() => World.CreateObject(name).AddComponent<T>();
+
+    public Label NewLabel(string name) => Add<Label>(name);
+}
