@@ -2,8 +2,14 @@ using System.Numerics;
 
 namespace Twinblade.Engine;
 
-// Contract used by the game; the input layer fills in the rest.
-
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
-public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position);
+/// <summary>
+/// One finger (or the mouse) as seen in one frame: its id, what it did since the last frame and where it
+/// is, in screen pixels from the bottom-left corner.
+/// </summary>
+public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position)
+{
+    /// <summary>How far it moved since the last frame, in pixels.</summary>
+    public Vector2 DeltaPosition { get; init; }
+}

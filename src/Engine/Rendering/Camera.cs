@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Twinblade.Engine;
 
-/// <summary>A perspective camera. Screen points are pixels from the bottom-left corner, y up.</summary>
+/// <summary>
+/// A perspective camera looking along its object's forward (+z) axis, +x to the right of the picture and
+/// +y up. Screen points are pixels from the bottom-left corner, y up.
+/// </summary>
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
@@ -15,34 +18,65 @@ public sealed class Camera : Component
     protected internal override void OnEnable() => World.GetSystem<RenderRegistry>().Add(this);
     protected internal override void OnDisable() => World.GetSystem<RenderRegistry>().Remove(this);
 
-    private float Aspect => (float)World.Screen.Width / Math.Max(1, World.Screen.Height);
+    private float ScreenWidth => Math.Max(1, World.Screen.Width);
+    private float ScreenHeight => Math.Max(1, World.Screen.Height);
+    private float Aspect => ScreenWidth / ScreenHeight;
+    private float TanHalfFov => MathF.Tan(Math.Clamp(FieldOfView, 0.01f, 179.9f) * MathF.PI / 360f);
 
     /// <summary>
     /// Maps a world point to the screen: x, y in pixels from the bottom-left, z the distance along the
-    /// camera's forward axis (negative behind the camera).
+    /// camera's forward axis (negative behind the camera, where x and y come out mirrored).
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var local = Transform.InverseTransformDirection(world - Transform.Position);
         float depth = local.Z;
-        float tanHalf = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float tanHalf = TanHalfFov;
         float d = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
         float ndcX = local.X / (d * tanHalf * Aspect);
         float ndcY = local.Y / (d * tanHalf);
-        float w = World.Screen.Width, h = World.Screen.Height;
-        return new Vector3((ndcX + 1f) * 0.5f * w, (ndcY + 1f) * 0.5f * h, depth);
+        return new Vector3((ndcX + 1f) * 0.5f * ScreenWidth, (ndcY + 1f) * 0.5f * ScreenHeight, depth);
     }
 
     /// <summary>The ray from the camera through a screen point (pixels from the bottom-left).</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
-        float w = World.Screen.Width, h = World.Screen.Height;
-        float tanHalf = MathF.Tan(FieldOfView * MathF.PI / 360f);
-        float ndcX = screen.X / w * 2f - 1f;
-        float ndcY = screen.Y / h * 2f - 1f;
+        float tanHalf = TanHalfFov;
+        float ndcX = screen.X / ScreenWidth * 2f - 1f;
+        float ndcY = screen.Y / ScreenHeight * 2f - 1f;
         var local = new Vector3(ndcX * tanHalf * Aspect, ndcY * tanHalf, 1f);
         var dir = Vector3.Normalize(Transform.TransformDirection(local));
         return new Ray(Transform.Position, dir);
+    }
+
+    /// <summary>World to camera space (camera at the origin, forward +z, right +x, up +y); scale is ignored.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+            Matrix4x4.Invert(world, out var view);
+            return view;
+        }
+    }
+
+    /// <summary>
+    /// Camera space to clip space for row vectors (v * M), OpenGL depth -1..1, w the distance along forward.
+    /// Clip x / w = -1 is the left edge of the picture and +1 the right, y / w = -1 the bottom: the same
+    /// mapping as <see cref="WorldToScreenPoint"/>.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            float t = TanHalfFov;
+            float n = Near, f = Far;
+            return new Matrix4x4(
+                1f / (t * Aspect), 0f, 0f, 0f,
+                0f, 1f / t, 0f, 0f,
+                0f, 0f, (f + n) / (f - n), 1f,
+                0f, 0f, -2f * f * n / (f - n), 0f);
+        }
     }
 }
 

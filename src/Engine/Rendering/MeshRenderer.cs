@@ -30,6 +30,14 @@ public sealed class MeshRenderer : Component
     /// <summary>What to draw with: the own copy once taken, else the shared material.</summary>
     public Material? DrawMaterial => ownMaterial ?? SharedMaterial;
 
+    // A template whose look was changed through its own material keeps that look in its clones, each with
+    // a copy of its own, so that a flash on one clone does not light up the others.
+    protected internal override void OnCloned(Component source, CloneMap map)
+    {
+        var own = ((MeshRenderer)source).ownMaterial;
+        if (own != null) ownMaterial = own.Copy();
+    }
+
     protected internal override void OnEnable() => World.GetSystem<RenderRegistry>().Add(this);
     protected internal override void OnDisable() => World.GetSystem<RenderRegistry>().Remove(this);
 }
