@@ -2,7 +2,7 @@ using System.Numerics;
 using Twinblade;
 using Twinblade.Engine;
 
-namespace GameTests.Camera;
+namespace Twinblade.GameTests.CameraTests;
 
 [Collection("Game state")]
 public sealed class FollowCameraTests

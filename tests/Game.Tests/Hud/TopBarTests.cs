@@ -1,7 +1,7 @@
 using Twinblade;
 using Twinblade.Engine;
 
-namespace GameTests.Hud;
+namespace Twinblade.GameTests.Hud;
 
 [Collection("Game state")]
 public sealed class TopBarTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Twinblade;
 using Twinblade.Engine;
 
-namespace GameTests.Player;
+namespace Twinblade.GameTests.PlayerTests;
 
 [Collection("Game state")]
 public sealed class PlayerAnimationTests

@@ -1,8 +1,7 @@
 using Twinblade;
 using Twinblade.Engine;
 
-// Test namespaces sit outside "Twinblade" so that the name Game means the run state, not a namespace.
-namespace GameTests;
+namespace Twinblade.GameTests;
 
 /// <summary>A fresh run: a world at 60 frames a second, the progress record and the view model.</summary>
 internal sealed class TestRun
