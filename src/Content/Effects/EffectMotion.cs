@@ -1,0 +1,111 @@
+using System.Numerics;
+using Twinblade.Engine;
+
+namespace Twinblade.Content;
+
+/// <summary>
+/// Brings one part of an effect to life after it is spawned: it waits its delay, pops in, grows from
+/// one scale to another, spins, drifts, may flicker, and fades its own renderer out. Effects are
+/// spawned as clones and removed by their spawner after three seconds; this only shapes how they
+/// look in that time, on game time, so a paused game freezes them too.
+/// </summary>
+public sealed class EffectMotion : Component
+{
+    /// <summary>Seconds before the part shows.</summary>
+    public float delay;
+    /// <summary>Seconds from showing to full strength.</summary>
+    public float fadeIn = 0.04f;
+    /// <summary>Seconds from showing until the part has faded away completely.</summary>
+    public float fadeOut = 0.8f;
+    /// <summary>Shape of the fade: 1 linear, higher keeps the bright start shorter.</summary>
+    public float fadePower = 1.6f;
+    /// <summary>Factors on the authored scale at the start and after <see cref="growTime"/>.</summary>
+    public Vector3 scaleFrom = new(0.4f);
+    public Vector3 scaleTo = Vector3.One;
+    public float growTime = 0.3f;
+    /// <summary>Spin in degrees per second about the local axes (x pitch, y yaw, z roll).</summary>
+    public Vector3 spin;
+    /// <summary>Drift in the parent's space, units per second, slowed by <see cref="drag"/> per second.</summary>
+    public Vector3 velocity;
+    public float drag;
+    /// <summary>Flicker frequency in Hz (0: steady). Lightning uses it.</summary>
+    public float flicker;
+
+    private float age;
+    private bool ready;
+    private Vector3 baseScale;
+    private Quaternion baseRotation;
+    private MeshRenderer? meshRenderer;
+    private Color baseColor;
+    private bool additive;
+    private Vector3 drift;
+
+    protected override void Awake() => Prepare();
+
+    private void Prepare()
+    {
+        if (ready) return;
+        ready = true;
+        baseScale = Transform.LocalScale;
+        baseRotation = Transform.LocalRotation;
+        drift = velocity;
+        meshRenderer = GetComponent<MeshRenderer>();
+        if (meshRenderer != null)
+        {
+            baseColor = meshRenderer.Material.Color;
+            additive = meshRenderer.Material.Blend == BlendMode.Additive;
+        }
+        Apply(0f);
+    }
+
+    protected override void Update()
+    {
+        Prepare();
+        float dt = World.DeltaTime;
+        age += dt;
+        float t = age - delay;
+        if (t >= 0f && drift != Vector3.Zero)
+        {
+            Transform.LocalPosition += drift * dt;
+            if (drag > 0f) drift *= MathF.Max(0f, 1f - drag * dt);
+        }
+        Apply(t);
+    }
+
+    /// <summary>Strength 0..1 of the part <paramref name="t"/> seconds after it shows.</summary>
+    public float StrengthAt(float t)
+    {
+        if (t < 0f) return 0f;
+        float rise = fadeIn > 0f ? MathF.Min(1f, t / fadeIn) : 1f;
+        float left = fadeOut > 0f ? MathF.Max(0f, 1f - t / fadeOut) : 0f;
+        float s = rise * MathF.Pow(left, fadePower);
+        if (flicker > 0f)
+        {
+            float wave = MathF.Abs(MathF.Sin(t * flicker * MathF.PI));
+            s *= 0.35f + 0.65f * wave;
+        }
+        return s;
+    }
+
+    private void Apply(float t)
+    {
+        float grow = growTime > 0f ? Math.Clamp(MathF.Max(t, 0f) / growTime, 0f, 1f) : 1f;
+        // Ease out: fast at the start like a burst, settling at the end.
+        grow = 1f - (1f - grow) * (1f - grow);
+        var factor = Vector3.Lerp(scaleFrom, scaleTo, grow);
+        Transform.LocalScale = baseScale * factor;
+        if (spin != Vector3.Zero)
+        {
+            var turn = spin * MathF.Max(t, 0f);
+            Transform.LocalRotation = baseRotation * Transform.Euler(turn);
+        }
+        if (meshRenderer != null)
+        {
+            float s = StrengthAt(t);
+            // Additive parts fade their light too, so they vanish whether or not the blend weighs alpha.
+            float k = additive ? s : 1f;
+            meshRenderer.Material.Color = new Color(baseColor.R * k, baseColor.G * k, baseColor.B * k, baseColor.A * s);
+            meshRenderer.Enabled = s > 0.002f;
+        }
+    }
+}
