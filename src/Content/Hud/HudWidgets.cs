@@ -1,0 +1,99 @@
+using System.Globalization;
+using System.Numerics;
+using Twinblade.Engine;
+
+namespace Twinblade.Content;
+
+/// <summary>
+/// Keeps an icon as opaque as the button it sits on. The skill buttons fade the image of their own
+/// object; their icons are children, which this carries along.
+/// </summary>
+public sealed class FollowImageAlpha : Component
+{
+    public Image? source;
+    public Image? target;
+    /// <summary>The icon's own opacity when the source is fully opaque.</summary>
+    public float baseAlpha = 1f;
+
+    protected override void LateUpdate()
+    {
+        if (source == null || target == null) return;
+        var c = target.Color;
+        float a = baseAlpha * source.Color.A;
+        if (c.A != a) target.Color = new Color(c.R, c.G, c.B, a);
+    }
+}
+
+/// <summary>
+/// Makes the level-up banner of the top bar stand out: while the level text reads "Level up" the label
+/// glows gold and beats, then it settles back to the level in white.
+/// </summary>
+public sealed class LevelBannerPulse : Component
+{
+    public Label? label;
+    public Color normalColor = Color.White;
+    public Color bannerColor = new(1f, 0.85f, 0.3f, 1f);
+
+    private float bannerTime;
+
+    protected override void LateUpdate()
+    {
+        if (label == null) return;
+        if (string.Equals(label.Text, TopBar.LevelUpBanner, StringComparison.Ordinal))
+        {
+            bannerTime += World.DeltaTime;
+            float beat = 1f + 0.18f * MathF.Abs(MathF.Sin(bannerTime * MathF.PI * 3f));
+            Transform.LocalScale = new Vector3(beat, beat, 1f);
+            label.Color = bannerColor;
+        }
+        else if (bannerTime > 0f)
+        {
+            bannerTime = 0f;
+            Transform.LocalScale = Vector3.One;
+            label.Color = normalColor;
+        }
+    }
+}
+
+/// <summary>
+/// The small stats line of the top bar: the attack and speed factors, kept current through the view
+/// model's change notifications (bindings to "playerAttack" and "playerSpeed"), not by polling.
+/// </summary>
+public sealed class StatsLine : Component
+{
+    public GameViewModel? viewModel;
+    public Label? label;
+    public string attackColor = "#E0563C";
+    public string speedColor = "#4CB8E8";
+
+    private PropertyBinding? attackBinding;
+    private PropertyBinding? speedBinding;
+    private float attack = 1f;
+    private float speed = 1f;
+
+    /// <summary>The bindings in use (attack, then speed); none before the first frame.</summary>
+    public PropertyBinding? AttackBinding => attackBinding;
+    public PropertyBinding? SpeedBinding => speedBinding;
+
+    protected override void Start()
+    {
+        if (viewModel == null || label == null) return;
+        attackBinding = new PropertyBinding(viewModel, nameof(GameViewModel.playerAttack), v => { attack = (float)v!; Show(); });
+        speedBinding = new PropertyBinding(viewModel, nameof(GameViewModel.playerSpeed), v => { speed = (float)v!; Show(); });
+        attackBinding.Refresh();
+        speedBinding.Refresh();
+    }
+
+    private void Show()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        label!.Text = "<color=" + attackColor + ">ATK</color> x" + attack.ToString("0.0", inv) +
+                      "   <color=" + speedColor + ">SPD</color> x" + speed.ToString("0.0", inv);
+    }
+
+    protected override void OnDestroy()
+    {
+        attackBinding?.Dispose();
+        speedBinding?.Dispose();
+    }
+}
