@@ -48,8 +48,11 @@ public abstract class Collider : Component
     /// <summary>The point of the world bounding box closest to a world point (the point itself when inside).</summary>
     public Vector3 ClosestPointOnBounds(Vector3 point) => Bounds.ClosestPoint(point);
 
-    /// <summary>The collider's shape in world space, at its transform's current pose.</summary>
-    internal abstract WorldShape GetWorldShape();
+    /// <summary>
+    /// The collider's shape in world space, at its transform's current pose. A collider class of its own
+    /// (outside the engine) is taken as its world bounding box.
+    /// </summary>
+    internal virtual WorldShape GetWorldShape() => WorldShape.AxisAligned(Bounds);
 
     protected internal override void OnEnable() => World.GetSystem<PhysicsWorld>().Register(this);
     protected internal override void OnDisable() => World.FindSystem<PhysicsWorld>()?.Unregister(this);

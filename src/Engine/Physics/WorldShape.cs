@@ -39,6 +39,9 @@ internal readonly struct WorldShape
         return new WorldShape(true, Vector3.Transform(localCenter, m), ax, ay, az, half, default, default, 0f);
     }
 
+    public static WorldShape AxisAligned(in Bounds b) =>
+        new(true, b.Center, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, Vector3.Abs(b.Extents), default, default, 0f);
+
     public static WorldShape Capsule(Vector3 p0, Vector3 p1, float radius) =>
         new(false, (p0 + p1) * 0.5f, default, default, default, default, p0, p1, MathF.Abs(radius));
 
