@@ -36,8 +36,10 @@ public sealed class EffectLibrary
     {
         var lib = new EffectLibrary();
         var holder = player.CreateChild("EffectTemplates");
-        lib.Attack1Effect1 = SlashArc(holder, "Slash1", p.SlashCyan, p.SlashWhite, roll: -18f, turn: 760f);
-        lib.Attack1Effect2 = SlashArc(holder, "Slash2", p.SlashTeal, p.SlashWhite, roll: 24f, turn: -760f);
+        // Built while the holder is off, so that nothing of a template wakes up and changes it.
+        holder.SetActive(false);
+        lib.Attack1Effect1 = SlashArc(holder, "Slash1", p.SlashCyan, p.SlashWhite, roll: -12f, turn: -260f);
+        lib.Attack1Effect2 = SlashArc(holder, "Slash2", p.SlashTeal, p.SlashWhite, roll: 48f, turn: -320f);
         lib.Attack2Effect1 = Thrust(holder, p);
         lib.Attack2Effect2 = Whirl(holder, p);
         lib.Skill1[0] = FlameBurst(holder, p);
@@ -49,27 +51,51 @@ public sealed class EffectLibrary
         lib.Skill2[2] = StormDome(holder, p);
         lib.Skill2[3] = StarBreak(holder, p);
         foreach (var e in lib.All) e.SetActive(false);
+        holder.SetActive(true);
         return lib;
     }
 
     // ---- attacks -------------------------------------------------------------------------------
 
-    /// <summary>A flat crescent of light sweeping round on the fighter's left, with sparks flying off.</summary>
+    /// <summary>A crescent of light sweeping round the fighter's left side, a thin bright edge inside it, sparks flying off.</summary>
     private static SceneObject SlashArc(SceneObject holder, string name, Color outer, Color inner, float roll, float turn)
     {
-        var root = Root(holder, name, new(-0.9f, 1.15f, 0.1f), new(0, 0, roll));
-        Motion(Part(root, "Arc", PrimitiveShape.Ring, outer, Vector3.Zero, new(2.8f, 0.05f, 2.8f)),
-            scaleFrom: new(0.45f, 1, 0.45f), scaleTo: new(1.15f, 1, 1.15f), grow: 0.16f, fadeOut: 0.5f, spin: new(0, turn, 0));
-        Motion(Part(root, "Core", PrimitiveShape.Ring, inner, Vector3.Zero, new(2.1f, 0.04f, 2.1f)),
-            scaleFrom: new(0.4f, 1, 0.4f), scaleTo: new(1.1f, 1, 1.1f), grow: 0.14f, fadeOut: 0.32f, spin: new(0, turn * 1.2f, 0), delay: 0.02f);
+        var root = Root(holder, name, new(-0.3f, 1.2f, 0.1f), new(0, 0, roll));
+        // The crescent is laid over the left half (yaw -150 to -30 from the fighter's forward) and turns on
+        // in the direction of the cut, so it reads as the trail of the blade.
+        var sweep = root.CreateChild("Sweep");
+        Motion(sweep, scaleFrom: new(0.7f, 1, 0.7f), scaleTo: new(1.1f, 1, 1.1f), grow: 0.25f, fadeOut: 3f, spin: new(0, turn, 0));
+        Arc(sweep, "Trail", outer, 2.1f, 10f, -140f, 9, 0.42f, 0.05f, fadeOut: 0.5f);
+        Arc(sweep, "Edge", inner, 2.25f, 0f, -130f, 7, 0.12f, 0.04f, fadeOut: 0.32f);
         for (int i = 0; i < 3; i++)
         {
             float z = (i - 1) * 1.4f;
-            Motion(Part(root, "Spark" + i, PrimitiveShape.Box, inner, new(-0.6f, 0, z * 0.3f), new(0.22f, 0.06f, 0.06f)),
+            Motion(Part(root, "Spark" + i, PrimitiveShape.Box, inner, new(-1.6f, 0, z * 0.3f), new(0.22f, 0.06f, 0.06f)),
                 scaleFrom: Vector3.One, scaleTo: new(0.3f), grow: 0.5f, fadeOut: 0.55f,
                 velocity: new(-4.5f, 1.2f + i * 0.6f, z), drag: 4f, delay: 0.03f * i);
         }
         return root;
+    }
+
+    /// <summary>
+    /// A flat arc of glowing segments round the parent's origin in its xz plane, thickest in the middle
+    /// like a crescent. Angles are yaws from the parent's forward (+z), negative to its left.
+    /// </summary>
+    private static void Arc(SceneObject parent, string name, Color color, float radius, float fromYaw, float toYaw, int segments,
+        float thickness, float height, float fadeOut)
+    {
+        float step = (toYaw - fromYaw) / segments;
+        float chord = 2f * radius * MathF.Sin(MathF.Abs(step) * MathF.PI / 360f) * 1.15f;
+        for (int i = 0; i < segments; i++)
+        {
+            float yaw = fromYaw + step * (i + 0.5f);
+            float u = (i + 0.5f) / segments;
+            float width = thickness * (0.35f + 0.65f * MathF.Sin(u * MathF.PI));
+            var at = Vector3.Transform(new Vector3(0, 0, radius), Transform.Euler(0, yaw, 0));
+            // Each segment lies tangent to the circle: its long side (x) across the radius direction.
+            Motion(Part(parent, name + i, PrimitiveShape.Box, color, at, new(chord, height, width), new(0, yaw, 0)),
+                scaleFrom: new(1f, 1f, 0.3f), scaleTo: Vector3.One, grow: 0.12f, fadeOut: fadeOut, delay: 0.012f * i);
+        }
     }
 
     /// <summary>A spear of ice-blue light driven out to the left, a shock ring round its point.</summary>

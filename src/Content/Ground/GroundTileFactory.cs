@@ -27,6 +27,11 @@ public static class GroundTileFactory
         Mesh(tile, "VergeFront", PrimitiveShape.Plane, p.Verge, new(0, -0.02f, Width * 0.5f + 5f), new(Length + 0.2f, 1, 10f));
         Mesh(tile, "VergeBack", PrimitiveShape.Plane, p.Verge, new(0, -0.02f, -Width * 0.5f - 14f), new(Length + 0.2f, 1, 28f));
 
+        // Worn patches break up the flat earth; they lie on the strip and change nothing for walking.
+        Mesh(tile, "PatchA", PrimitiveShape.Cylinder, p.Verge, new(-14f, 0.005f, -3f), new(9f, 0.01f, 5f), new(0, 20, 0));
+        Mesh(tile, "PatchB", PrimitiveShape.Cylinder, p.Grass, new(8f, 0.005f, -7f), new(11f, 0.01f, 4f), new(0, -10, 0));
+        Mesh(tile, "PatchC", PrimitiveShape.Cylinder, p.Path, new(18f, 0.006f, 0f), new(6f, 0.01f, 3.5f), new(0, 35, 0));
+
         // Scenery every tile shares: the fence along the near edge and hills on the horizon.
         var scenery = tile.CreateChild("Scenery");
         Props.Fence(scenery, p, new(-13f, 0, Width * 0.5f + 0.8f), 14f, 0, gap: 3);

@@ -104,7 +104,7 @@ public static class HudBuilder
         var bar = Element(root, "TopBar", new(root.World!.Screen.Width, 74f), Anchor.Top, Vector2.Zero);
         bar.AnchorMin = new Vector2(0f, 1f);
         bar.AnchorMax = new Vector2(1f, 1f);
-        Picture(bar, ImageShape.Rectangle, p.HudPanel);
+        Picture(bar, ImageShape.Rectangle, p.HudBar);
         var o = bar.SceneObject;
 
         Picture(Element(o, "CoinIcon", new(44f, 44f), Anchor.Left, new(18f, 0f)), ImageShape.Coin, p.HudGold);

@@ -65,6 +65,7 @@ public sealed class Palette
 
     // HUD
     public readonly Color HudPanel = new(0.08f, 0.10f, 0.14f, 0.78f);
+    public readonly Color HudBar = new(0.05f, 0.07f, 0.10f, 0.42f);
     public readonly Color HudPanelLight = new(0.18f, 0.21f, 0.28f, 0.9f);
     public readonly Color HudGold = Color.FromHex(0xFFD24A);
     public readonly Color HudExp = Color.FromHex(0x7CE07C);
