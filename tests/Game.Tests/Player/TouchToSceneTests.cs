@@ -77,3 +77,54 @@ public sealed class TouchToSceneTests : IDisposable
         Assert.Throws<NotImplementedException>(() => touch.StartUp());
     }
 }
+
+[Collection(GameStateCollection.Name)]
+public sealed class TouchToSceneRayTests : IDisposable
+{
+    private readonly GameScene scene = new();
+    private readonly TouchToScene touch;
+    private readonly SceneObject crate;
+
+    public TouchToSceneRayTests()
+    {
+        TouchToScene.ResetForTests();
+        touch = scene.World.CreateObject("Touch").AddComponent<TouchToScene>();
+        // The main camera of the scene stands at (0, 12, -14) looking down 40 degrees; put a crate where it looks.
+        var camera = scene.Camera!;
+        var ahead = camera.Transform.Position + camera.Transform.Forward * 15f;
+        crate = scene.World.CreateObject("Crate");
+        crate.Transform.Position = ahead;
+        crate.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
+        scene.Step();
+    }
+
+    public void Dispose()
+    {
+        TouchToScene.ResetForTests();
+        scene.Dispose();
+    }
+
+    private SceneObject? Tap(Vector2 at)
+    {
+        var input = scene.World.Input();
+        input.FeedTouch(1, TouchPhase.Began, at);
+        scene.Step();
+        Assert.Null(touch.TouchRay());
+        input.FeedTouch(1, TouchPhase.Ended, at);
+        scene.Step();
+        return touch.TouchRay();
+    }
+
+    [Fact]
+    public void A_tap_over_an_object_with_a_collider_gives_that_object()
+    {
+        var centre = new Vector2(scene.World.Screen.Width / 2f, scene.World.Screen.Height / 2f);
+        Assert.Same(crate, Tap(centre));
+    }
+
+    [Fact]
+    public void A_tap_over_empty_space_gives_nothing()
+    {
+        Assert.Null(Tap(new Vector2(5f, scene.World.Screen.Height - 5f)));
+    }
+}
