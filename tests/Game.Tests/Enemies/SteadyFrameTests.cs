@@ -9,7 +9,7 @@ public sealed class SteadyFrameTests
     [Fact]
     public void Forty_chasing_zombies_with_bars_and_waiting_spawners_allocate_nothing_per_frame()
     {
-        var template = ZombieTemplate.Create();
+        var template = ZombieTemplate.Create(new ZombieOptions { Collider = true });
         using var scene = new GameScene(new GameSceneOptions
         {
             Build = s =>
