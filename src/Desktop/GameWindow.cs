@@ -1,4 +1,7 @@
+using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
+using Twinblade.Desktop.Rendering;
 using Twinblade.Engine;
 
 namespace Twinblade.Desktop;
@@ -12,36 +15,69 @@ internal sealed class GameWindow
 
     public int Run()
     {
+        bool screenshot = options.ScreenshotFile != null;
         var flags = ConfigFlags.ResizableWindow;
-        if (options.Vsync) flags |= ConfigFlags.VSyncHint;
-        if (options.ScreenshotFile != null) flags |= ConfigFlags.HiddenWindow;
+        if (options.Vsync && !screenshot) flags |= ConfigFlags.VSyncHint;
+        if (screenshot) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, "Twinblade");
         Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetExitKey(KeyboardKey.Null);
 
         var world = new World(options.Seed);
-        int frames = options.ScreenshotFile != null ? options.Frames ?? 120 : int.MaxValue;
-        var camera = new Camera3D(new System.Numerics.Vector3(0, 10, -14), System.Numerics.Vector3.Zero,
-            System.Numerics.Vector3.UnitY, 50, CameraProjection.Perspective);
+        world.Screen.Width = Raylib.GetScreenWidth();
+        world.Screen.Height = Raylib.GetScreenHeight();
+        world.LoadScene(w => DemoScene.Build(w));
+
+        var renderer = new SceneRenderer();
+        var target = new FrameTarget();
+        var frameTimes = new FrameTimes();
+        var drawTimes = new FrameTimes();
+        int frames = screenshot ? options.Frames ?? 120 : int.MaxValue;
+        var clock = Stopwatch.StartNew();
+        int exit = 0;
 
         for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
         {
-            world.Step(options.ScreenshotFile != null ? 1f / 60f : Raylib.GetFrameTime());
+            long start = Stopwatch.GetTimestamp();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            world.Screen.Width = w;
+            world.Screen.Height = h;
+            world.Step(screenshot ? 1f / 60f : Raylib.GetFrameTime());
+            long drawStart = Stopwatch.GetTimestamp();
+
+            target.EnsureSize(w, h);
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(140, 180, 216, 255));
-            Raylib.BeginMode3D(camera);
-            Raylib.DrawPlane(System.Numerics.Vector3.Zero, new System.Numerics.Vector2(52, 20), new Raylib_cs.Color(96, 128, 72, 255));
-            Raylib.EndMode3D();
+            target.Begin();
+            renderer.Draw(world, w, h);
+            target.End();
+            target.Present();
             Raylib.EndDrawing();
-            if (frame == frames && options.ScreenshotFile != null)
+
+            long end = Stopwatch.GetTimestamp();
+            frameTimes.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
+            drawTimes.Add(Stopwatch.GetElapsedTime(drawStart, end).TotalMilliseconds);
+            if (frame == 10) { frameTimes.Clear(); drawTimes.Clear(); } // start-up frames are not play
+
+            if (frame == frames && screenshot)
             {
-                var image = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(image, options.ScreenshotFile);
-                Raylib.UnloadImage(image);
+                if (!target.Export(options.ScreenshotFile!))
+                {
+                    Console.Error.WriteLine($"twinblade: could not write the screenshot '{options.ScreenshotFile}'.");
+                    exit = 1;
+                }
+                else
+                {
+                    var s = renderer.Stats;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"screenshot: {options.ScreenshotFile} {w}x{h} frames={frames} parts={s.Parts} culled={s.Culled} shadows={s.Shadows} drawcalls={s.DrawCalls} vertices={s.Vertices} frame_ms_p50={frameTimes.Percentile(0.5):0.00} frame_ms_p99={frameTimes.Percentile(0.99):0.00} draw_ms_p50={drawTimes.Percentile(0.5):0.00}"));
+                }
             }
         }
+        renderer.Dispose();
+        target.Dispose();
         Raylib.CloseWindow();
-        return 0;
+        return exit;
     }
 }

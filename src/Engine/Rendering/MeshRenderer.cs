@@ -1,6 +1,11 @@
 namespace Twinblade.Engine;
 
-/// <summary>The primitive meshes the renderer can draw, each of unit size around the origin.</summary>
+/// <summary>
+/// The primitive meshes the renderer can draw, each of unit size around the origin: Box 1×1×1; Sphere of
+/// diameter 1; Capsule along y, 1 high and 0.5 across; Cylinder along y, 1 high and 1 across; Plane 1×1 in
+/// xz facing +y; Cone along y, base of diameter 1 at y = -0.5, tip at +0.5; Ring a flat band in xz between
+/// diameters 0.8 and 1, seen from both sides. Scale the transform for other sizes.
+/// </summary>
 public enum PrimitiveShape { Box, Sphere, Capsule, Cylinder, Plane, Cone, Ring }
 
 /// <summary>Draws a primitive at its object's transform with a material.</summary>

@@ -1,0 +1,276 @@
+using System.Numerics;
+using Raylib_cs;
+using Twinblade.Engine;
+using EngineColor = Twinblade.Engine.Color;
+
+namespace Twinblade.Desktop.Rendering;
+
+/// <summary>What the last drawn frame cost the GPU side.</summary>
+internal struct RenderStats
+{
+    public int Parts;
+    public int Culled;
+    public int Shadows;
+    public int DrawCalls;
+    public int Vertices;
+}
+
+/// <summary>
+/// Draws every active mesh renderer of a world from its main camera. Parts are grouped by shape and by
+/// pass and each group is one draw call of a CPU-built batch, so the cost barely grows with the number of zombies.
+/// Passes: opaque parts; blob shadows; transparent parts, back to front within each shape (parts of
+/// different shapes are not interleaved, which effects made of one shape never notice); additive parts,
+/// in any order since adding commutes. Transparent and additive parts test depth but do not write it.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+    private static readonly int ShapeCount = Enum.GetValues<PrimitiveShape>().Length;
+    private const int Levels = PrimitiveMeshes.LevelCount;
+
+    // Parts at least this many pixels across get the finest mesh, then the next; smaller ones the coarsest.
+    private const float FinePixels = 90f, MediumPixels = 24f;
+
+    private readonly GpuMesh[] meshes;
+    private readonly GpuMesh shadowDisc;
+    private readonly SceneShader shader = new();
+    private readonly InstanceList[] opaque, transparent, additive;
+    private readonly InstanceList shadows = new();
+    private readonly float[] shapeWidth;
+    private readonly Vector4[] frustum = new Vector4[6];
+
+    public SceneLighting Lighting = SceneLighting.Default;
+    public RenderStats Stats;
+
+    public SceneRenderer()
+    {
+        // One batch per shape and level of detail; shapes without levels use their level 0 only.
+        meshes = new GpuMesh[ShapeCount * Levels];
+        opaque = new InstanceList[ShapeCount * Levels];
+        transparent = new InstanceList[ShapeCount * Levels];
+        additive = new InstanceList[ShapeCount * Levels];
+        shapeWidth = new float[ShapeCount];
+        for (int s = 0; s < ShapeCount; s++)
+        {
+            var shape = (PrimitiveShape)s;
+            for (int l = 0; l < Levels; l++)
+            {
+                int b = s * Levels + l;
+                meshes[b] = l == 0 || PrimitiveMeshes.HasLevels(shape) ? new GpuMesh(PrimitiveMeshes.Build(shape, l)) : meshes[s * Levels];
+                opaque[b] = new InstanceList();
+                transparent[b] = new InstanceList();
+                additive[b] = new InstanceList();
+            }
+            shapeWidth[s] = shape == PrimitiveShape.Capsule ? 0.5f : 1f;
+        }
+        shadowDisc = new GpuMesh(PrimitiveMeshes.ShadowDisc());
+    }
+
+    /// <summary>Vertices of one shape's mesh (for the performance overlay and the tests).</summary>
+    public int VertexCount(PrimitiveShape shape, int level = 0) => meshes[(int)shape * Levels + level].VertexCount;
+
+    /// <summary>
+    /// Clears to the camera's background and draws the world into the current target of
+    /// <paramref name="width"/> × <paramref name="height"/> pixels.
+    /// </summary>
+    public void Draw(World world, int width, int height)
+    {
+        Stats = default;
+        var camera = world.MainCamera();
+        var sky = camera != null ? camera.Background : new EngineColor(0.55f, 0.7f, 0.85f);
+        Raylib.ClearBackground(ToRaylib(sky));
+        if (camera == null || width <= 0 || height <= 0) return;
+
+        var t = camera.Transform;
+        var eye = t.Position;
+        var forward = t.Forward;
+        var view = CameraMath.View(eye, t.Right, t.Up, forward);
+        var projection = CameraMath.Projection(camera.FieldOfView, (float)width / height, camera.Near, camera.Far);
+        var viewProj = view * projection;
+        ExtractFrustum(viewProj);
+        // Pixels across per unit of size per unit of distance: how big a part looks.
+        float pixelsPerUnit = height * 0.5f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+
+        Collect(world.GetSystem<RenderRegistry>().Renderers, eye, forward, pixelsPerUnit);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+
+        var light = Lighting;
+        light.FogColor = new Vector3(sky.R, sky.G, sky.B);
+        shader.Begin();
+        shader.SetFrame(viewProj, eye, light);
+        shader.SetAdditive(false);
+
+        for (int b = 0; b < meshes.Length; b++) DrawList(meshes[b], opaque[b]);
+
+        Rlgl.DisableDepthMask();
+        DrawList(shadowDisc, shadows);
+
+        for (int b = 0; b < meshes.Length; b++)
+        {
+            bool flat = b / Levels == (int)PrimitiveShape.Plane;
+            if (flat) Rlgl.DisableBackfaceCulling();
+            transparent[b].Sort();
+            DrawList(meshes[b], transparent[b]);
+            if (flat) Rlgl.EnableBackfaceCulling();
+        }
+
+        // Changing the blend mode flushes raylib's batch, which leaves no program bound: bind ours again.
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
+        shader.Begin();
+        shader.SetAdditive(true);
+        for (int b = 0; b < meshes.Length; b++)
+        {
+            bool flat = b / Levels == (int)PrimitiveShape.Plane;
+            if (flat) Rlgl.DisableBackfaceCulling();
+            DrawList(meshes[b], additive[b]);
+            if (flat) Rlgl.EnableBackfaceCulling();
+        }
+        shader.SetAdditive(false);
+        shader.End();
+
+        // Back to what raylib's own 2D drawing expects.
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+    }
+
+    private void DrawList(GpuMesh mesh, InstanceList list)
+    {
+        if (list.Count == 0) return;
+        Stats.DrawCalls += mesh.Draw(list.Items, list.Count);
+        Stats.Vertices += mesh.VertexCount * list.Count;
+    }
+
+    private void Collect(IReadOnlyList<MeshRenderer> renderers, Vector3 eye, Vector3 forward, float pixelsPerUnit)
+    {
+        for (int b = 0; b < meshes.Length; b++)
+        {
+            opaque[b].Clear();
+            transparent[b].Clear();
+            additive[b].Clear();
+        }
+        shadows.Clear();
+
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var material = r.DrawMaterial;
+            var color = material?.Color ?? EngineColor.White;
+            var blend = material?.Blend ?? Engine.BlendMode.Opaque;
+            if (blend != Engine.BlendMode.Opaque && color.A <= 0.002f) continue;
+            var m = r.Transform.LocalToWorldMatrix;
+            int shape = (int)r.Shape;
+            if ((uint)shape >= (uint)ShapeCount) continue;
+
+            var centre = m.Translation;
+            float ax = new Vector3(m.M11, m.M12, m.M13).Length();
+            float ay = new Vector3(m.M21, m.M22, m.M23).Length();
+            float az = new Vector3(m.M31, m.M32, m.M33).Length();
+            float radius = 0.87f * MathF.Max(ax, MathF.Max(ay, az));
+
+            if (r.CastsBlobShadow) AddShadow(centre, MathF.Max(ax, az) * shapeWidth[shape]);
+
+            if (!InFrustum(centre, radius))
+            {
+                Stats.Culled++;
+                continue;
+            }
+
+            var emission = material?.Emission ?? EngineColor.Clear;
+            float depth = Vector3.Dot(centre - eye, forward);
+            float pixels = 2f * radius * pixelsPerUnit / MathF.Max(depth, 0.1f);
+            int batch = shape * Levels + (pixels >= FinePixels ? 0 : pixels >= MediumPixels ? 1 : 2);
+            InstanceList list;
+            float key = 0f;
+            switch (blend)
+            {
+                case Engine.BlendMode.Transparent:
+                    list = transparent[batch];
+                    key = -depth; // far first
+                    break;
+                case Engine.BlendMode.Additive:
+                    list = additive[batch];
+                    break;
+                default:
+                    list = opaque[batch];
+                    color = color.WithAlpha(1f);
+                    break;
+            }
+            ref var inst = ref list.Add(key);
+            inst.Model = m;
+            inst.Color = new Vector4(color.R, color.G, color.B, color.A);
+            // Emission is taken as rgb; its alpha carries no meaning for light (a fading flash scales all four).
+            inst.Emission = new Vector4(emission.R, emission.G, emission.B,
+                material is { Unlit: true } ? 1f : 0f);
+            Stats.Parts++;
+        }
+    }
+
+    // A soft dark disc on the ground under the part, fainter and wider the higher the part is.
+    private void AddShadow(Vector3 centre, float footprint)
+    {
+        float height = MathF.Max(centre.Y, 0f);
+        float fade = 1f - height / 8f;
+        if (fade <= 0.05f || footprint <= 0f) return;
+        float size = footprint * (1.5f + height * 0.08f);
+        var pos = new Vector3(centre.X, 0.02f, centre.Z);
+        if (!InFrustum(pos, size * 0.5f)) return;
+        ref var inst = ref shadows.Add();
+        inst.Model = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(pos);
+        inst.Color = new Vector4(0.02f, 0.03f, 0.05f, 0.5f * fade);
+        inst.Emission = new Vector4(0, 0, 0, 1f);
+        Stats.Shadows++;
+    }
+
+    // Planes of the view volume from the combined matrix (row-vector form: clip = p · M, so plane = col4 ± col_i).
+    private void ExtractFrustum(in Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        frustum[0] = c4 + c1;
+        frustum[1] = c4 - c1;
+        frustum[2] = c4 + c2;
+        frustum[3] = c4 - c2;
+        frustum[4] = c4 + c3;
+        frustum[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = frustum[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            frustum[i] = len > 0 ? p / len : p;
+        }
+    }
+
+    private bool InFrustum(Vector3 centre, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = frustum[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    public static Raylib_cs.Color ToRaylib(EngineColor c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    public void Dispose()
+    {
+        for (int b = 0; b < meshes.Length; b++)
+            if (b % Levels == 0 || meshes[b] != meshes[b - b % Levels]) meshes[b].Dispose();
+        shadowDisc.Dispose();
+        shader.Dispose();
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Twinblade.Desktop.Rendering;
+
+/// <summary>
+/// The one lit shader of the 3D scene. Light is worked out per vertex and little is handed to the
+/// fragments (software GL pays for every interpolated value of every triangle); fog per fragment, so
+/// that big ground quads fade smoothly. Vertices come in world space with
+/// their part's colour and emission.
+/// </summary>
+internal sealed unsafe class SceneShader : IDisposable
+{
+    private const string VertexSource =
+        """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;   // world space: the parts are batched on the CPU
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        layout(location = 5) in vec4 vertexEmission;   // a = 1: unlit
+
+        uniform mat4 viewProjection;
+        uniform vec3 lightDirection;   // towards the light
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+
+        out vec4 fragColor;
+        out vec3 fragWorld;
+
+        void main()
+        {
+            vec3 n = normalize(vertexNormal);
+            float diffuse = max(dot(n, lightDirection), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 light = vertexEmission.a > 0.5 ? vec3(1.0) : ambient + lightColor * diffuse;
+            fragColor = vec4(vertexColor.rgb * light + vertexEmission.rgb, vertexColor.a);
+            fragWorld = vertexPosition;
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource =
+        """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragWorld;
+
+        uniform vec3 cameraPosition;
+        uniform vec2 fogRange;     // start, end
+        uniform vec3 fogColor;
+        uniform float additive;    // 1: glow added to what is behind, fading out instead of into the fog
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            // Fog by distance per fragment: the ground tiles are single big quads.
+            float fog = clamp((distance(fragWorld, cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fog = fog * fog * (3.0 - 2.0 * fog);
+            if (additive > 0.5) finalColor = vec4(fragColor.rgb * (1.0 - fog), fragColor.a);
+            else finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
+        }
+        """;
+
+    private readonly Shader shader;
+    private readonly int viewProjection, lightDirection, lightColor, ambientSky, ambientGround;
+    private readonly int cameraPosition, fogColor, fogRange, additive;
+
+    public SceneShader()
+    {
+        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The scene shader did not compile (see the log above).");
+        viewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
+        lightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
+        lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        ambientSky = Raylib.GetShaderLocation(shader, "ambientSky");
+        ambientGround = Raylib.GetShaderLocation(shader, "ambientGround");
+        cameraPosition = Raylib.GetShaderLocation(shader, "cameraPosition");
+        fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        additive = Raylib.GetShaderLocation(shader, "additive");
+    }
+
+    public void Begin() => Rlgl.EnableShader(shader.Id);
+
+    public void End() => Rlgl.DisableShader();
+
+    /// <summary>Per-frame values; the shader must be enabled.</summary>
+    public void SetFrame(in Matrix4x4 viewProj, Vector3 eye, in SceneLighting light)
+    {
+        // Rlgl hands matrices over in raylib's layout, the transpose of System.Numerics'.
+        Rlgl.SetUniformMatrix(viewProjection, Matrix4x4.Transpose(viewProj));
+        Vec3(lightDirection, Vector3.Normalize(light.TowardsLight));
+        Vec3(lightColor, light.LightColor);
+        Vec3(ambientSky, light.AmbientSky);
+        Vec3(ambientGround, light.AmbientGround);
+        Vec3(cameraPosition, eye);
+        Vec3(fogColor, light.FogColor);
+        var range = new Vector2(light.FogStart, MathF.Max(light.FogEnd, light.FogStart + 0.01f));
+        Rlgl.SetUniform(fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
+    }
+
+    public void SetAdditive(bool on)
+    {
+        float v = on ? 1f : 0f;
+        Rlgl.SetUniform(additive, &v, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    private static void Vec3(int location, Vector3 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
+
+    public void Dispose() => Raylib.UnloadShader(shader);
+}
+
+/// <summary>The light of the scene: one sun, a sky/ground ambient fill and distance fog to the sky colour.</summary>
+internal struct SceneLighting
+{
+    public Vector3 TowardsLight;
+    public Vector3 LightColor;
+    public Vector3 AmbientSky;
+    public Vector3 AmbientGround;
+    public Vector3 FogColor;
+    public float FogStart;
+    public float FogEnd;
+
+    public static SceneLighting Default => new()
+    {
+        // Sun high behind the camera's left shoulder, so faces towards the viewer are lit.
+        TowardsLight = new Vector3(-0.45f, 0.8f, -0.4f),
+        LightColor = new Vector3(0.72f, 0.68f, 0.6f),
+        AmbientSky = new Vector3(0.5f, 0.55f, 0.62f),
+        AmbientGround = new Vector3(0.3f, 0.28f, 0.25f),
+        FogColor = new Vector3(0.55f, 0.7f, 0.85f),
+        FogStart = 30f,
+        FogEnd = 80f,
+    };
+}

@@ -1,0 +1,56 @@
+namespace Twinblade.Desktop.Tests;
+
+public class OptionsTests
+{
+    [Fact]
+    public void No_arguments_give_the_defaults()
+    {
+        var o = Options.Parse([]);
+        Assert.Equal(1280, o.Width);
+        Assert.Equal(720, o.Height);
+        Assert.True(o.Vsync);
+        Assert.False(o.Fullscreen);
+        Assert.False(o.Headless);
+        Assert.Null(o.ScreenshotFile);
+        Assert.Equal(1, o.Seed);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = Options.Parse(["--width", "800", "--height", "600", "--fullscreen", "--seed", "-7", "--vsync", "off",
+            "--screenshot", "shot.png", "--frames", "30", "--autoplay"]);
+        Assert.Equal(800, o.Width);
+        Assert.Equal(600, o.Height);
+        Assert.True(o.Fullscreen);
+        Assert.Equal(-7, o.Seed);
+        Assert.False(o.Vsync);
+        Assert.Equal("shot.png", o.ScreenshotFile);
+        Assert.Equal(30, o.Frames);
+        Assert.True(o.Autoplay);
+
+        var h = Options.Parse(["--headless", "--seconds", "12.5"]);
+        Assert.True(h.Headless);
+        Assert.Equal(12.5, h.Seconds);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "Unknown option '--bogus'")]
+    [InlineData(new[] { "--width" }, "--width needs a value")]
+    [InlineData(new[] { "--width", "wide" }, "--width takes a whole number, not 'wide'")]
+    [InlineData(new[] { "--width", "100" }, "--width must be between 320 and 7680, not 100")]
+    [InlineData(new[] { "--height", "99999" }, "--height must be between 240 and 4320")]
+    [InlineData(new[] { "--vsync", "maybe" }, "--vsync takes 'on' or 'off', not 'maybe'")]
+    [InlineData(new[] { "--frames", "10" }, "--frames goes with --screenshot")]
+    [InlineData(new[] { "--screenshot", "a.png", "--frames", "0" }, "--frames must be between 1")]
+    [InlineData(new[] { "--seconds", "5" }, "--seconds goes with --headless")]
+    [InlineData(new[] { "--headless", "--seconds", "-1" }, "--seconds takes a positive number of seconds, not '-1'")]
+    [InlineData(new[] { "--headless", "--seconds", "NaN" }, "--seconds takes a positive number")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
+    [InlineData(new[] { "--screenshot", " " }, "--screenshot needs a file name")]
+    public void Malformed_input_is_explained(string[] args, string message)
+    {
+        var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+}

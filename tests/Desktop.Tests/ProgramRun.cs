@@ -1,0 +1,43 @@
+using System.Diagnostics;
+
+namespace Twinblade.Desktop.Tests;
+
+/// <summary>Starts the built game program as its own process, as a player or a script would.</summary>
+internal static class ProgramRun
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Twinblade.Desktop.dll");
+
+    public static Result Run(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add(ProgramDll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The program did not end: {string.Join(' ', args)}");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>A test that needs an X display (CI runs the tests under xvfb-run); skipped with the reason otherwise.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No DISPLAY: window tests need an X server (run the tests under xvfb-run -a).";
+    }
+}
