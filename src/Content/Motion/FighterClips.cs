@@ -65,18 +65,24 @@ public static class FighterClips
             (0f, Contact(true)), (0.16f, Passing(true)), (0.32f, Contact(false)), (0.48f, Passing(false)), (0.64f, Contact(true)));
     }
 
-    /// <summary>Two horizontal cuts: the right blade across from the right, then the left blade round behind.</summary>
+    /// <summary>
+    /// Two horizontal cuts: the right blade across from the right, then the left blade round behind.
+    /// Each cut runs on past the left side and the arm comes back raised, so the blade leaves a zombie
+    /// standing there before the next cut enters it again; the idle arm is held behind, out of the way.
+    /// </summary>
     public static ClipSpec BuildAttack1()
     {
         var windR = Ready.At(Hips, new Vector3(0, 0.88f, 0)).With(Spine, 8, 35).With(ShoulderR, -85, 95).With(ElbowR, -10).With(HandR, 90)
-            .With(ShoulderL, -20, -30, -30).With(HipL, -25, 0, -8).With(KneeL, 30).With(HipR, 15, 0, 6).With(KneeR, 20);
-        var cutR = windR.With(Spine, 10, -40).With(ShoulderR, -85, -110).With(ElbowR, -5);
-        var windL = cutR.With(Spine, 8, -5).With(ShoulderL, -85, 40).With(ElbowL, -10).With(HandL, 90).With(ShoulderR, -40, -60, 20).With(ElbowR, -30);
-        var cutL = windL.With(Spine, 10, -45).With(ShoulderL, -80, -150).With(ElbowL, -5);
-        return ClipSpec.FromPoses(Attack1, 0.7f, false, Ready,
-                (0f, Ready), (0.1f, windR), (0.22f, cutR), (0.34f, windL), (0.5f, cutL), (0.7f, Ready))
-            .Event(0.17f, PlayEffect, 0)
-            .Event(0.44f, PlayEffect, 1);
+            .With(ShoulderL, 30, 10, -10).With(ElbowL, -70).With(HandL, 60)
+            .With(HipL, -25, 0, -8).With(KneeL, 30).With(HipR, 15, 0, 6).With(KneeR, 20);
+        var cutR = windR.With(Spine, 10, -40).With(ShoulderR, -85, -160).With(ElbowR, -5);
+        var windL = cutR.With(Spine, 8, -10).With(ShoulderR, -160, -60).With(ShoulderL, -85, 50).With(ElbowL, -10).With(HandL, 90);
+        var cutL = windL.With(Spine, 10, -45).With(ShoulderL, -80, -170).With(ElbowL, -5).With(ShoulderR, -120, 10, 20).With(ElbowR, -30);
+        var recover = cutL.With(Spine, 8, -15).With(ShoulderL, -160, -80).With(ShoulderR, -60, 10, 14);
+        return ClipSpec.FromPoses(Attack1, 0.72f, false, Ready,
+                (0f, Ready), (0.1f, windR), (0.22f, cutR), (0.32f, windL), (0.45f, cutL), (0.55f, recover), (0.72f, Ready))
+            .Event(0.16f, PlayEffect, 0)
+            .Event(0.39f, PlayEffect, 1);
     }
 
     /// <summary>A lunging double thrust to the left, then a full turn with both blades held out.</summary>
@@ -159,15 +165,17 @@ public static class FighterClips
             .Event(0.04f, SkillJump);
     }
 
-    /// <summary>Phase 4: both blades raised, a leap and a slam into the ground (the big shake at 0.25 s).</summary>
+    /// <summary>
+    /// Phase 4: both blades raised, a hop on the spot and a slam into the ground on the left (the big shake
+    /// at 0.25 s). It does not leap: the six jump steps would carry the fighter past its target before the slam.
+    /// </summary>
     private static ClipSpec Phase4()
     {
         var raise = Ready.At(Hips, new Vector3(0, 0.95f, 0)).With(Spine, -15)
             .With(ShoulderL, -170, 0, -10).With(ShoulderR, -170, 0, 10).With(ElbowL, -10).With(ElbowR, -10).With(HandL, 90).With(HandR, 90);
         var air = raise.At(Hips, new Vector3(0, 1.5f, 0)).With(HipL, -70).With(KneeL, 100).With(HipR, -50).With(KneeR, 110);
-        var slam = raise.At(Hips, new Vector3(0, 0.7f, 0)).With(Spine, 45, -30)
-            .With(ShoulderL, -40, -40).With(ShoulderR, -40, -30).With(HipL, -50).With(KneeL, 90).With(HipR, 30).With(KneeR, 60);
-        return Phase(SkillPhases[3], 1.1f, 4, (0f, raise), (0.15f, air), (0.28f, slam), (0.7f, slam.At(Hips, new Vector3(0, 0.72f, 0))), (1.1f, Ready))
-            .Event(0.02f, SkillJump);
+        var slam = raise.At(Hips, new Vector3(0, 0.7f, 0)).With(Spine, 45, -50)
+            .With(ShoulderL, -50, -75).With(ShoulderR, -50, -65).With(HipL, -50).With(KneeL, 90).With(HipR, 30).With(KneeR, 60);
+        return Phase(SkillPhases[3], 1.1f, 4, (0f, raise), (0.15f, air), (0.28f, slam), (0.7f, slam.At(Hips, new Vector3(0, 0.72f, 0))), (1.1f, Ready));
     }
 }
