@@ -8,8 +8,12 @@ public sealed class ZombieOptions
 {
     public string Name = "Zombie";
     public int MaxHP = 30;
-    /// <summary>An <see cref="Animator"/> on the root (without a controller unless one is set up by the test).</summary>
+    /// <summary>An <see cref="Animator"/> on the root, without a controller unless <see cref="Controller"/> gives one.</summary>
     public bool Animator;
+    /// <summary>The root animator's controller (an animator is added for it); see <see cref="ZombieControllers.Body"/>.</summary>
+    public AnimatorController? Controller;
+    /// <summary>A controller for an animator on the death model; see <see cref="ZombieControllers.Corpse"/>.</summary>
+    public AnimatorController? CorpseController;
     /// <summary>A capsule trigger collider on the root, which carries the tag "Enemy".</summary>
     public bool Collider;
     /// <summary>A <see cref="HitFlash"/> driving the body's renderer.</summary>
@@ -39,11 +43,12 @@ public static class ZombieTemplate
         renderer.SharedMaterial = new Material("Zombie", new Color(0.3f, 0.6f, 0.3f));
         var dieModel = root.CreateChild("DieModel");
         dieModel.AddComponent<MeshRenderer>().Shape = PrimitiveShape.Box;
+        if (options.CorpseController != null) dieModel.AddComponent<Animator>().Controller = options.CorpseController;
         dieModel.SetActive(false);
         var popPoint = root.CreateChild("PopPoint", new Vector3(0f, 2f, 0f));
 
         root.AddComponent<NavMeshAgent>();
-        if (options.Animator) root.AddComponent<Animator>();
+        if (options.Animator || options.Controller != null) root.AddComponent<Animator>().Controller = options.Controller;
         if (options.Collider)
         {
             var capsule = root.AddComponent<CapsuleCollider>();
