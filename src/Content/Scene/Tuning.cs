@@ -7,7 +7,8 @@ public static class Tuning
 {
     public static readonly Vector3 PlayerStart = new(0f, 0f, -3f);
     public const int PlayerMaxHP = 100;
-    public const float PlayerAcceleration = 40f;
+    /// <summary>The fighter is at full speed within a fraction of a second and brakes hard at its target.</summary>
+    public const float PlayerAcceleration = 30f;
     public const float PlayerAngularSpeed = 720f;
     public const float PlayerRadius = 0.4f;
     /// <summary>The player stops a little short of its target's centre; it attacks from 2.5 anyway.</summary>

@@ -77,7 +77,7 @@ public static class TwinbladeScene
         var enemies = world.CreateObject("Enemies");
         var hud = HudBuilder.Build(world, p, playerComponent, playerAnimation, viewModel);
         var healthBar = HudBuilder.HealthBarTemplate(p);
-        var zombieTemplate = ZombieFactory.Build(p, healthBar);
+        var zombieTemplate = ZombieFactory.Build(p, healthBar, ControllerFactory.Zombie(), ControllerFactory.Corpse());
 
         var pool = world.CreateObject("EnemySpawnerManager");
         pool.Transform.Position = Tuning.SpawnerPoolStart;
@@ -130,7 +130,7 @@ public static class TwinbladeScene
         body.Center = new Vector3(0f, 0.95f, 0f);
         body.Radius = 0.35f;
         body.Height = 1.9f;
-        player.AddComponent<Animator>();
+        player.AddComponent<Animator>().Controller = ControllerFactory.Fighter();
 
         effects = EffectLibrary.Build(player, p);
         effectsInScene = world.CreateObject("Effects");

@@ -6,7 +6,7 @@ namespace Twinblade.Content;
 /// <summary>The zombie template "Zombie" that the spawn points clone: rig, health, bar, flash, agent, struck collider.</summary>
 public static class ZombieFactory
 {
-    public static SceneObject Build(Palette p, SceneObject healthBarTemplate)
+    public static SceneObject Build(Palette p, SceneObject healthBarTemplate, AnimatorController? controller = null, AnimatorController? corpseController = null)
     {
         var zombie = new SceneObject("Zombie") { Tag = Names.Tag.enemy };
         var rig = ZombieRig.Build(zombie, p);
@@ -27,7 +27,9 @@ public static class ZombieFactory
         body.Radius = 0.42f;
         body.Height = 1.8f;
 
-        zombie.AddComponent<Animator>();
+        zombie.AddComponent<Animator>().Controller = controller;
+        rig.Corpse.AddComponent<Animator>().Controller = corpseController;
+        zombie.AddComponent<ShambleVariety>();
 
         var flash = zombie.AddComponent<HitFlash>();
         flash.renderer = rig.FlashRenderer;

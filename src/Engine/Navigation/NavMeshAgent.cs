@@ -35,15 +35,15 @@ public sealed class NavMeshAgent : Component
     internal Vector3 steer;
     internal int systemIndex = -1;
 
-    /// <summary>A stopped agent keeps its destination and does not move; its velocity drops to zero at once.</summary>
+    /// <summary>
+    /// A stopped agent keeps its destination and does not move; its velocity is zero from the next navigation
+    /// step on. Stopping and resuming within one frame (as the player's code does every frame) leaves the
+    /// agent running, its velocity and momentum intact.
+    /// </summary>
     public bool IsStopped
     {
         get => isStopped;
-        set
-        {
-            isStopped = value;
-            if (value) { Velocity = Vector3.Zero; steer = Vector3.Zero; }
-        }
+        set => isStopped = value;
     }
 
     /// <summary>

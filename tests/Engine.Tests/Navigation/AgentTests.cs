@@ -69,7 +69,8 @@ public class AgentTests
         Assert.True(agent.Velocity.Length() > 1f);
 
         agent.IsStopped = true;
-        Assert.Equal(Vector3.Zero, agent.Velocity);  // at once
+        f.Host.Step(1);
+        Assert.Equal(Vector3.Zero, agent.Velocity);  // from the next step on
         var held = agent.Transform.Position;
         f.Host.RunSeconds(1);
         Assert.Equal(held, agent.Transform.Position);
@@ -79,6 +80,26 @@ public class AgentTests
         agent.IsStopped = false;
         f.Host.RunSeconds(0.5);
         Assert.True(agent.Transform.Position.X > held.X + 0.5f);
+    }
+
+    [Fact]
+    public void An_agent_stopped_and_resumed_within_a_frame_keeps_running()
+    {
+        var f = new NavFixture();
+        f.Tile(0f);
+        f.Surface.BuildNavMesh();
+        var agent = f.Agent("Walker", new Vector3(-20, 0, 0));
+        agent.Destination = new Vector3(20, 0, 0);
+        f.Host.RunSeconds(1);
+        float running = agent.Velocity.Length();
+        for (int i = 0; i < 30; i++)
+        {
+            agent.IsStopped = true;
+            agent.IsStopped = false;
+            Assert.True(agent.Velocity.Length() > running * 0.9f);
+            f.Host.Step(1);
+        }
+        Assert.True(agent.Velocity.Length() > running * 0.9f);
     }
 
     [Fact]
