@@ -79,24 +79,25 @@ public sealed class LoadedScene : IDisposable
     public void ClickOn(SceneObject hudElement, int framesBetween = 2) =>
         Click(hudElement.GetComponent<UIRect>()!.ScreenRect.Center, framesBetween);
 
-    /// <summary>The fighter's mean speed over ground while it runs ("Walk"), over some seconds of play.</summary>
-    public float MeanRunningSpeed(double seconds)
+    /// <summary>
+    /// The fighter's running pace over some seconds of play: the speed over ground it keeps through the
+    /// faster half of the frames in which it runs ("Walk"), so that starts, stops and turns do not count.
+    /// </summary>
+    public float RunningPace(double seconds)
     {
         double end = Time + seconds;
-        double distance = 0, time = 0;
+        var speeds = new List<float>();
         var last = Refs.Player.Transform.Position;
         while (Time < end)
         {
             Step();
             var now = Refs.Player.Transform.Position;
-            if (CurrentClip == FighterClips.Walk)
-            {
-                distance += new Vector2(now.X - last.X, now.Z - last.Z).Length();
-                time += FrameTime;
-            }
+            if (CurrentClip == FighterClips.Walk) speeds.Add(new Vector2(now.X - last.X, now.Z - last.Z).Length() / FrameTime);
             last = now;
         }
-        return time > 0 ? (float)(distance / time) : 0f;
+        if (speeds.Count == 0) return 0f;
+        speeds.Sort();
+        return speeds.Skip(speeds.Count / 2).Average();
     }
 
     private void WatchEffects()

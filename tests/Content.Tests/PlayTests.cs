@@ -1,0 +1,101 @@
+using System.Numerics;
+using Twinblade.Content;
+using Twinblade.Engine;
+using Xunit.Abstractions;
+
+namespace Twinblade.ContentTests;
+
+/// <summary>The real scene played headless with fixed seeds, as a player would see it go.</summary>
+[Collection(GameStateCollection.Name)]
+public sealed class PlayTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void In_a_minute_without_input_the_fighter_cuts_down_the_zombies_that_come()
+    {
+        using var scene = new LoadedScene(seed: 11);
+        int mostZombies = 0;
+        scene.RunUntil(() =>
+        {
+            mostZombies = Math.Max(mostZombies, scene.Refs.EnemyManager.enemies.Count);
+            return scene.World.Clock.Time >= 60.0;
+        }, maxFrames: 60 * 61);
+
+        output.WriteLine($"60 s: {scene.Kills} kills, {Game.model.coin} coins, at most {mostZombies} zombies, player at x {scene.Refs.Player.Transform.Position.X:0.0}");
+        Assert.True(mostZombies >= 5, $"at most {mostZombies} zombies were ever present");
+        Assert.True(scene.Kills >= 10, $"{scene.Kills} kills");
+        Assert.True(Game.model.coin >= 4000, $"{Game.model.coin} coins");
+    }
+
+    [Fact]
+    public void In_five_minutes_the_ground_advances_and_the_level_rises()
+    {
+        using var scene = new LoadedScene(seed: 5);
+        scene.RunSeconds(300);
+        output.WriteLine($"300 s: {scene.Kills} kills, {Game.model.coin} coins, level {Game.model.level}, {scene.Refs.GroundGenerator.GroundCount} tiles laid, player at x {scene.Refs.Player.Transform.Position.X:0.0}");
+        Assert.True(scene.Refs.GroundGenerator.GroundCount > 3, $"{scene.Refs.GroundGenerator.GroundCount} tiles laid");
+        Assert.True(Game.model.level >= 2, $"level {Game.model.level}");
+        Assert.True(scene.Refs.Player.Transform.Position.X < -10f);
+    }
+
+    [Theory]
+    [InlineData(1, 200f)]
+    [InlineData(2, 1080f)]
+    public void A_burst_of_four_presses_runs_the_four_phases_of_its_skill(int skill, float pressX)
+    {
+        using var scene = new LoadedScene(seed: 3);
+        scene.Step(10);
+        var camera = scene.Refs.Camera.Transform;
+        var clips = new List<string>();
+        var shakes = 0;
+        bool shaking = false;
+        for (int press = 0; press < 4; press++) scene.Click(new Vector2(pressX, 360f), framesBetween: 4);
+
+        scene.RunUntil(() =>
+        {
+            var clip = scene.CurrentClip;
+            if (clip != null && (clips.Count == 0 || clips[^1] != clip)) clips.Add(clip);
+            bool now = camera.LocalPosition.LengthSquared() > 1e-8f;
+            if (now && !shaking) shakes++;
+            shaking = now;
+            return scene.World.Clock.Time > 6.0;
+        });
+
+        output.WriteLine("clips: " + string.Join(" > ", clips));
+        output.WriteLine("effects: " + string.Join(", ", scene.SpawnedEffects));
+        var phases = clips.Where(c => FighterClips.SkillPhases.Contains(c)).ToList();
+        Assert.Equal(FighterClips.SkillPhases, phases);
+        var expected = (skill == 1 ? scene.Refs.Effects.Skill1 : scene.Refs.Effects.Skill2).Select(e => e.Name).ToList();
+        Assert.Equal(expected, scene.SpawnedEffects.Where(n => expected.Contains(n) || IsSkillEffect(scene, n)).ToList());
+        Assert.Equal(3, shakes);
+        Assert.Equal(0, scene.Refs.PlayerComponent.skillPhase);
+    }
+
+    [Fact]
+    public void A_speed_upgrade_makes_the_fighter_run_faster()
+    {
+        float Run(bool upgrade)
+        {
+            using var scene = new LoadedScene(seed: 9);
+            if (upgrade)
+            {
+                Game.model.coin = 1000;
+                scene.Step(2);
+                scene.ClickOn(scene.Refs.Hud.PowerLayoutButton);
+                scene.RunSeconds(0.7);
+                scene.ClickOn(scene.Refs.Hud.SpeedPanel.powerButton.SceneObject);
+                scene.ClickOn(scene.Refs.Hud.CloseButton.SceneObject);
+                Assert.Equal(1.2f, Game.model.playerSpeed, 4);
+            }
+            return scene.RunningPace(seconds: 20);
+        }
+
+        float normal = Run(upgrade: false);
+        float faster = Run(upgrade: true);
+        output.WriteLine($"running pace {normal:0.00} at speed 1, {faster:0.00} after one upgrade");
+        Assert.InRange(normal, 4.2f, 5.1f);
+        Assert.True(faster > normal * 1.12f, $"{faster} against {normal}");
+    }
+
+    private static bool IsSkillEffect(LoadedScene scene, string name) =>
+        scene.Refs.Effects.Skill1.Concat(scene.Refs.Effects.Skill2).Any(e => e.Name == name);
+}
