@@ -65,7 +65,7 @@ internal static class DemoScene
         var blade = new Material("Blade", Color.FromHex(0xCFE8FF));
         blade.EnableKeyword("_EMISSION");
         blade.SetColor("_EmissionColor", new Color(0.2f, 0.5f, 0.9f));
-        Part(world, player.Transform, "Body", PrimitiveShape.Capsule, armour, new Vector3(0, 0.9f, 0), new Vector3(1.4f, 1.3f, 1.4f), shadow: true);
+        Part(world, player.Transform, "Body", PrimitiveShape.Capsule, armour, new Vector3(0, 0.9f, 0), new Vector3(0.7f, 1.3f, 0.7f), shadow: true);
         Part(world, player.Transform, "Head", PrimitiveShape.Sphere, skin, new Vector3(0, 1.75f, 0), new Vector3(0.5f, 0.5f, 0.5f));
         Part(world, player.Transform, "BladeL", PrimitiveShape.Box, blade, new Vector3(-0.6f, 1f, 0.5f), new Vector3(0.08f, 0.05f, 1.3f));
         Part(world, player.Transform, "BladeR", PrimitiveShape.Box, blade, new Vector3(0.6f, 1f, 0.5f), new Vector3(0.08f, 0.05f, 1.3f));
@@ -81,7 +81,7 @@ internal static class DemoScene
             z.Transform.Position = new Vector3(MathF.Cos(angle) * dist * 1.6f, 0, 1f + MathF.Sin(angle) * dist * 0.7f);
             var walker = z.AddComponent<DemoWalker>();
             walker.Phase = i * 0.37f;
-            var body = Part(world, z.Transform, "Body", PrimitiveShape.Capsule, rags, new Vector3(0, 0.95f, 0), new Vector3(1.2f, 1.1f, 1f), shadow: true);
+            var body = Part(world, z.Transform, "Body", PrimitiveShape.Capsule, rags, new Vector3(0, 0.95f, 0), new Vector3(0.6f, 1.1f, 0.5f), shadow: true);
             Part(world, z.Transform, "Head", PrimitiveShape.Sphere, zombieSkin, new Vector3(0, 1.7f, 0.05f), new Vector3(0.45f, 0.45f, 0.45f));
             Part(world, z.Transform, "EyeL", PrimitiveShape.Sphere, eyes, new Vector3(-0.09f, 1.74f, 0.24f), new Vector3(0.07f, 0.07f, 0.07f));
             Part(world, z.Transform, "EyeR", PrimitiveShape.Sphere, eyes, new Vector3(0.09f, 1.74f, 0.24f), new Vector3(0.07f, 0.07f, 0.07f));
@@ -89,8 +89,8 @@ internal static class DemoScene
             walker.ArmR = Part(world, z.Transform, "ArmR", PrimitiveShape.Box, zombieSkin, new Vector3(0.35f, 1.3f, 0.3f), new Vector3(0.14f, 0.14f, 0.7f)).Transform;
             Part(world, z.Transform, "HandL", PrimitiveShape.Sphere, zombieSkin, new Vector3(-0.35f, 1.3f, 0.68f), new Vector3(0.16f, 0.16f, 0.16f));
             Part(world, z.Transform, "HandR", PrimitiveShape.Sphere, zombieSkin, new Vector3(0.35f, 1.3f, 0.68f), new Vector3(0.16f, 0.16f, 0.16f));
-            walker.LegL = Part(world, z.Transform, "LegL", PrimitiveShape.Capsule, rags, new Vector3(-0.15f, 0.3f, 0), new Vector3(0.4f, 0.7f, 0.4f)).Transform;
-            walker.LegR = Part(world, z.Transform, "LegR", PrimitiveShape.Capsule, rags, new Vector3(0.15f, 0.3f, 0), new Vector3(0.4f, 0.7f, 0.4f)).Transform;
+            walker.LegL = Part(world, z.Transform, "LegL", PrimitiveShape.Capsule, rags, new Vector3(-0.15f, 0.3f, 0), new Vector3(0.2f, 0.7f, 0.2f)).Transform;
+            walker.LegR = Part(world, z.Transform, "LegR", PrimitiveShape.Capsule, rags, new Vector3(0.15f, 0.3f, 0), new Vector3(0.2f, 0.7f, 0.2f)).Transform;
             Part(world, z.Transform, "Belt", PrimitiveShape.Cylinder, zombieSkin, new Vector3(0, 0.7f, 0), new Vector3(0.55f, 0.08f, 0.5f));
             Part(world, z.Transform, "Hair", PrimitiveShape.Ring, rags, new Vector3(0, 1.9f, 0.05f), new Vector3(0.4f, 0.4f, 0.4f));
             if (i == 0)

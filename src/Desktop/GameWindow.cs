@@ -28,9 +28,17 @@ internal sealed class GameWindow
         var world = new World(options.Seed);
         world.Screen.Width = Raylib.GetScreenWidth();
         world.Screen.Height = Raylib.GetScreenHeight();
-        world.LoadScene(w => DemoScene.Build(w));
+        var sdk = new DesktopSdk(world);
+        world.Services.Set<ISocialSdk>(sdk);
+        world.Services.Set(sdk);
+        if (options.Demo) world.LoadScene(w => DemoScene.Build(w));
+        else Twinblade.Content.TwinbladeScene.Load(world);
 
         var renderer = new SceneRenderer();
+        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        var atlas = new Hud.FontAtlas(Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
+        var painter = new Hud.Painter(atlas);
+        var hud = new Hud.HudRenderer(painter);
         var target = new FrameTarget();
         var frameTimes = new FrameTimes();
         var drawTimes = new FrameTimes();
@@ -51,6 +59,7 @@ internal sealed class GameWindow
             Raylib.BeginDrawing();
             target.Begin();
             renderer.Draw(world, w, h);
+            hud.Draw(world, h);
             target.End();
             target.Present();
             Raylib.EndDrawing();
@@ -76,6 +85,7 @@ internal sealed class GameWindow
             }
         }
         renderer.Dispose();
+        atlas.Dispose();
         target.Dispose();
         Raylib.CloseWindow();
         return exit;

@@ -17,6 +17,9 @@ public sealed class Options
     public bool Autoplay { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Draws the renderer's own test scene instead of the game (measuring and checking the renderer).</summary>
+    public bool Demo { get; private set; }
+
     public const string Usage =
         """
         Twinblade — a fighter with two blades against an endless crowd of zombies.
@@ -33,6 +36,7 @@ public sealed class Options
           --headless         run without a window at a fixed frame time
           --seconds S        game seconds to run headless (default 60)
           --autoplay         press skills and buy upgrades by a seeded policy
+          --demo             draw the renderer's test scene instead of the game
           --help             show this text
 
         In the game: click the left or right half of the screen (or Q/E, Left/Right) for the two skills,
@@ -74,6 +78,7 @@ public sealed class Options
                     break;
                 }
                 case "--autoplay": o.Autoplay = true; break;
+                case "--demo": o.Demo = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new OptionsException($"Unknown option '{a}'. Try --help.");
             }

@@ -36,6 +36,7 @@ public class MeshTests
         {
             Vector3 a = m.Positions[m.Indices[i]], b = m.Positions[m.Indices[i + 1]], c = m.Positions[m.Indices[i + 2]];
             var face = Vector3.Cross(b - a, c - a);
+            if (face.LengthSquared() < 1e-12f) continue; // a capsule's middle band has no height at scale 1
             var normals = m.Normals[m.Indices[i]] + m.Normals[m.Indices[i + 1]] + m.Normals[m.Indices[i + 2]];
             Assert.True(Vector3.Dot(face, normals) > 0, $"triangle {i / 3} winds against its normals");
         }
@@ -62,11 +63,38 @@ public class MeshTests
         {
             PrimitiveShape.Box => 1.0,
             PrimitiveShape.Sphere => Math.PI / 6,
-            PrimitiveShape.Capsule => Math.PI * 0.25 * 0.25 * 0.5 + 4.0 / 3 * Math.PI * Math.Pow(0.25, 3),
+            PrimitiveShape.Capsule => Math.PI / 6, // at scale 1 a capsule is a ball
             PrimitiveShape.Cylinder => Math.PI * 0.25,
             _ => Math.PI * 0.25 / 3,
         };
         Assert.InRange(volume, expected * 0.85, expected * 1.001);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 0.9f, 0.2f)]
+    [InlineData(1f, 3f, 1f)]
+    [InlineData(0.5f, 0.3f, 0.5f)]
+    public void A_scaled_capsule_fills_its_box_and_keeps_round_ends(float sx, float sy, float sz)
+    {
+        var m = PrimitiveMeshes.Build(PrimitiveShape.Capsule);
+        var scale = new Vector3(sx, sy, sz);
+        float top = float.MinValue, bottom = float.MaxValue, side = 0;
+        float radius = 0.5f * MathF.Min(sx, sz);
+        for (int i = 0; i < m.VertexCount; i++)
+        {
+            PrimitiveMeshes.PlaceCapsuleVertex(m.Directions[i], m.Ends[i], scale, out var p, out _);
+            var world = p * scale;
+            top = MathF.Max(top, world.Y);
+            bottom = MathF.Min(bottom, world.Y);
+            side = MathF.Max(side, MathF.Abs(world.X));
+            // Every vertex of an end lies on a ball of the capsule's radius around that end's centre.
+            float endCentre = m.Ends[i] * MathF.Max(0f, sy * 0.5f - radius);
+            if (sy >= 2 * radius)
+                Assert.Equal(radius, (world - new Vector3(0, endCentre, 0)).Length(), 3);
+        }
+        Assert.Equal(sy * 0.5f, top, 3);
+        Assert.Equal(-sy * 0.5f, bottom, 3);
+        Assert.Equal(sx * 0.5f, side, 3);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public class ScreenshotTests
         string file = Path.Combine(Path.GetTempPath(), $"twinblade-shot-{Guid.NewGuid():N}.png");
         try
         {
-            var r = ProgramRun.Run("--screenshot", file, "--frames", "20", "--width", "640", "--height", "360");
+            var r = ProgramRun.Run("--demo", "--screenshot", file, "--frames", "20", "--width", "640", "--height", "360");
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
             Assert.True(File.Exists(file), "no PNG written");
             var png = new PngImage(file);

@@ -45,6 +45,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     private readonly Vector3[] normals;
     private readonly float[] shades;
     private readonly ushort[] indices;
+    private readonly Vector3[]? directions;
+    private readonly float[]? ends;
     private readonly int copiesPerChunk;
     private readonly List<Chunk> chunks = new();
     private BatchVertex[] scratch = Array.Empty<BatchVertex>();
@@ -63,6 +65,11 @@ internal sealed unsafe class GpuMesh : IDisposable
         normals = data.Normals.ToArray();
         shades = data.Shades.ToArray();
         indices = data.Indices.ToArray();
+        if (data.IsCapsule)
+        {
+            directions = data.Directions.ToArray();
+            ends = data.Ends.ToArray();
+        }
         copiesPerChunk = Math.Max(1, (ushort.MaxValue + 1) / positions.Length);
     }
 
@@ -104,6 +111,21 @@ internal sealed unsafe class GpuMesh : IDisposable
             var c = inst.Color;
             uint emission = Pack(inst.Emission.X, inst.Emission.Y, inst.Emission.Z, inst.Emission.W);
             uint solid = Pack(c.X, c.Y, c.Z, c.W);
+            if (directions != null)
+            {
+                // A capsule keeps round ends: its vertices are placed for this part's scale first.
+                var scale = new Vector3(MathF.Sqrt(1f / invScale2.X), MathF.Sqrt(1f / invScale2.Y), MathF.Sqrt(1f / invScale2.Z));
+                for (int i = 0; i < vpc; i++)
+                {
+                    ref var v = ref scratch[o++];
+                    PrimitiveMeshes.PlaceCapsuleVertex(directions[i], ends![i], scale, out var lp, out var ln);
+                    v.Position = Vector3.Transform(lp, m);
+                    v.Normal = Vector3.TransformNormal(ln * invScale2, m);
+                    v.Color = solid;
+                    v.Emission = emission;
+                }
+                continue;
+            }
             for (int i = 0; i < vpc; i++)
             {
                 ref var v = ref scratch[o++];

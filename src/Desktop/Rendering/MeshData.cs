@@ -15,6 +15,16 @@ internal sealed class MeshData
     public readonly List<float> Shades = new();
     public readonly List<ushort> Indices = new();
 
+    /// <summary>
+    /// Capsules only: each vertex's direction from its end's centre and which end it belongs to (+1 top,
+    /// -1 bottom). The renderer places capsule vertices from these per part, so that the ends stay round
+    /// under any scale; <see cref="Positions"/> holds the shape at scale 1.
+    /// </summary>
+    public readonly List<Vector3> Directions = new();
+    public readonly List<float> Ends = new();
+
+    public bool IsCapsule => Ends.Count > 0;
+
     public int VertexCount => Positions.Count;
 
     public ushort Add(Vector3 position, Vector3 normal, float shade = 1f)
@@ -39,7 +49,8 @@ internal sealed class MeshData
 
 /// <summary>
 /// The low-poly meshes of the primitive shapes. Every shape fits the unit cube around the origin:
-/// Box 1×1×1; Sphere of diameter 1; Capsule along y, 1 high and 0.5 across (hemispherical ends);
+/// Box 1×1×1; Sphere of diameter 1; Capsule along y, 1 high and 1 across, whose ends stay round under
+/// any scale (scaled to (0.2, 0.9, 0.2) it is a limb 0.2 across and 0.9 long, at scale 1 a ball);
 /// Cylinder along y, 1 high and 1 across; Plane 1×1 in xz facing +y; Cone along y with a base of
 /// diameter 1 at y = -0.5 and its tip at y = +0.5; Ring a flat band in xz between diameters 0.8 and 1,
 /// seen from both sides. Software GL pays for every vertex, so the round shapes stay coarse.
@@ -62,7 +73,7 @@ internal static class PrimitiveMeshes
         {
             PrimitiveShape.Box => Box(),
             PrimitiveShape.Sphere => Sphere(0.5f, seg, seg / 2 + 1),
-            PrimitiveShape.Capsule => Capsule(0.25f, 1f, seg, Math.Max(2, seg / 4)),
+            PrimitiveShape.Capsule => Capsule(seg, Math.Max(2, seg / 4)),
             PrimitiveShape.Cylinder => Cylinder(seg),
             PrimitiveShape.Plane => Plane(),
             PrimitiveShape.Cone => Cone(seg),
@@ -135,9 +146,24 @@ internal static class PrimitiveMeshes
         return m;
     }
 
-    private static MeshData Capsule(float radius, float height, int segments, int capRings)
+    /// <summary>The place of a capsule vertex for a part whose axes are scaled by <paramref name="scale"/>, and its normal before scaling.</summary>
+    public static void PlaceCapsuleVertex(Vector3 direction, float end, Vector3 scale, out Vector3 position, out Vector3 normal)
     {
+        // World radius: half the thinner side; in local units along y that is r / sy, at most a half (a ball).
+        float r = 0.5f * MathF.Min(scale.X, scale.Z);
+        float ry = scale.Y > 1e-6f ? MathF.Min(r / scale.Y, 0.5f) : 0.5f;
+        float half = 0.5f - ry;
+        position = new Vector3(direction.X * 0.5f, end * half + direction.Y * ry, direction.Z * 0.5f);
+        // The ends are ellipsoids in local units; their gradient is the local normal.
+        normal = new Vector3(direction.X * 2f, direction.Y / MathF.Max(ry, 1e-6f), direction.Z * 2f);
+    }
+
+    private static MeshData Capsule(int segments, int capRings)
+    {
+        // The topology comes from a capsule with a real middle band (0.5 across, 1 high) so that every
+        // triangle has an area to be oriented by; the stored positions are then the ones at scale 1.
         var m = new MeshData();
+        const float radius = 0.25f, height = 1f;
         float half = height * 0.5f - radius;
         int rows = capRings * 2 + 2; // top cap rows, the two equator rows, bottom cap rows
         var grid = new ushort[rows, segments + 1];
@@ -154,6 +180,8 @@ internal static class PrimitiveMeshes
                     float theta = MathF.Tau * s / segments;
                     var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
                     grid[row, s] = m.Add(n * radius + new Vector3(0, y, 0), n);
+                    m.Directions.Add(n);
+                    m.Ends.Add(cap == 0 ? 1f : -1f);
                 }
                 row++;
             }
@@ -170,6 +198,12 @@ internal static class PrimitiveMeshes
                 if (IsDegenerate(m, a, b, c) == false) m.Triangle(a, b, c, outward);
                 if (IsDegenerate(m, a, c, d) == false) m.Triangle(a, c, d, outward);
             }
+        }
+        for (int i = 0; i < m.VertexCount; i++)
+        {
+            PlaceCapsuleVertex(m.Directions[i], m.Ends[i], Vector3.One, out var p, out var n);
+            m.Positions[i] = p;
+            m.Normals[i] = Vector3.Normalize(n);
         }
         return m;
     }

@@ -38,8 +38,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstanceList shadows = new();
     private readonly float[] shapeWidth;
     private readonly Vector4[] frustum = new Vector4[6];
+    private float shadowStrength = 0.5f;
 
-    public SceneLighting Lighting = SceneLighting.Default;
+    /// <summary>The light used when the scene brings none of its own.</summary>
+    public LightSetup DefaultLighting = LightSetup.Default;
+    private Twinblade.Content.SceneLighting? sceneLighting;
+    private World? lightingWorld;
+    private int lightingSearchFrame = int.MinValue;
     public RenderStats Stats;
 
     public SceneRenderer()
@@ -61,7 +66,7 @@ internal sealed class SceneRenderer : IDisposable
                 transparent[b] = new InstanceList();
                 additive[b] = new InstanceList();
             }
-            shapeWidth[s] = shape == PrimitiveShape.Capsule ? 0.5f : 1f;
+            shapeWidth[s] = 1f;
         }
         shadowDisc = new GpuMesh(PrimitiveMeshes.ShadowDisc());
     }
@@ -91,6 +96,10 @@ internal sealed class SceneRenderer : IDisposable
         // Pixels across per unit of size per unit of distance: how big a part looks.
         float pixelsPerUnit = height * 0.5f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f);
 
+        var light = FindLighting(world, out bool fromScene);
+        if (!fromScene) light.FogColor = new Vector3(sky.R, sky.G, sky.B);
+        shadowStrength = light.ShadowStrength;
+
         Collect(world.GetSystem<RenderRegistry>().Renderers, eye, forward, pixelsPerUnit);
 
         Rlgl.DrawRenderBatchActive();
@@ -100,8 +109,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
 
-        var light = Lighting;
-        light.FogColor = new Vector3(sky.R, sky.G, sky.B);
+
         shader.Begin();
         shader.SetFrame(viewProj, eye, light);
         shader.SetAdditive(false);
@@ -139,6 +147,19 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
+    }
+
+    // The scene's lighting object, looked up again only when it is gone (at most once a second without one).
+    private LightSetup FindLighting(World world, out bool fromScene)
+    {
+        if (world != lightingWorld) { sceneLighting = null; lightingWorld = world; lightingSearchFrame = int.MinValue; }
+        if (!sceneLighting.IsAlive() && world.Clock.FrameCount - lightingSearchFrame >= 60)
+        {
+            lightingSearchFrame = world.Clock.FrameCount;
+            sceneLighting = world.FindComponent<Twinblade.Content.SceneLighting>();
+        }
+        fromScene = sceneLighting.IsAlive();
+        return fromScene ? LightSetup.From(sceneLighting!) : DefaultLighting;
     }
 
     private void DrawList(GpuMesh mesh, InstanceList list)
@@ -224,7 +245,7 @@ internal sealed class SceneRenderer : IDisposable
         if (!InFrustum(pos, size * 0.5f)) return;
         ref var inst = ref shadows.Add();
         inst.Model = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(pos);
-        inst.Color = new Vector4(0.02f, 0.03f, 0.05f, 0.5f * fade);
+        inst.Color = new Vector4(0.02f, 0.03f, 0.05f, shadowStrength * fade);
         inst.Emission = new Vector4(0, 0, 0, 1f);
         Stats.Shadows++;
     }

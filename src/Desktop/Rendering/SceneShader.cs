@@ -88,7 +88,7 @@ internal sealed unsafe class SceneShader : IDisposable
     public void End() => Rlgl.DisableShader();
 
     /// <summary>Per-frame values; the shader must be enabled.</summary>
-    public void SetFrame(in Matrix4x4 viewProj, Vector3 eye, in SceneLighting light)
+    public void SetFrame(in Matrix4x4 viewProj, Vector3 eye, in LightSetup light)
     {
         // Rlgl hands matrices over in raylib's layout, the transpose of System.Numerics'.
         Rlgl.SetUniformMatrix(viewProjection, Matrix4x4.Transpose(viewProj));
@@ -114,7 +114,7 @@ internal sealed unsafe class SceneShader : IDisposable
 }
 
 /// <summary>The light of the scene: one sun, a sky/ground ambient fill and distance fog to the sky colour.</summary>
-internal struct SceneLighting
+internal struct LightSetup
 {
     public Vector3 TowardsLight;
     public Vector3 LightColor;
@@ -123,8 +123,27 @@ internal struct SceneLighting
     public Vector3 FogColor;
     public float FogStart;
     public float FogEnd;
+    public float ShadowStrength;
 
-    public static SceneLighting Default => new()
+    /// <summary>The light the scene asks for; its one ambient colour becomes a sky/ground pair around it.</summary>
+    public static LightSetup From(Twinblade.Content.SceneLighting s)
+    {
+        var ambient = new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B);
+        var sun = s.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(s.SunDirection) : -Vector3.UnitY;
+        return new LightSetup
+        {
+            TowardsLight = -sun,
+            LightColor = new Vector3(s.SunColor.R, s.SunColor.G, s.SunColor.B) * s.SunIntensity,
+            AmbientSky = ambient * 1.15f,
+            AmbientGround = ambient * 0.75f,
+            FogColor = new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B),
+            FogStart = s.FogStart,
+            FogEnd = s.FogEnd,
+            ShadowStrength = Math.Clamp(s.BlobShadowStrength, 0f, 1f),
+        };
+    }
+
+    public static LightSetup Default => new()
     {
         // Sun high behind the camera's left shoulder, so faces towards the viewer are lit.
         TowardsLight = new Vector3(-0.45f, 0.8f, -0.4f),
@@ -134,5 +153,6 @@ internal struct SceneLighting
         FogColor = new Vector3(0.55f, 0.7f, 0.85f),
         FogStart = 30f,
         FogEnd = 80f,
+        ShadowStrength = 0.5f,
     };
 }

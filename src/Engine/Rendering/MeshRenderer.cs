@@ -2,7 +2,8 @@ namespace Twinblade.Engine;
 
 /// <summary>
 /// The primitive meshes the renderer can draw, each of unit size around the origin: Box 1×1×1; Sphere of
-/// diameter 1; Capsule along y, 1 high and 0.5 across; Cylinder along y, 1 high and 1 across; Plane 1×1 in
+/// diameter 1; Capsule along y, 1 high and 1 across, whose
+/// ends stay round under any scale (scaled to (0.2, 0.9, 0.2) it is a limb 0.2 across and 0.9 long); Cylinder along y, 1 high and 1 across; Plane 1×1 in
 /// xz facing +y; Cone along y, base of diameter 1 at y = -0.5, tip at +0.5; Ring a flat band in xz between
 /// diameters 0.8 and 1, seen from both sides. Scale the transform for other sizes.
 /// </summary>

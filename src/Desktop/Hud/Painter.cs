@@ -1,0 +1,207 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Twinblade.Desktop.Hud;
+
+public enum TextAnchor { Left, Center, Right }
+
+/// <summary>
+/// Flat 2D drawing in window pixels (origin top-left, y down) on the font atlas: every shape is made of
+/// quads sampling the atlas' white block, every glyph a quad of the atlas, so that consecutive calls stay
+/// in one raylib batch. Triangles go in as quads with a repeated corner. Culling is off while painting, so
+/// corner order does not matter.
+/// </summary>
+internal sealed class Painter
+{
+    private const int Quads = 0x0007;
+    private readonly FontAtlas atlas;
+    private readonly float texW, texH;
+    private readonly float whiteU, whiteV;
+
+    public Painter(FontAtlas atlas)
+    {
+        this.atlas = atlas;
+        texW = atlas.Texture.Width;
+        texH = atlas.Texture.Height;
+        whiteU = (atlas.White.X + atlas.White.Width * 0.5f) / texW;
+        whiteV = (atlas.White.Y + atlas.White.Height * 0.5f) / texH;
+    }
+
+    public FontAtlas Atlas => atlas;
+
+    public void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(atlas.Texture.Id);
+        Rlgl.Begin(Quads);
+    }
+
+    public void End()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Starts a stretch drawn with a clip rectangle (flushes the batch; use sparingly).</summary>
+    public void BeginClip(int x, int y, int w, int h)
+    {
+        End();
+        Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+        Begin();
+    }
+
+    public void EndClip()
+    {
+        End();
+        Raylib.EndScissorMode();
+        Begin();
+    }
+
+    public void Rect(float x, float y, float w, float h, RColor c)
+    {
+        if (w <= 0 || h <= 0 || c.A == 0) return;
+        Quad(new Vector2(x, y), new Vector2(x, y + h), new Vector2(x + w, y + h), new Vector2(x + w, y), c);
+    }
+
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor color)
+    {
+        if (color.A == 0) return;
+        Quad(a, b, c, c, color);
+    }
+
+    public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor color)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vertex(a, whiteU, whiteV);
+        Vertex(b, whiteU, whiteV);
+        Vertex(c, whiteU, whiteV);
+        Vertex(d, whiteU, whiteV);
+    }
+
+    /// <summary>A filled circle as a fan of quads (two segments per quad).</summary>
+    public void Circle(Vector2 centre, float radius, RColor c, int segments = 24)
+    {
+        if (radius <= 0 || c.A == 0) return;
+        segments += segments & 1;
+        float step = MathF.Tau / segments;
+        var prev = centre + new Vector2(radius, 0);
+        for (int i = 0; i < segments; i += 2)
+        {
+            var mid = centre + new Vector2(MathF.Cos(step * (i + 1)), MathF.Sin(step * (i + 1))) * radius;
+            var next = centre + new Vector2(MathF.Cos(step * (i + 2)), MathF.Sin(step * (i + 2))) * radius;
+            Quad(centre, prev, mid, next, c);
+            prev = next;
+        }
+    }
+
+    /// <summary>A band between two radii, for coin rims and the like.</summary>
+    public void Ring(Vector2 centre, float inner, float outer, RColor c, int segments = 24)
+    {
+        if (outer <= inner || c.A == 0) return;
+        float step = MathF.Tau / segments;
+        for (int i = 0; i < segments; i++)
+        {
+            var d0 = new Vector2(MathF.Cos(step * i), MathF.Sin(step * i));
+            var d1 = new Vector2(MathF.Cos(step * (i + 1)), MathF.Sin(step * (i + 1)));
+            Quad(centre + d0 * inner, centre + d0 * outer, centre + d1 * outer, centre + d1 * inner, c);
+        }
+    }
+
+    /// <summary>A rectangle with round corners (a convex outline filled as a fan from its centre).</summary>
+    public void RoundedRect(float x, float y, float w, float h, float radius, RColor c)
+    {
+        if (w <= 0 || h <= 0 || c.A == 0) return;
+        radius = MathF.Min(radius, MathF.Min(w, h) * 0.5f);
+        if (radius < 0.75f)
+        {
+            Rect(x, y, w, h, c);
+            return;
+        }
+        // The middle band and two side bands, then the four corners as quarter fans.
+        Rect(x + radius, y, w - 2 * radius, h, c);
+        Rect(x, y + radius, radius, h - 2 * radius, c);
+        Rect(x + w - radius, y + radius, radius, h - 2 * radius, c);
+        Corner(new Vector2(x + radius, y + radius), radius, MathF.PI, c);
+        Corner(new Vector2(x + w - radius, y + radius), radius, MathF.PI * 1.5f, c);
+        Corner(new Vector2(x + w - radius, y + h - radius), radius, 0f, c);
+        Corner(new Vector2(x + radius, y + h - radius), radius, MathF.PI * 0.5f, c);
+    }
+
+    private void Corner(Vector2 centre, float r, float start, RColor c)
+    {
+        const int steps = 4; // two quads per quarter
+        float step = MathF.PI * 0.5f / steps;
+        for (int i = 0; i < steps; i += 2)
+        {
+            var a = centre + new Vector2(MathF.Cos(start + step * i), MathF.Sin(start + step * i)) * r;
+            var b = centre + new Vector2(MathF.Cos(start + step * (i + 1)), MathF.Sin(start + step * (i + 1))) * r;
+            var d = centre + new Vector2(MathF.Cos(start + step * (i + 2)), MathF.Sin(start + step * (i + 2))) * r;
+            Quad(centre, a, b, d, c);
+        }
+    }
+
+    /// <summary>The width of a line of text at a pixel size.</summary>
+    public float MeasureText(ReadOnlySpan<char> text, float pixelSize, bool bold = false)
+    {
+        var face = atlas.Pick(pixelSize, bold);
+        float scale = pixelSize / face.Size;
+        float w = 0;
+        for (int i = 0; i < text.Length; i++) w += face.Get(text[i]).Advance * scale;
+        return w;
+    }
+
+    /// <summary>Draws one line of text with its top-left at (x, y); returns the pen position after it.</summary>
+    public float Text(ReadOnlySpan<char> text, float x, float y, float pixelSize, RColor c, bool bold = false)
+    {
+        if (c.A == 0) return x + MeasureText(text, pixelSize, bold);
+        var face = atlas.Pick(pixelSize, bold);
+        float scale = pixelSize / face.Size;
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 0; i < text.Length; i++)
+        {
+            ref readonly var g = ref face.Get(text[i]);
+            if (text[i] != ' ' && g.Present && g.Source.Width > 0)
+            {
+                float gx = x + g.OffsetX * scale, gy = y + g.OffsetY * scale;
+                float gw = g.Source.Width * scale, gh = g.Source.Height * scale;
+                float u0 = g.Source.X / texW, v0 = g.Source.Y / texH;
+                float u1 = (g.Source.X + g.Source.Width) / texW, v1 = (g.Source.Y + g.Source.Height) / texH;
+                Vertex(new Vector2(gx, gy), u0, v0);
+                Vertex(new Vector2(gx, gy + gh), u0, v1);
+                Vertex(new Vector2(gx + gw, gy + gh), u1, v1);
+                Vertex(new Vector2(gx + gw, gy), u1, v0);
+            }
+            x += g.Advance * scale;
+        }
+        return x;
+    }
+
+    /// <summary>One line of text aligned in a box and centred vertically in it.</summary>
+    public void TextInBox(ReadOnlySpan<char> text, float x, float y, float w, float h, float pixelSize, RColor c, TextAnchor align, bool bold = false)
+    {
+        float tw = MeasureText(text, pixelSize, bold);
+        float tx = align switch
+        {
+            TextAnchor.Left => x,
+            TextAnchor.Right => x + w - tw,
+            _ => x + (w - tw) * 0.5f,
+        };
+        Text(text, tx, y + (h - pixelSize) * 0.5f, pixelSize, c, bold);
+    }
+
+    private static void Vertex(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    public static RColor ToRaylib(Twinblade.Engine.Color c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+}
