@@ -5,6 +5,7 @@ using Twinblade.Bench;
 // To add figures, write an IRowProducer and list it here.
 var producers = new List<IRowProducer>
 {
+    new PlayRows(),
 };
 
 string? jsonPath = null;

@@ -1,0 +1,126 @@
+using Twinblade.Content.Play;
+using Twinblade.Engine;
+
+namespace Twinblade.ContentTests.Soak;
+
+[Collection(GameStateCollection.Name)]
+public sealed class SoakTests
+{
+    private static string PlaySummary(int seed, double seconds)
+    {
+        Game.ResetForTests();
+        try
+        {
+            using var session = new PlaySession(seed, autoplay: true, heapSampleSeconds: 0);
+            Assert.True(session.RunSeconds(seconds), session.Failure);
+            return session.Summary.Line();
+        }
+        finally { Game.ResetForTests(); }
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_run()
+    {
+        string first = PlaySummary(seed: 5, seconds: 40);
+        string second = PlaySummary(seed: 5, seconds: 40);
+        Assert.Equal(first, second);
+        Assert.DoesNotContain("kills=0 ", first);
+    }
+
+    [Fact]
+    public void Five_minutes_of_autoplay_keep_every_invariant()
+    {
+        Game.ResetForTests();
+        try
+        {
+            using var session = new PlaySession(seed: 1, autoplay: true, heapSampleSeconds: 60);
+            bool held = session.RunSeconds(300);
+            Assert.True(held, session.Failure);
+            Assert.True(session.Finish(), session.Failure + " " + SoakInvariants.Describe(session.Invariants.HeapSamples));
+
+            // The run did what a player does: killed, bought, pressed skills, left the game and came back.
+            var play = session.Autoplay!;
+            Assert.True(session.Summary.Kills > 50, session.Summary.Line());
+            Assert.True(play.Purchases > 0 && play.Hides > 0 && play.Presses > 100, $"{play.Presses} {play.Purchases} {play.Hides}");
+            Assert.True(session.Refs.GroundGenerator.GroundCount > 3, session.Summary.Line());
+            Assert.True(session.Invariants.HeapSamples.Count >= 4);
+        }
+        finally { Game.ResetForTests(); }
+    }
+
+    [Fact]
+    public void The_summary_line_has_its_keys_in_order()
+    {
+        string line = PlaySummary(seed: 2, seconds: 5);
+        Assert.Matches(@"^summary: seconds=5\.0 frames=\d+ kills=\d+ coins=\d+ level=\d+ exp=\d+ enemies=\d+ tiles=\d+ effects=\d+ texts=\d+ bars=\d+$", line);
+    }
+
+    public enum Fault { StrayEffect, StrayText, StrayBar, FifthTile, EnemyOverCap, Exception }
+
+    [Theory]
+    [InlineData(Fault.StrayEffect, SoakInvariants.EffectLifetime)]
+    [InlineData(Fault.StrayText, SoakInvariants.TextLifetime)]
+    [InlineData(Fault.StrayBar, SoakInvariants.BarsWithZombies)]
+    [InlineData(Fault.FifthTile, SoakInvariants.TileCap)]
+    [InlineData(Fault.EnemyOverCap, SoakInvariants.EnemyCap)]
+    [InlineData(Fault.Exception, SoakInvariants.NoException)]
+    public void A_broken_invariant_stops_the_run_and_is_named(Fault fault, string invariant)
+    {
+        Game.ResetForTests();
+        try
+        {
+            using var session = new PlaySession(seed: 3, autoplay: false, heapSampleSeconds: 0);
+            Assert.True(session.RunSeconds(1), session.Failure);
+            var refs = session.Refs;
+            var world = session.World;
+            switch (fault)
+            {
+                case Fault.StrayEffect: world.CreateObject("Lingering", refs.EffectsInScene.Transform); break;
+                case Fault.StrayText: world.CreateObject("Lingering", refs.Hud.PoppingTexts.Transform); break;
+                case Fault.StrayBar: world.CreateObject("Orphan", refs.Hud.HPLayer.Transform); break;
+                case Fault.FifthTile:
+                    for (int i = 0; i < 2; i++) world.Clone(refs.GroundTemplate, refs.GroundGenerator.Transform);
+                    break;
+                case Fault.EnemyOverCap:
+                    for (int i = 0; i < 41; i++) world.Clone(refs.ZombieTemplate, new System.Numerics.Vector3(-20f - i, 0f, 0f), System.Numerics.Quaternion.Identity, refs.Enemies.Transform);
+                    break;
+                case Fault.Exception:
+                    world.CreateObject("Faulty").AddComponent<Throws>();
+                    break;
+            }
+            Assert.False(session.RunSeconds(5));
+            Assert.Equal(invariant, session.Invariants.BrokenName);
+            Assert.Contains(invariant, session.Failure);
+            Assert.False(session.Step());
+        }
+        finally { Game.ResetForTests(); }
+    }
+
+    [Fact]
+    public void A_heap_that_keeps_growing_breaks_the_flat_heap_invariant()
+    {
+        Game.ResetForTests();
+        var hoard = new List<byte[]>();
+        try
+        {
+            using var session = new PlaySession(seed: 4, autoplay: false, heapSampleSeconds: 0.5);
+            for (int i = 0; i < 6; i++)
+            {
+                hoard.Add(new byte[3 << 20]);
+                Assert.True(session.RunSeconds(0.5), session.Failure);
+            }
+            Assert.False(session.Finish());
+            Assert.Equal(SoakInvariants.HeapFlat, session.Invariants.BrokenName);
+        }
+        finally
+        {
+            GC.KeepAlive(hoard);
+            Game.ResetForTests();
+        }
+    }
+
+    private sealed class Throws : Component
+    {
+        protected internal override void Update() => throw new InvalidOperationException("a fault in a frame");
+    }
+}
