@@ -9,6 +9,8 @@ public sealed class PlayerRigOptions
 {
     /// <summary>An animator on the player (without a controller unless the test gives one).</summary>
     public bool Animator;
+    /// <summary>The controller of that animator (an animator is added when this is set).</summary>
+    public AnimatorController? Controller;
     /// <summary>Effect templates for every number, inactive children of the player, and the effects container.</summary>
     public bool Effects = true;
     /// <summary>A follow camera rig on "CameraRig" holding the main camera, set as the player's <c>followCamera</c>.</summary>
@@ -28,7 +30,11 @@ public sealed class PlayerRig
         Agent = obj.AddComponent<NavMeshAgent>();
         Damagable = obj.AddComponent<Damagable>();
         Damagable.maxHP = 100;
-        if (options.Animator) Animator = obj.AddComponent<Animator>();
+        if (options.Animator || options.Controller != null)
+        {
+            Animator = obj.AddComponent<Animator>();
+            Animator.Controller = options.Controller;
+        }
         Effects = obj.AddComponent<PlayerAnimation>();
         if (options.Effects)
         {
@@ -77,6 +83,8 @@ public sealed class PlayerRig
     public SceneObject? EffectsInScene { get; }
     public FollowCamera? Follow { get; }
     public Camera? RigCamera { get; }
+
+    public string? State => Animator!.GetCurrentStateName(0);
 
     /// <summary>Names of the live effect clones, oldest first.</summary>
     public List<string> SpawnedEffects()

@@ -1,0 +1,57 @@
+using Twinblade.Engine;
+
+namespace Twinblade.GameTests.PlayerTests;
+
+/// <summary>Small player controllers for tests: the clip names and parameters the player's code relies on.</summary>
+public static class PlayerControllers
+{
+    public const float PhaseLength = 0.5f;
+    public static readonly string[] NonSkillClips = { "Idle", "Walk", "Attack1", "Attack2" };
+
+    private static AnimatorController WithParameters(string name) =>
+        new AnimatorController(name)
+            .AddBool("isAttack").AddBool("isWalking").AddBool("isSkilling")
+            .AddTrigger("SkillStart").AddTrigger("Dash").AddTrigger("StopDash").AddTrigger("Skill").AddTrigger("Hit");
+
+    /// <summary>
+    /// One state per clip and no transitions: a test puts the controller in the clip it wants with
+    /// <see cref="Animator.Play"/>, and triggers stay set where it can read them.
+    /// </summary>
+    public static AnimatorController Still()
+    {
+        var ctl = WithParameters("Still");
+        foreach (var clip in new[] { "Idle", "Walk", "Attack1", "Attack2", "Dash", "Skill1", "Skill2" })
+            ctl.AddState(clip, new AnimationClip(clip, 1f, loop: true));
+        return ctl;
+    }
+
+    /// <summary>
+    /// Idle, a dash, and four skill phases whose clips begin with <c>SkillStart(k)</c> and end with
+    /// <c>ContinueSkill(k)</c>; the second phase leaps half-way. Phase k goes on to k + 1 at its end while
+    /// "isSkilling" holds, and back to Idle otherwise.
+    /// </summary>
+    public static AnimatorController Skills()
+    {
+        var ctl = WithParameters("Skills");
+        var idle = ctl.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+        var dash = ctl.AddState("Dash", new AnimationClip("Dash", 1f, loop: true));
+        idle.To(dash).When("Dash");
+        dash.To(idle).When("StopDash");
+        var phases = new AnimatorState[5];
+        for (int k = 1; k <= 4; k++)
+        {
+            var clip = new AnimationClip("SkillPhase" + k, PhaseLength)
+                .AddEvent(0f, "SkillStart", k)
+                .AddEvent(PhaseLength, "ContinueSkill", k);
+            if (k == 2) clip.AddEvent(PhaseLength / 2f, "skillJump");
+            phases[k] = ctl.AddState("Phase" + k, clip);
+        }
+        idle.To(phases[1]).When("SkillStart");
+        for (int k = 1; k <= 4; k++)
+        {
+            if (k < 4) phases[k].To(phases[k + 1]).AtExit().When("isSkilling");
+            phases[k].To(idle).AtExit();
+        }
+        return ctl;
+    }
+}
