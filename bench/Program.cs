@@ -7,6 +7,7 @@ var producers = new List<IRowProducer>
 {
     new PlayRows(),
     new DrawRows(),
+    new AnimationRows(),
 };
 
 string? jsonPath = null;

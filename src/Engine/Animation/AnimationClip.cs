@@ -124,8 +124,17 @@ public sealed class ClipTrack
         if (t <= times[0]) return 0;
         int last = times.Length - 1;
         if (t >= times[last]) return last;
-        int i = Array.BinarySearch(times, t);
-        if (i < 0) i = ~i - 1;
+        int i;
+        if (last <= 8)
+        {
+            i = 0;
+            while (times[i + 1] <= t) i++;
+        }
+        else
+        {
+            i = Array.BinarySearch(times, t);
+            if (i < 0) i = ~i - 1;
+        }
         float span = times[i + 1] - times[i];
         s = span > 0 ? (t - times[i]) / span : 0f;
         return i;
@@ -154,7 +163,7 @@ public sealed class ClipTrack
 
     internal Quaternion SampleRotation(float t)
     {
-        if (vectors != null) return Transform.Euler(SampleVector(t));
+        if (vectors != null) return FromEuler(SampleVector(t));
         var q = rotations!;
         int i = Locate(t, out float s);
         if (i == q.Length - 1 || s <= 0f) return q[i];
@@ -164,6 +173,20 @@ public sealed class ClipTrack
             case Interpolation.Smooth: s = s * s * (3 - 2 * s); break;
         }
         return Quaternion.Slerp(q[i], q[i + 1], s);
+    }
+
+    /// <summary>Same as <see cref="Transform.Euler(Vector3)"/> (yaw × pitch × roll), with one sine-cosine pair per angle.</summary>
+    private static Quaternion FromEuler(Vector3 degrees)
+    {
+        const float halfRadians = MathF.PI / 360f;
+        var (sp, cp) = MathF.SinCos(degrees.X * halfRadians);
+        var (sy, cy) = MathF.SinCos(degrees.Y * halfRadians);
+        var (sr, cr) = MathF.SinCos(degrees.Z * halfRadians);
+        return new Quaternion(
+            cy * sp * cr + sy * cp * sr,
+            sy * cp * cr - cy * sp * sr,
+            cy * cp * sr - sy * sp * cr,
+            cy * cp * cr + sy * sp * sr);
     }
 
     internal bool SampleFlag(float t)
@@ -207,6 +230,8 @@ public sealed class AnimationClip
     public Interpolation Interpolation { get; set; } = Interpolation.Linear;
 
     public IReadOnlyList<ClipTrack> Tracks => tracks;
+    /// <summary>The tracks as an array, for the animators' per-frame walk.</summary>
+    internal ClipTrack[] TrackArray { get; private set; } = Array.Empty<ClipTrack>();
     public IReadOnlyList<ClipEvent> Events => events;
 
     /// <summary>Events in time order (equal times in the order they were added).</summary>
@@ -277,6 +302,7 @@ public sealed class AnimationClip
         if (frozen) return;
         frozen = true;
         foreach (var t in tracks) t.Prepare(Length, Loop);
+        TrackArray = tracks.ToArray();
         var sorted = events.ToArray();
         for (int i = 1; i < sorted.Length; i++)
         {

@@ -506,7 +506,7 @@ public sealed class Animator : Component
 
     private void WriteDirect(StatePlan sp, float t)
     {
-        var tracks = sp.Clip!.Tracks;
+        var tracks = sp.Clip!.TrackArray;
         var channels = sp.TrackChannel;
         for (int i = 0; i < channels.Length; i++)
         {
@@ -524,7 +524,7 @@ public sealed class Animator : Component
 
     private static void Sample(StatePlan sp, float t, Vector3[] vectors, Quaternion[] rotations, bool[] flags, int[] stamps, int mark)
     {
-        var tracks = sp.Clip!.Tracks;
+        var tracks = sp.Clip!.TrackArray;
         var channels = sp.TrackChannel;
         for (int i = 0; i < channels.Length; i++)
         {

@@ -349,6 +349,17 @@ public class AnimatorTests
         AssertRotation(Transform.Euler(-90, 0, 0), arm.LocalRotation);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(-45f, 30f, 10f)]
+    [InlineData(120f, -200f, 75f)]
+    public void Euler_keys_mean_what_transforms_mean_by_euler_angles(float x, float y, float z)
+    {
+        var clip = new AnimationClip("Pose", 1f).Rotation("Body", (0f, new(x, y, z)));
+        clip.Prepare();
+        AssertRotation(Transform.Euler(x, y, z), clip.Tracks[0].SampleRotation(0.5f));
+    }
+
     [Fact]
     public void Smooth_tracks_pass_through_their_keys_without_a_kink_and_ease_into_the_ends()
     {
