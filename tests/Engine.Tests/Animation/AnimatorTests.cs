@@ -151,7 +151,7 @@ public class AnimatorTests
         Assert.Contains("\"Wave\"", e.Message);
     }
 
-    private static (AnimatorController ctl, RecordingBehaviour log) HitController(bool fadeBack = false)
+    private static (AnimatorController ctl, RecordingBehaviour log) HitController()
     {
         var log = new RecordingBehaviour();
         var ctl = new AnimatorController().AddTrigger("Hit").AddBool("isDead");
@@ -159,8 +159,7 @@ public class AnimatorTests
         var hit = ctl.AddState("Hit", new AnimationClip("HitD", 0.25f)).AddBehaviour(log);
         var die = ctl.AddState("Die", new AnimationClip("ZombieDie", 1f)).AddBehaviour(log);
         walk.To(hit).When("Hit");
-        var back = hit.To(walk).AtExit();
-        if (fadeBack) back.Fade(0.125f);
+        hit.To(walk).AtExit();
         ctl.AnyState.To(die).When("isDead");
         return (ctl, log);
     }
