@@ -51,6 +51,16 @@ public sealed class BenchContext
     public static double Median(List<double> samples) => Percentile(samples, 50);
 
     public static double ToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>
+    /// Runs the work until both limits are passed. The JIT moves hot code to its optimised tier only a
+    /// while after start-up (and some time after the last new method), so a warm-up is measured in time.
+    /// </summary>
+    public static void WarmUp(Action work, int minFrames, double minMs)
+    {
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < minFrames || ToMs(Stopwatch.GetTimestamp() - start) < minMs; i++) work();
+    }
 }
 
 /// <summary>A fixed piece of arithmetic and memory work whose time stands for the machine's speed.</summary>

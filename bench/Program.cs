@@ -6,6 +6,7 @@ using Twinblade.Bench;
 var producers = new List<IRowProducer>
 {
     new PlayRows(),
+    new NavigationBench(),
     new DrawRows(),
     new AnimationRows(),
 };

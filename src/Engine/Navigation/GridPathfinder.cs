@@ -1,11 +1,12 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Twinblade.Engine;
 
 /// <summary>
-/// Path queries over a <see cref="NavMeshData"/> grid: A* over the eight neighbours of a cell (no corner
-/// cutting), then string pulling, so that the corners handed to agents are the few turning points of a
-/// straight-line path. Goals off the mesh or in another region are moved first to the closest cell the
+/// Path queries over a <see cref="NavMeshData"/> grid: jump point search (A* over the eight neighbours of
+/// a cell, no corner cutting, that skips along straight runs with the mesh's precomputed jump table), then
+/// string pulling, so that the corners handed to agents are the few turning points of a straight-line path. Goals off the mesh or in another region are moved first to the closest cell the
 /// start can reach; the search therefore always succeeds and never floods the whole mesh in vain.
 /// All scratch memory is kept between queries.
 /// </summary>
@@ -17,6 +18,7 @@ internal sealed class GridPathfinder
     private int[] parent = Array.Empty<int>();
     private int[] seen = Array.Empty<int>();
     private int[] closed = Array.Empty<int>();
+    private byte[] from = Array.Empty<byte>();
     private int search;
     private int[] heapNode = Array.Empty<int>();
     private float[] heapKey = Array.Empty<float>();
@@ -36,6 +38,7 @@ internal sealed class GridPathfinder
         parent = new int[n];
         seen = new int[n];
         closed = new int[n];
+        from = new byte[n];
         heapNode = new int[n * 2 + 16];
         heapKey = new float[n * 2 + 16];
         search = 0;
@@ -80,6 +83,10 @@ internal sealed class GridPathfinder
 
     private Vector3 WithHeight(Vector3 p, int cell) => new(p.X, mesh.HeightAt(cell), p.Z);
 
+    // Jump point search over the mesh's jump table: from each cell taken off the open list only the
+    // directions that the way in leaves open are followed (all eight from the start), each straight to
+    // its next jump point, or to the goal, or to the goal's row or column, in one step.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Search(int start, int goal)
     {
         int w = mesh.Width;
@@ -94,12 +101,15 @@ internal sealed class GridPathfinder
         heapCount = 0;
         g[start] = 0f;
         parent[start] = start;
+        from[start] = 8;
         seen[start] = search;
         Push(start, Heuristic(start % w, start / w, gx, gz));
         int best = start;
         float bestH = float.PositiveInfinity;
         int limit = mesh.SearchNodeLimit;
         int expanded = 0;
+        var dirX = NavMeshData.DirX;
+        var dirZ = NavMeshData.DirZ;
 
         while (heapCount > 0)
         {
@@ -112,23 +122,47 @@ internal sealed class GridPathfinder
             if (h < bestH) { bestH = h; best = c; }
             if (++expanded >= limit) break;
 
+            int came = from[c];
+            int first, count;
+            if (came == 8) { first = 0; count = 8; }
+            else if ((came & 1) == 0) { first = came + 6; count = 5; }   // straight: the sides and the two forward diagonals
+            else { first = came + 7; count = 3; }                        // diagonal: itself and its two straight parts
+            int ddx = gx - cx, ddz = gz - cz;
+            int adx = Math.Abs(ddx), adz = Math.Abs(ddz);
+            int sgx = Math.Sign(ddx), sgz = Math.Sign(ddz);
             float gc = g[c];
-            bool e = mesh.WalkableAt(c + 1), wst = mesh.WalkableAt(c - 1);
-            bool n = mesh.WalkableAt(c + w), s = mesh.WalkableAt(c - w);
-            if (e) Relax(c, c + 1, gc + 1f, cx + 1, cz, gx, gz);
-            if (wst) Relax(c, c - 1, gc + 1f, cx - 1, cz, gx, gz);
-            if (n) Relax(c, c + w, gc + 1f, cx, cz + 1, gx, gz);
-            if (s) Relax(c, c - w, gc + 1f, cx, cz - 1, gx, gz);
-            if (e && n && mesh.WalkableAt(c + w + 1)) Relax(c, c + w + 1, gc + Sqrt2, cx + 1, cz + 1, gx, gz);
-            if (wst && n && mesh.WalkableAt(c + w - 1)) Relax(c, c + w - 1, gc + Sqrt2, cx - 1, cz + 1, gx, gz);
-            if (e && s && mesh.WalkableAt(c - w + 1)) Relax(c, c - w + 1, gc + Sqrt2, cx + 1, cz - 1, gx, gz);
-            if (wst && s && mesh.WalkableAt(c - w - 1)) Relax(c, c - w - 1, gc + Sqrt2, cx - 1, cz - 1, gx, gz);
+            for (int k = 0; k < count; k++)
+            {
+                int d = (first + k) & 7;
+                int jump = mesh.Jump(c, d);
+                int dx = dirX[d], dz = dirZ[d];
+                int steps = 0;
+                bool diagonal = (d & 1) != 0;
+                if (!diagonal)
+                {
+                    int toGoal = dz == 0 ? (ddz == 0 && sgx == dx ? adx : 0) : (ddx == 0 && sgz == dz ? adz : 0);
+                    if (toGoal > 0 && toGoal <= Math.Abs(jump)) steps = toGoal;
+                    else if (jump > 0) steps = jump;
+                }
+                else
+                {
+                    if (sgx == dx && sgz == dz)
+                    {
+                        int m = Math.Min(adx, adz);
+                        if (m <= Math.Abs(jump)) steps = m;
+                    }
+                    if (steps == 0 && jump > 0) steps = jump;
+                }
+                if (steps == 0) continue;
+                int nx = cx + dx * steps, nz = cz + dz * steps;
+                Relax(c, nz * w + nx, gc + (diagonal ? steps * Sqrt2 : steps), d, nx, nz, gx, gz);
+            }
         }
         LastExpanded = expanded;
         return best;
     }
 
-    private void Relax(int from, int to, float cost, int x, int z, int gx, int gz)
+    private void Relax(int parentCell, int to, float cost, int dir, int x, int z, int gx, int gz)
     {
         if (seen[to] == search)
         {
@@ -136,7 +170,8 @@ internal sealed class GridPathfinder
         }
         seen[to] = search;
         g[to] = cost;
-        parent[to] = from;
+        parent[to] = parentCell;
+        from[to] = (byte)dir;
         Push(to, cost + Heuristic(x, z, gx, gz));
     }
 
@@ -192,23 +227,19 @@ internal sealed class GridPathfinder
         return top;
     }
 
-    // The cell path bends only where its direction changes; from each corner kept, the next one is the
-    // last of those bends that can still be seen in a straight walkable line.
+    // The jump points are the path's bends; from each corner kept, the next one is the last of the
+    // following bends that can still be seen in a straight walkable line.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StringPull(Vector3 startPoint, Vector3 endPoint, List<Vector3> corners)
     {
         turns.Clear();
-        for (int i = 1; i < cells.Count - 1; i++)
-        {
-            int a = cells[i - 1], b = cells[i], c = cells[i + 1];
-            if (b - a != c - b) turns.Add(mesh.CellCenter(b));
-        }
+        for (int i = 1; i < cells.Count - 1; i++) turns.Add(mesh.CellCenter(cells[i]));
         turns.Add(endPoint);
 
         var anchor = startPoint;
         int k = 0;
         while (k < turns.Count)
         {
-            // Farthest visible turn from the anchor; the next one is always visible from the previous.
             int far = k;
             while (far + 1 < turns.Count && mesh.LineWalkable(anchor.X, anchor.Z, turns[far + 1].X, turns[far + 1].Z)) far++;
             corners.Add(turns[far]);

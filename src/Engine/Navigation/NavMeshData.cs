@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Twinblade.Engine;
 
@@ -29,7 +31,10 @@ public sealed class NavMeshData
     private byte[] ground = Array.Empty<byte>();
     private float[] heights = Array.Empty<float>();
     private int[] regions = Array.Empty<int>();
-    private int[] floodQueue = Array.Empty<int>();
+    private int[] kernel = Array.Empty<int>();
+    private byte[] scratch = Array.Empty<byte>();
+    private short[] jumps = Array.Empty<short>();
+    private int jumpPlane;
     private readonly GridPathfinder pathfinder;
 
     public NavMeshData() => pathfinder = new GridPathfinder(this);
@@ -88,7 +93,6 @@ public sealed class NavMeshData
             ground = new byte[n];
             heights = new float[n];
             regions = new int[n];
-            floodQueue = new int[n];
         }
         Array.Clear(ground, 0, n);
         Array.Clear(walkable, 0, n);
@@ -100,6 +104,7 @@ public sealed class NavMeshData
         for (int i = 0; i < sources.Count; i++)
             if (!sources[i].Walkable) RasteriseObstacle(sources[i].Shape, agentRadius, agentHeight, maxClimb);
         LabelRegions();
+        BuildJumpTable();
         pathfinder.Resize(n);
     }
 
@@ -113,10 +118,17 @@ public sealed class NavMeshData
     }
 
     // The ground's height under each cell centre is where a ray from above first meets the surface.
+    // Upright shapes (the usual flat tiles, turned about y at most) are filled row by row instead.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RasteriseGround(in WorldShape shape)
     {
         var b = shape.Bounds;
         CellRange(b, 0f, out int x0, out int z0, out int x1, out int z1);
+        if (shape.IsBox && MathF.Abs(shape.AxisY.Y) > 0.9999f)
+        {
+            FillUpright(shape, z0, z1, x0, x1);
+            return;
+        }
         float top = b.Max.Y + 1f;
         for (int z = z0; z <= z1; z++)
         {
@@ -127,44 +139,116 @@ public sealed class NavMeshData
                 float cx = OriginX + (x + 0.5f) * CellSize;
                 if (cx < b.Min.X || cx > b.Max.X) continue;
                 if (!shape.Raycast(new Ray(new Vector3(cx, top, cz), -Vector3.UnitY), out float t)) continue;
-                int cell = z * Width + x;
-                float h = top - t;
-                if (ground[cell] == 0 || h > heights[cell]) heights[cell] = h;
-                ground[cell] = 1;
+                MarkGround(z * Width + x, top - t);
             }
         }
     }
 
+    private void MarkGround(int cell, float h)
+    {
+        if (ground[cell] == 0 || h > heights[cell]) heights[cell] = h;
+        ground[cell] = 1;
+    }
+
+    private void FillUpright(in WorldShape shape, int z0, int z1, int x0, int x1)
+    {
+        float cs = CellSize;
+        float h = shape.Center.Y + shape.Half.Y;
+        for (int z = z0; z <= z1; z++)
+        {
+            float dz = OriginZ + (z + 0.5f) * cs - shape.Center.Z;
+            float lo = float.NegativeInfinity, hi = float.PositiveInfinity;
+            if (!Interval(shape.AxisX.X, shape.AxisX.Z * dz, shape.Half.X, ref lo, ref hi)) continue;
+            if (!Interval(shape.AxisZ.X, shape.AxisZ.Z * dz, shape.Half.Z, ref lo, ref hi)) continue;
+            // Cells whose centre lies in [Center.X + lo, Center.X + hi].
+            int a = Math.Max(x0, (int)MathF.Ceiling((shape.Center.X + lo - OriginX) / cs - 0.5f));
+            int e = Math.Min(x1, (int)MathF.Floor((shape.Center.X + hi - OriginX) / cs - 0.5f));
+            int row = z * Width;
+            for (int x = a; x <= e; x++) MarkGround(row + x, h);
+        }
+    }
+
+    // Narrows [lo, hi] to the offsets dx with |ax * dx + rest| <= half.
+    private static bool Interval(float ax, float rest, float half, ref float lo, ref float hi)
+    {
+        if (MathF.Abs(ax) < 1e-6f) return MathF.Abs(rest) <= half;
+        float a = (-half - rest) / ax, b = (half - rest) / ax;
+        if (a > b) (a, b) = (b, a);
+        if (a > lo) lo = a;
+        if (b < hi) hi = b;
+        return lo <= hi;
+    }
+
     // Keeps agents a radius away from the ground's edges: a cell stays walkable only if every cell that
     // a disc of the radius around its centre reaches has ground.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Erode(float radius)
     {
         float cs = CellSize;
         int k = Math.Max(0, (int)MathF.Ceiling(radius / cs - 0.5f - 1e-4f));
         float r2 = radius * radius;
-        for (int z = 0; z < Depth; z++)
+        int count = 0;
+        if (kernel.Length < (2 * k + 1) * (2 * k + 1)) kernel = new int[(2 * k + 1) * (2 * k + 1)];
+        for (int dz = -k; dz <= k; dz++)
         {
-            for (int x = 0; x < Width; x++)
+            float gz = MathF.Max(0f, (Math.Abs(dz) - 0.5f) * cs);
+            for (int dx = -k; dx <= k; dx++)
             {
-                int cell = z * Width + x;
-                if (ground[cell] == 0) continue;
-                bool ok = true;
-                for (int dz = -k; dz <= k && ok; dz++)
-                {
-                    float gz = MathF.Max(0f, (MathF.Abs(dz) - 0.5f) * cs);
-                    for (int dx = -k; dx <= k; dx++)
-                    {
-                        float gx = MathF.Max(0f, (MathF.Abs(dx) - 0.5f) * cs);
-                        if (gx * gx + gz * gz >= r2 && (dx != 0 || dz != 0)) continue;
-                        int nx = x + dx, nz = z + dz;
-                        if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth || ground[nz * Width + nx] == 0) { ok = false; break; }
-                    }
-                }
-                if (ok) { walkable[cell] = 1; WalkableCellCount++; }
+                float gx = MathF.Max(0f, (Math.Abs(dx) - 0.5f) * cs);
+                if ((dx != 0 || dz != 0) && gx * gx + gz * gz < r2) kernel[count++] = dz * Width + dx;
             }
         }
+        int walkableCount = 0;
+        if (k == 1 && count == 8)
+        {
+            WalkableCellCount = ErodeSquare3();
+            return;
+        }
+        ref byte g0 = ref MemoryMarshal.GetArrayDataReference(ground);
+        ref int k0 = ref MemoryMarshal.GetArrayDataReference(kernel);
+        for (int z = k; z < Depth - k; z++)
+        {
+            int row = z * Width;
+            for (int x = k; x < Width - k; x++)
+            {
+                int cell = row + x;
+                if (Unsafe.Add(ref g0, cell) == 0) continue;
+                bool ok = true;
+                for (int i = 0; i < count; i++)
+                    if (Unsafe.Add(ref g0, cell + Unsafe.Add(ref k0, i)) == 0) { ok = false; break; }
+                if (ok) { walkable[cell] = 1; walkableCount++; }
+            }
+        }
+        WalkableCellCount = walkableCount;
     }
 
+    // The usual case (a radius of about one cell): the 3 x 3 square, in a pass along x and one along z.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int ErodeSquare3()
+    {
+        int w = Width, n = Width * Depth;
+        if (scratch.Length < n) scratch = new byte[n];
+        ref byte g = ref MemoryMarshal.GetArrayDataReference(ground);
+        ref byte t = ref MemoryMarshal.GetArrayDataReference(scratch);
+        ref byte o = ref MemoryMarshal.GetArrayDataReference(walkable);
+        for (int c = 1; c < n - 1; c++)
+            Unsafe.Add(ref t, c) = (byte)(Unsafe.Add(ref g, c - 1) & Unsafe.Add(ref g, c) & Unsafe.Add(ref g, c + 1));
+        int count = 0;
+        for (int z = 1; z < Depth - 1; z++)
+        {
+            int row = z * w;
+            for (int x = 1; x < w - 1; x++)
+            {
+                int c = row + x;
+                int v = Unsafe.Add(ref t, c - w) & Unsafe.Add(ref t, c) & Unsafe.Add(ref t, c + w);
+                Unsafe.Add(ref o, c) = (byte)v;
+                count += v;
+            }
+        }
+        return count;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RasteriseObstacle(in WorldShape shape, float radius, float height, float climb)
     {
         var b = shape.Bounds;
@@ -180,8 +264,12 @@ public sealed class NavMeshData
                 if (b.Max.Y <= h + climb || b.Min.Y >= h + height) continue;
                 float cx = OriginX + (x + 0.5f) * CellSize;
                 float low = h + climb + radius, high = MathF.Max(low, h + height - radius);
-                var agent = WorldShape.Capsule(new Vector3(cx, low, cz), new Vector3(cx, high, cz), radius);
-                if (WorldShape.Overlaps(agent, shape))
+                // Most cells are decided by the distance from the middle of the agent's axis: far enough
+                // out that no point of the axis comes within the radius, or close enough that the middle does.
+                float half = (high - low) * 0.5f;
+                float d2 = shape.DistanceSquaredTo(new Vector3(cx, low + half, cz));
+                if (d2 > (radius + half) * (radius + half)) continue;
+                if (d2 <= radius * radius || WorldShape.Overlaps(WorldShape.Capsule(new Vector3(cx, low, cz), new Vector3(cx, high, cz), radius), shape))
                 {
                     walkable[cell] = 0;
                     WalkableCellCount--;
@@ -190,28 +278,183 @@ public sealed class NavMeshData
         }
     }
 
+    // Connected regions (through the four sides of cells), found on runs of walkable cells along x:
+    // runs of neighbouring rows that overlap are joined, then every cell takes its run's region.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LabelRegions()
     {
-        int n = Width * Depth;
-        int label = 0;
-        for (int seed = 0; seed < n; seed++)
+        int w = Width;
+        int runs = 0;
+        int prevFirst = 0, prevCount = 0;
+        for (int z = 1; z < Depth - 1; z++)
         {
-            if (walkable[seed] == 0 || regions[seed] != 0) continue;
-            label++;
-            int head = 0, tail = 0;
-            floodQueue[tail++] = seed;
-            regions[seed] = label;
-            while (head < tail)
+            int row = z * w;
+            int first = runs;
+            int x = 1;
+            while (x < w - 1)
             {
-                int c = floodQueue[head++];
-                Visit(c + 1); Visit(c - 1); Visit(c + Width); Visit(c - Width);
+                if (walkable[row + x] == 0) { x++; continue; }
+                int start = x;
+                while (walkable[row + x] != 0) x++;
+                if (runs == runStart.Length) GrowRuns();
+                runStart[runs] = row + start;
+                runEnd[runs] = row + x - 1;
+                runParent[runs] = runs;
+                // Join the runs above that overlap this one.
+                for (int p = prevFirst; p < prevFirst + prevCount; p++)
+                {
+                    int ps = runStart[p] - (row - w), pe = runEnd[p] - (row - w);
+                    if (pe < start) continue;
+                    if (ps > x - 1) break;
+                    Union(p, runs);
+                }
+                runs++;
             }
+            prevFirst = first;
+            prevCount = runs - first;
+        }
+        int label = 0;
+        for (int r = 0; r < runs; r++)
+        {
+            int root = Find(r);
+            if (root == r) runLabel[r] = ++label;
+        }
+        for (int r = 0; r < runs; r++)
+        {
+            int l = runLabel[Find(r)];
+            for (int c = runStart[r]; c <= runEnd[r]; c++) regions[c] = l;
+        }
+    }
 
-            void Visit(int c)
+    private int[] runStart = new int[256], runEnd = new int[256], runParent = new int[256], runLabel = new int[256];
+
+    private void GrowRuns()
+    {
+        int size = runStart.Length * 2;
+        Array.Resize(ref runStart, size);
+        Array.Resize(ref runEnd, size);
+        Array.Resize(ref runParent, size);
+        Array.Resize(ref runLabel, size);
+    }
+
+    private int Find(int r)
+    {
+        while (runParent[r] != r)
+        {
+            runParent[r] = runParent[runParent[r]];
+            r = runParent[r];
+        }
+        return r;
+    }
+
+    private void Union(int a, int b)
+    {
+        a = Find(a); b = Find(b);
+        if (a == b) return;
+        if (a < b) runParent[b] = a; else runParent[a] = b;
+    }
+
+    // ---- jump table ----
+
+    // The eight directions, counter-clockwise from +x: E, NE, N, NW, W, SW, S, SE (N is +z).
+    internal static readonly int[] DirX = { 1, 1, 0, -1, -1, -1, 0, 1 };
+    internal static readonly int[] DirZ = { 0, 1, 1, 1, 0, -1, -1, -1 };
+
+    /// <summary>
+    /// For each walkable cell and direction, how far a search may jump: a positive value is the number
+    /// of steps to the next cell where the way may turn (a jump point), zero or a negative value the
+    /// number of free steps before the way is blocked (negated). See <see cref="GridPathfinder"/>.
+    /// </summary>
+    internal int Jump(int cell, int dir) => jumps[dir * jumpPlane + cell];
+
+    internal int DirOffset(int dir) => DirX[dir] + DirZ[dir] * Width;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void BuildJumpTable()
+    {
+        int n = Width * Depth;
+        jumpPlane = n;
+        if (jumps.Length < n * 8) jumps = new short[n * 8];
+        if (Width > short.MaxValue || Depth > short.MaxValue) throw new InvalidOperationException("Navigation grid too large.");
+        // Straight directions first: the diagonals are made of them.
+        StraightJumps(0, zDescending: false, xDescending: true);
+        StraightJumps(4, zDescending: false, xDescending: false);
+        StraightJumps(2, zDescending: true, xDescending: false);
+        StraightJumps(6, zDescending: false, xDescending: false);
+        DiagonalJumps(1, 0, 2, zDescending: true, xDescending: true);
+        DiagonalJumps(3, 4, 2, zDescending: true, xDescending: false);
+        DiagonalJumps(5, 4, 6, zDescending: false, xDescending: false);
+        DiagonalJumps(7, 0, 6, zDescending: false, xDescending: true);
+    }
+
+    // Cells are visited so that the next cell in the direction is always done before this one. Each
+    // direction has a plane of its own, walked in order; the border cells are never walkable, so the
+    // neighbours of a walkable cell are always inside the grid.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void StraightJumps(int dir, bool zDescending, bool xDescending)
+    {
+        int w = Width;
+        int step = DirOffset(dir);
+        // The two sides of the direction, and the cell behind.
+        int side1 = DirOffset((dir + 2) & 7), side2 = DirOffset((dir + 6) & 7);
+        ref byte open = ref MemoryMarshal.GetArrayDataReference(walkable);
+        ref short plane = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(jumps), dir * jumpPlane);
+        for (int zi = 1; zi < Depth - 1; zi++)
+        {
+            int z = zDescending ? Depth - 1 - zi : zi;
+            int row = z * w;
+            int x = xDescending ? w - 2 : 1, dx = xDescending ? -1 : 1;
+            for (int xi = 1; xi < w - 1; xi++, x += dx)
             {
-                if (walkable[c] == 0 || regions[c] != 0) return;
-                regions[c] = label;
-                floodQueue[tail++] = c;
+                int c = row + x;
+                if (Unsafe.Add(ref open, c) == 0) continue;
+                int next = c + step;
+                int v;
+                if (Unsafe.Add(ref open, next) == 0) v = 0;
+                // Arriving at next, it is a jump point when a cell beside it is open while the one beside
+                // this cell is not: the way round that corner turns there and nowhere earlier.
+                else if ((Unsafe.Add(ref open, next + side1) != 0 && Unsafe.Add(ref open, c + side1) == 0) ||
+                         (Unsafe.Add(ref open, next + side2) != 0 && Unsafe.Add(ref open, c + side2) == 0)) v = 1;
+                else
+                {
+                    int nv = Unsafe.Add(ref plane, next);
+                    v = nv > 0 ? nv + 1 : nv - 1;
+                }
+                Unsafe.Add(ref plane, c) = (short)v;
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void DiagonalJumps(int dir, int dirX, int dirZ, bool zDescending, bool xDescending)
+    {
+        int w = Width;
+        int step = DirOffset(dir), sx = DirOffset(dirX), sz = DirOffset(dirZ);
+        ref byte open = ref MemoryMarshal.GetArrayDataReference(walkable);
+        ref short table = ref MemoryMarshal.GetArrayDataReference(jumps);
+        ref short plane = ref Unsafe.Add(ref table, dir * jumpPlane);
+        ref short planeX = ref Unsafe.Add(ref table, dirX * jumpPlane);
+        ref short planeZ = ref Unsafe.Add(ref table, dirZ * jumpPlane);
+        for (int zi = 1; zi < Depth - 1; zi++)
+        {
+            int z = zDescending ? Depth - 1 - zi : zi;
+            int row = z * w;
+            int x = xDescending ? w - 2 : 1, dx = xDescending ? -1 : 1;
+            for (int xi = 1; xi < w - 1; xi++, x += dx)
+            {
+                int c = row + x;
+                if (Unsafe.Add(ref open, c) == 0) continue;
+                int next = c + step;
+                int v;
+                // No cutting corners: a diagonal step needs both cells beside it open.
+                if (Unsafe.Add(ref open, next) == 0 || Unsafe.Add(ref open, c + sx) == 0 || Unsafe.Add(ref open, c + sz) == 0) v = 0;
+                else if (Unsafe.Add(ref planeX, next) > 0 || Unsafe.Add(ref planeZ, next) > 0) v = 1;
+                else
+                {
+                    int nv = Unsafe.Add(ref plane, next);
+                    v = nv > 0 ? nv + 1 : nv - 1;
+                }
+                Unsafe.Add(ref plane, c) = (short)v;
             }
         }
     }
@@ -263,6 +506,7 @@ public sealed class NavMeshData
     }
 
     /// <summary>The walkable cell closest to (x, z), optionally only in one region; -1 if none lies within the distance.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal int NearestCell(float x, float z, int region, float maxDistance)
     {
         if (WalkableCellCount == 0) return -1;
@@ -314,6 +558,7 @@ public sealed class NavMeshData
     /// <summary>True when the straight line between the two points (across the ground) stays on walkable cells.</summary>
     public bool LineWalkable(Vector3 a, Vector3 b) => LineWalkable(a.X, a.Z, b.X, b.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool LineWalkable(float ax, float az, float bx, float bz)
     {
         float cs = CellSize;
@@ -351,4 +596,6 @@ public sealed class NavMeshData
     /// closest to it when the goal is off the mesh or cut off.
     /// </summary>
     public NavPathStatus CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners) => pathfinder.FindPath(from, to, corners);
+
+    internal int LastExpanded => pathfinder.LastExpanded;
 }

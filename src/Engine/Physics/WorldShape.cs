@@ -101,6 +101,14 @@ internal readonly struct WorldShape
         return MathF.Min(f1, f2) <= r2 || DistanceSquaredToBox(a, h) <= r2 || DistanceSquaredToBox(b, h) <= r2;
     }
 
+    /// <summary>Squared distance from a point to this volume (0 inside).</summary>
+    public float DistanceSquaredTo(Vector3 p)
+    {
+        if (IsBox) return DistanceSquaredToBox(ToLocal(p), Half);
+        float d = MathF.Max(0f, MathF.Sqrt(SegmentSegmentDistanceSquared(p, p, P0, P1)) - Radius);
+        return d * d;
+    }
+
     private static float DistanceSquaredToBox(Vector3 p, Vector3 half)
     {
         var d = p - Vector3.Clamp(p, -half, half);

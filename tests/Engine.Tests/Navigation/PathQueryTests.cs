@@ -99,3 +99,87 @@ public class PathQueryTests
         Assert.Empty(corners);
     }
 }
+
+public class PathSearchAgreementTests
+{
+    // The best grid path by plain Dijkstra over the eight neighbours, no corner cutting: what the jump
+    // search must match (its string-pulled path may only be shorter).
+    private static float[] GridDistances(NavMeshData mesh, int start)
+    {
+        int w = mesh.Width, n = mesh.Width * mesh.Depth;
+        var dist = new float[n];
+        Array.Fill(dist, float.PositiveInfinity);
+        var queue = new PriorityQueue<int, float>();
+        dist[start] = 0;
+        queue.Enqueue(start, 0);
+        while (queue.TryDequeue(out int c, out float d))
+        {
+            if (d > dist[c]) continue;
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    int next = c + dx + dz * w;
+                    if (!mesh.WalkableAt(next)) continue;
+                    if (dx != 0 && dz != 0 && (!mesh.WalkableAt(c + dx) || !mesh.WalkableAt(c + dz * w))) continue;
+                    float nd = d + (dx != 0 && dz != 0 ? MathF.Sqrt(2) : 1f);
+                    if (nd < dist[next]) { dist[next] = nd; queue.Enqueue(next, nd); }
+                }
+        }
+        return dist;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Paths_exist_exactly_when_the_grid_connects_and_are_never_longer_than_the_best_grid_path(int seed)
+    {
+        var f = new NavFixture();
+        var tile = f.Tile(0f);
+        var rng = new Random(seed);
+        for (int i = 0; i < 45; i++)
+        {
+            var at = new Vector3(rng.NextSingle() * 50 - 25, 0, rng.NextSingle() * 18 - 9);
+            var size = new Vector3(0.3f + rng.NextSingle() * 4f, 1.5f, 0.3f + rng.NextSingle() * 4f);
+            f.Prop(tile, at, size, yaw: rng.NextSingle() * 180f);
+        }
+        f.Surface.BuildNavMesh();
+        var mesh = f.Mesh;
+        float cs = mesh.CellSize;
+        var corners = new List<Vector3>();
+        int searched = 0;
+
+        for (int q = 0; q < 60; q++)
+        {
+            Vector3 Walkable()
+            {
+                while (true)
+                {
+                    var p = new Vector3(rng.NextSingle() * 50 - 25, 0, rng.NextSingle() * 18 - 9);
+                    if (mesh.IsWalkable(p)) return p;
+                }
+            }
+            var a = Walkable();
+            var b = Walkable();
+            int startCell = mesh.CellAt(a.X, a.Z), goalCell = mesh.CellAt(b.X, b.Z);
+            float best = GridDistances(mesh, startCell)[goalCell];
+            var status = mesh.CalculatePath(a, b, corners);
+            if (mesh.LastExpanded > 0) searched++;
+            for (int i = 1; i < corners.Count; i++) Assert.True(mesh.LineWalkable(corners[i - 1], corners[i]));
+            if (float.IsPositiveInfinity(best))
+            {
+                Assert.Equal(NavPathStatus.Partial, status);
+                Assert.Equal(mesh.RegionAt(startCell), mesh.RegionAt(mesh.CellAt(corners[^1].X, corners[^1].Z)));
+                continue;
+            }
+            Assert.Equal(NavPathStatus.Complete, status);
+            Assert.Equal(b, corners[^1]);
+            float length = 0;
+            for (int i = 1; i < corners.Count; i++) length += NavFixture.Flat(corners[i - 1], corners[i]);
+            // The grid path runs between cell centres; the true ends lie within half a diagonal of them.
+            Assert.True(length <= best * cs + cs * 1.5f, $"query {q}: {length} against the grid's {best * cs}");
+        }
+        Assert.True(searched > 20, $"only {searched} queries needed a search"); // most are not straight across
+    }
+}
