@@ -50,6 +50,15 @@ public sealed class EffectLibrary
         lib.Skill2[1] = Gyre(holder, p);
         lib.Skill2[2] = StormDome(holder, p);
         lib.Skill2[3] = StarBreak(holder, p);
+
+        // Phases 1 and 3 leap 4.84 units to the fighter's left soon after they begin (their clips call the
+        // jump at 0.28 s and 0.04 s): their effects wait where the fighter lands and go off as it arrives.
+        AtLanding(lib.Skill1[0], 0.32f);
+        AtLanding(lib.Skill2[0], 0.32f);
+        AtLanding(lib.Skill1[2], 0.1f);
+        AtLanding(lib.Skill2[2], 0.1f);
+        // The skills' light lingers longer than a slash's.
+        foreach (var e in lib.Skill1.Concat(lib.Skill2)) Linger(e, 1.5f);
         foreach (var e in lib.All) e.SetActive(false);
         holder.SetActive(true);
         return lib;
@@ -252,6 +261,25 @@ public sealed class EffectLibrary
     }
 
     // ---- helpers -------------------------------------------------------------------------------
+
+    /// <summary>The sideways distance of the skill jump (the sum of the player's six jump steps).</summary>
+    public const float LeapDistance = 4.84f;
+
+    private static void AtLanding(SceneObject effect, float delay)
+    {
+        effect.Transform.LocalPosition += new Vector3(-LeapDistance, 0f, 0f);
+        foreach (var m in effect.GetComponentsInChildren<EffectMotion>(includeInactive: true)) m.delay += delay;
+    }
+
+    /// <summary>Stretches the fades of an effect's visible parts, always ending before its three seconds are up.</summary>
+    private static void Linger(SceneObject effect, float factor)
+    {
+        foreach (var m in effect.GetComponentsInChildren<EffectMotion>(includeInactive: true))
+        {
+            if (m.GetComponent<MeshRenderer>() == null) continue;
+            m.fadeOut = MathF.Min(m.fadeOut * factor, 2.7f - m.delay);
+        }
+    }
 
     /// <summary>Sparks of a fire rising and spreading from the centre.</summary>
     private static void Embers(SceneObject root, Color color, int count, float spread, float rise)

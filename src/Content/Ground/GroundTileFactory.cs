@@ -24,18 +24,21 @@ public static class GroundTileFactory
         var strip = Mesh(tile, "Strip", PrimitiveShape.Plane, p.Ground, Vector3.Zero, new(Length + 0.2f, 1, Width));
         strip.Tag = Names.Tag.walkable;
         Mesh(tile, "Path", PrimitiveShape.Plane, p.Path, new(0, 0.01f, 4.6f), new(Length + 0.2f, 1, 4.2f));
-        Mesh(tile, "VergeFront", PrimitiveShape.Plane, p.Verge, new(0, -0.02f, Width * 0.5f + 5f), new(Length + 0.2f, 1, 10f));
-        Mesh(tile, "VergeBack", PrimitiveShape.Plane, p.Verge, new(0, -0.02f, -Width * 0.5f - 14f), new(Length + 0.2f, 1, 28f));
+        Mesh(tile, "VergeFront", PrimitiveShape.Plane, p.Verge, new(0, -0.02f, Width * 0.5f + 4.5f), new(Length + 0.2f, 1, 11f));
+        Mesh(tile, "VergeBack", PrimitiveShape.Plane, p.Verge, new(0, -0.02f, -Width * 0.5f - 13.5f), new(Length + 0.2f, 1, 29f));
 
         // Worn patches break up the flat earth; they lie on the strip and change nothing for walking.
         Mesh(tile, "PatchA", PrimitiveShape.Cylinder, p.Verge, new(-14f, 0.005f, -3f), new(9f, 0.01f, 5f), new(0, 20, 0));
         Mesh(tile, "PatchB", PrimitiveShape.Cylinder, p.Grass, new(8f, 0.005f, -7f), new(11f, 0.01f, 4f), new(0, -10, 0));
-        Mesh(tile, "PatchC", PrimitiveShape.Cylinder, p.Path, new(18f, 0.006f, 0f), new(6f, 0.01f, 3.5f), new(0, 35, 0));
+        Mesh(tile, "PatchC", PrimitiveShape.Cylinder, p.Moss, new(18f, 0.006f, 0f), new(6f, 0.01f, 3.5f), new(0, 35, 0));
 
-        // Scenery every tile shares: the fence along the near edge and hills on the horizon.
+        // Scenery every tile shares: low stones along the near edge (nothing tall between the camera and
+        // the fight) and hills on the horizon.
         var scenery = tile.CreateChild("Scenery");
-        Props.Fence(scenery, p, new(-13f, 0, Width * 0.5f + 0.8f), 14f, 0, gap: 3);
-        Props.Fence(scenery, p, new(12f, 0, Width * 0.5f + 0.8f), 12f, 0);
+        Props.Rock(scenery, p, new(-19f, 0, Width * 0.5f + 1.2f), 0.45f, 20);
+        Props.Rock(scenery, p, new(3f, 0, Width * 0.5f + 1.6f), 0.35f, 140);
+        Props.GrassTuft(scenery, p, new(-9f, 0, Width * 0.5f + 0.9f), 0.9f);
+        Props.GrassTuft(scenery, p, new(14f, 0, Width * 0.5f + 1.1f), 1.1f);
         Props.Hill(scenery, p, new(-12f, -1.5f, -30f), new(22f, 6f, 8f));
         Props.Hill(scenery, p, new(15f, -1.2f, -32f), new(26f, 7f, 9f));
 

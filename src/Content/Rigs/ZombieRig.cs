@@ -79,7 +79,7 @@ public sealed class ZombieRig
     private static SceneObject BuildCorpse(SceneObject root, Palette p)
     {
         var corpse = root.CreateChild("Corpse");
-        Mesh(corpse, "Blood", PrimitiveShape.Cylinder, p.Blood, new(0, 0.01f, 0.9f), new(1.3f, 0.02f, 1.0f));
+        Mesh(corpse, "Blood", PrimitiveShape.Cylinder, p.Blood, new(0, 0.01f, 0.95f), new(0.8f, 0.02f, 0.65f));
         var fall = Joint(corpse, "Fall", Vector3.Zero);
         // Laid out standing (as the body was), the clip tips it forward by 90 degrees.
         Mesh(fall, "Legs", PrimitiveShape.Box, p.ZombiePants, new(0, 0.45f, 0), new(0.38f, 0.9f, 0.24f), shadow: true);

@@ -27,8 +27,8 @@ public static class Tuning
     /// back across it (towards −z) with the level running to the right of the screen (−x): the fighter
     /// a little left of centre, the zombies coming in from the right and from the far side.
     /// </summary>
-    public static readonly Vector3 CameraOffset = new(-3f, 7.6f, 12.5f);
-    public static readonly Vector3 CameraRotation = new(29f, 180f, 0f);
+    public static readonly Vector3 CameraOffset = new(-3f, 8.5f, 10.6f);
+    public static readonly Vector3 CameraRotation = new(32f, 180f, 0f);
     public const float CameraFieldOfView = 50f;
 
     /// <summary>Where the spawner pool starts: ahead of the fighter, on the strip's centre line.</summary>
