@@ -7,6 +7,7 @@ var producers = new List<IRowProducer>
 {
     new PlayRows(),
     new NavigationBench(),
+    new PhysicsBench(),
     new DrawRows(),
     new AnimationRows(),
 };
