@@ -513,11 +513,13 @@ public sealed class NavMeshData
         int own = CellAt(x, z);
         if (own >= 0 && walkable[own] != 0 && (region == 0 || regions[own] == region)) return own;
 
-        // Rings of cells around the point (or around its projection onto the grid, which is never farther
-        // from any cell than the point itself), until no ring can hold a closer cell.
+        // Rings of cells around the point, or around its projection onto the grid when it lies outside,
+        // until no ring can hold a closer cell. For a cell q of the grid and the projection p' of the point
+        // p, |p - q|^2 >= |p - p'|^2 + |p' - q|^2 (the grid is convex), which bounds every ring from below.
         float cs = CellSize;
         float px = Math.Clamp(x, OriginX, OriginX + Width * cs - 1e-3f);
         float pz = Math.Clamp(z, OriginZ, OriginZ + Depth * cs - 1e-3f);
+        float outside2 = (x - px) * (x - px) + (z - pz) * (z - pz);
         int ox = CellX(px), oz = CellZ(pz);
         int best = -1;
         float bestD2 = maxDistance >= float.MaxValue ? float.PositiveInfinity : maxDistance * maxDistance;
@@ -525,7 +527,7 @@ public sealed class NavMeshData
         for (int k = 0; k <= maxRing; k++)
         {
             float bound = Math.Max(0, k - 1) * cs;
-            if (bound * bound > bestD2) break;
+            if (outside2 + bound * bound > bestD2) break;
             int zLo = oz - k, zHi = oz + k, xLo = ox - k, xHi = ox + k;
             for (int cz = Math.Max(0, zLo); cz <= Math.Min(Depth - 1, zHi); cz++)
             {
