@@ -22,6 +22,7 @@ public sealed class HudRefs
     public SceneObject PowerLayoutButton { get; init; } = null!;
     public SceneObject BottomPanel { get; init; } = null!;
     public Button CloseButton { get; init; } = null!;
+    public Button CoinButton { get; init; } = null!;
 }
 
 /// <summary>
@@ -96,6 +97,7 @@ public static class HudBuilder
             TopBar = topBar, Stats = stats, SkillButton1 = skill1, SkillButton2 = skill2, PowerLayout = layout,
             AttackPanel = attackPanel, SpeedPanel = speedPanel, PowerLayoutButton = openRect.SceneObject,
             BottomPanel = bottomRect.SceneObject, CloseButton = closeButton,
+            CoinButton = topBar.SceneObject.Transform.Find("CoinIcon")!.SceneObject.GetComponent<Button>()!,
         };
     }
 
@@ -107,7 +109,10 @@ public static class HudBuilder
         Picture(bar, ImageShape.Rectangle, p.HudBar);
         var o = bar.SceneObject;
 
-        Picture(Element(o, "CoinIcon", new(44f, 44f), Anchor.Left, new(18f, 0f)), ImageShape.Coin, p.HudGold);
+        var coinIcon = Element(o, "CoinIcon", new(44f, 44f), Anchor.Left, new(18f, 0f));
+        Picture(coinIcon, ImageShape.Coin, p.HudGold);
+        // A tap on the coin flips a figure over the fighter: the floating-number test control.
+        coinIcon.SceneObject.AddComponent<Button>();
         var coin = Text(Element(o, "CoinText", new(220f, 44f), Anchor.Left, new(72f, 0f)), "0", 32f, p.HudGold, TextAlign.Left, rich: true);
 
         var levelRect = Element(o, "LevelText", new(300f, 34f), Anchor.Top, new(0f, -6f));
@@ -145,17 +150,17 @@ public static class HudBuilder
         button.PressedTint = (color * 0.75f).WithAlpha(1f);
         button.DisabledTint = (color * 0.5f).WithAlpha(0.8f);
         var iconImage = Picture(Element(rect.SceneObject, "Icon", new(70f, 70f), Anchor.Center, new(0f, 6f)), icon, p.HudText);
-        Follow(rect.SceneObject, image, iconImage, 1f);
-        Text(Element(rect.SceneObject, "Key", new(40f, 24f), Anchor.Bottom, new(0f, 8f)), key, 20f, p.HudText);
+        var caption = Text(Element(rect.SceneObject, "Key", new(40f, 24f), Anchor.Bottom, new(0f, 8f)), key, 20f, p.HudText);
+        Follow(rect.SceneObject, image, iconImage, caption);
         return button;
     }
 
-    private static void Follow(SceneObject holder, Image source, Image target, float baseAlpha)
+    private static void Follow(SceneObject holder, Image source, Image icon, Label caption)
     {
         var f = holder.AddComponent<FollowImageAlpha>();
         f.source = source;
-        f.target = target;
-        f.baseAlpha = baseAlpha;
+        f.target = icon;
+        f.caption = caption;
     }
 
     private static (SceneObject, PowerPanel, PowerPanel) BuildPowerLayout(SceneObject root, Palette p, float screenWidth)

@@ -5,22 +5,23 @@ using Twinblade.Engine;
 namespace Twinblade.Content;
 
 /// <summary>
-/// Keeps an icon as opaque as the button it sits on. The skill buttons fade the image of their own
-/// object; their icons are children, which this carries along.
+/// Keeps an icon and a caption as opaque as the button they sit on. The skill buttons fade the image of
+/// their own object; their icon and key caption are children, which this carries along.
 /// </summary>
 public sealed class FollowImageAlpha : Component
 {
     public Image? source;
     public Image? target;
-    /// <summary>The icon's own opacity when the source is fully opaque.</summary>
+    public Label? caption;
+    /// <summary>The icon's and caption's own opacity when the source is fully opaque.</summary>
     public float baseAlpha = 1f;
 
     protected override void LateUpdate()
     {
-        if (source == null || target == null) return;
-        var c = target.Color;
+        if (source == null) return;
         float a = baseAlpha * source.Color.A;
-        if (c.A != a) target.Color = new Color(c.R, c.G, c.B, a);
+        if (target != null && target.Color.A != a) target.Color = target.Color.WithAlpha(a);
+        if (caption != null && caption.Color.A != a) caption.Color = caption.Color.WithAlpha(a);
     }
 }
 

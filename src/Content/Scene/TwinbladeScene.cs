@@ -99,6 +99,7 @@ public static class TwinbladeScene
         popping.camera = camera;
         popping.container = hud.PoppingTexts.Transform;
         popping.textTemplate = poppingTemplate;
+        hud.CoinButton.Clicked += popping.TestSpawn;
 
         return new SceneRefs
         {
@@ -119,6 +120,8 @@ public static class TwinbladeScene
         player.Tag = PlayerTag;
         player.Transform.Position = Tuning.PlayerStart;
         rig = FighterRig.Build(player, p);
+        // The point over the fighter's head where the floating-number test shows its figure.
+        player.CreateChild("Character", new Vector3(0f, 2.1f, 0f));
 
         player.AddComponent<Damagable>().maxHP = Tuning.PlayerMaxHP;
         var agent = player.AddComponent<NavMeshAgent>();

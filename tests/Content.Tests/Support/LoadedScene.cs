@@ -65,14 +65,14 @@ public sealed class LoadedScene : IDisposable
         return condition();
     }
 
-    /// <summary>A mouse click at a screen point: pressed for one frame, then released, then some frames.</summary>
+    /// <summary>A mouse click at a screen point: pressed in one frame, released in the next, then some more frames.</summary>
     public void Click(Vector2 screenPoint, int framesBetween = 2)
     {
         var input = World.Input();
         input.FeedPointer(true, screenPoint);
         Step();
         input.FeedPointer(false, screenPoint);
-        Step(framesBetween);
+        Step(1 + framesBetween);
     }
 
     /// <summary>A click in the middle of a HUD element.</summary>

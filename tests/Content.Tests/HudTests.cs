@@ -1,0 +1,77 @@
+using System.Numerics;
+using Twinblade.Content;
+using Twinblade.Engine;
+
+namespace Twinblade.ContentTests;
+
+/// <summary>The HUD of the real scene, used through the pointer as a player would.</summary>
+[Collection(GameStateCollection.Name)]
+public sealed class HudTests
+{
+    [Fact]
+    public void The_stats_line_follows_the_upgrades_through_the_view_models_notifications()
+    {
+        using var scene = new LoadedScene();
+        scene.Step(2);
+        var label = scene.Refs.Hud.Stats.label!;
+        Assert.Contains("x1.0", label.PlainText);
+        Game.model.playerAttack = 3f;
+        Assert.Contains("ATK x3.0", label.PlainText);
+        Game.model.playerSpeed = 1.2f;
+        Assert.Contains("SPD x1.2", label.PlainText);
+        Assert.Equal("playerAttack", scene.Refs.Hud.Stats.AttackBinding!.SourceProperty);
+        Assert.Equal("playerSpeed", scene.Refs.Hud.Stats.SpeedBinding!.SourceProperty);
+    }
+
+    [Fact]
+    public void The_power_layout_slides_up_to_220_and_back_and_its_backdrop_starts_no_skill()
+    {
+        using var scene = new LoadedScene();
+        var hud = scene.Refs.Hud;
+        scene.Step(2);
+        scene.ClickOn(hud.PowerLayoutButton);
+        scene.RunSeconds(0.6);
+        Assert.Equal(220f, hud.PowerLayout.Transform.Position.Y, 2);
+        Assert.True(hud.BottomPanel.ActiveSelf);
+        Assert.False(hud.PowerLayoutButton.ActiveSelf);
+        // The panels are on screen, above the bottom edge.
+        var attack = hud.AttackPanel.GetComponent<UIRect>()!.ScreenRect;
+        Assert.True(attack.Y > 0f && attack.Y + attack.Height <= 220f);
+
+        scene.Click(new Vector2(60f, 60f)); // on the backdrop, where the skill 1 button was
+        Assert.Equal(0, scene.Refs.PlayerComponent.skillPhase);
+
+        scene.ClickOn(hud.CloseButton.SceneObject);
+        scene.RunSeconds(0.6);
+        Assert.Equal(0f, hud.PowerLayout.Transform.Position.Y, 2);
+        Assert.False(hud.BottomPanel.ActiveSelf);
+        Assert.True(hud.PowerLayoutButton.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(300f, 400f, 1)]
+    [InlineData(1000f, 400f, 2)]
+    [InlineData(90f, 90f, 1)]     // the skill 1 button
+    [InlineData(1190f, 90f, 2)]   // the skill 2 button
+    public void A_press_on_the_field_or_a_skill_button_casts_that_skill(float x, float y, int skill)
+    {
+        using var scene = new LoadedScene();
+        scene.Step(2);
+        scene.Click(new Vector2(x, y));
+        Assert.Equal(1, scene.Refs.PlayerComponent.skillPhase);
+        Assert.Equal(skill, scene.Refs.PlayerAnimation.skillNum);
+    }
+
+    [Fact]
+    public void A_tap_on_the_coin_shows_a_test_figure_over_the_fighter()
+    {
+        using var scene = new LoadedScene();
+        scene.Step(2);
+        Assert.NotNull(scene.World.Find("Character"));
+        scene.ClickOn(scene.Refs.Hud.CoinButton.SceneObject, framesBetween: 0);
+        var texts = scene.Refs.Hud.PoppingTexts.GetComponentsInChildren<PoppingText>();
+        var figure = Assert.Single(texts);
+        Assert.InRange(int.Parse(figure.Text), 100, 199);
+        Assert.Equal(0, scene.Refs.PlayerComponent.skillPhase);
+    }
+}
