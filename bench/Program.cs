@@ -8,8 +8,8 @@ var producers = new List<IRowProducer>
     new PlayRows(),
     new NavigationBench(),
     new PhysicsBench(),
-    new DrawRows(),
     new AnimationRows(),
+    new DrawRows(),
 };
 
 string? jsonPath = null;

@@ -34,16 +34,30 @@ public sealed class SoakTests
         try
         {
             using var session = new PlaySession(seed: 1, autoplay: true, heapSampleSeconds: 60);
-            bool held = session.RunSeconds(300);
-            Assert.True(held, session.Failure);
+            var refs = session.Refs;
+            var skillEffects = new HashSet<string>();
+            foreach (var e in refs.Effects.Skill1) skillEffects.Add(e.Name);
+            foreach (var e in refs.Effects.Skill2) skillEffects.Add(e.Name);
+            var skillEffectsSeen = new HashSet<string>();
+            bool stoodStill = false;
+            while (session.World.Clock.Time < 300 - 1e-9)
+            {
+                Assert.True(session.Step(), session.Failure);
+                stoodStill |= session.World.DeltaTime == 0f;
+                var spawned = refs.EffectsInScene.Transform.Children;
+                for (int i = 0; i < spawned.Count; i++)
+                    if (skillEffects.Contains(spawned[i].SceneObject.Name)) skillEffectsSeen.Add(spawned[i].SceneObject.Name);
+            }
             Assert.True(session.Finish(), session.Failure + " " + SoakInvariants.Describe(session.Invariants.HeapSamples));
-
-            // The run did what a player does: killed, bought, pressed skills, left the game and came back.
-            var play = session.Autoplay!;
-            Assert.True(session.Summary.Kills > 50, session.Summary.Line());
-            Assert.True(play.Purchases > 0 && play.Hides > 0 && play.Presses > 100, $"{play.Presses} {play.Purchases} {play.Hides}");
-            Assert.True(session.Refs.GroundGenerator.GroundCount > 3, session.Summary.Line());
             Assert.True(session.Invariants.HeapSamples.Count >= 4);
+
+            // The game took the player's part: it fought, cast both skills through several phases, sold
+            // upgrades through the HUD, stood still while hidden, and ran on along the strip.
+            Assert.True(session.Summary.Kills > 50, session.Summary.Line());
+            Assert.True(skillEffectsSeen.Count >= 6, string.Join(", ", skillEffectsSeen));
+            Assert.True(Game.model.playerAttack > 1f && Game.model.playerSpeed > 1f, $"attack {Game.model.playerAttack} speed {Game.model.playerSpeed}");
+            Assert.True(stoodStill && session.Autoplay!.Hides > 0);
+            Assert.True(refs.GroundGenerator.GroundCount > 3, session.Summary.Line());
         }
         finally { Game.ResetForTests(); }
     }
