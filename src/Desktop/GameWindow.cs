@@ -1,14 +1,22 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Twinblade.Desktop.Hud;
 using Twinblade.Desktop.Rendering;
+using Twinblade.Desktop.Window;
 using Twinblade.Engine;
 
 namespace Twinblade.Desktop;
 
-/// <summary>The window: runs the frame loop on real time and draws the world until closed.</summary>
+/// <summary>
+/// The window: runs the frame loop on real time (game speed does not depend on the display's refresh)
+/// and draws the world until closed. With --screenshot it plays fixed 1/60 s frames in a hidden window
+/// and writes the last one as a PNG.
+/// </summary>
 internal sealed class GameWindow
 {
+    public const int MinWidth = 640, MinHeight = 360;
+
     private readonly Options options;
 
     public GameWindow(Options options) => this.options = options;
@@ -22,52 +30,78 @@ internal sealed class GameWindow
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, "Twinblade");
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // Esc pauses; closing is the window's close button.
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen && !screenshot) Raylib.ToggleBorderlessWindowed();
 
-        var world = new World(options.Seed);
-        world.Screen.Width = Raylib.GetScreenWidth();
-        world.Screen.Height = Raylib.GetScreenHeight();
-        var sdk = new DesktopSdk(world);
-        world.Services.Set<ISocialSdk>(sdk);
-        world.Services.Set(sdk);
-        if (options.Demo) world.LoadScene(w => DemoScene.Build(w));
-        else Twinblade.Content.TwinbladeScene.Load(world);
+        var game = GameSetup.Create(options, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var world = game.World;
+        world.Log.Sink += Console.WriteLine;
 
         var renderer = new SceneRenderer();
         string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        var atlas = new Hud.FontAtlas(Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
-        var painter = new Hud.Painter(atlas);
-        var hud = new Hud.HudRenderer(painter);
+        var atlas = new FontAtlas(Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
+        var painter = new Painter(atlas);
+        var hud = new HudRenderer(painter);
+        var overlay = new Overlay();
         var target = new FrameTarget();
-        var frameTimes = new FrameTimes();
-        var drawTimes = new FrameTimes();
+        DesktopSession? session = screenshot ? null : new DesktopSession(world, new RaylibPlatform(world.Log), game.Sdk);
+
         int frames = screenshot ? options.Frames ?? 120 : int.MaxValue;
-        var clock = Stopwatch.StartNew();
+        long last = Stopwatch.GetTimestamp();
         int exit = 0;
+        double startupMs = -1;
 
         for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
         {
             long start = Stopwatch.GetTimestamp();
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            world.Screen.Width = w;
-            world.Screen.Height = h;
-            world.Step(screenshot ? 1f / 60f : Raylib.GetFrameTime());
+            float realDt = screenshot ? 1f / 60f : (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds;
+            last = start;
+
+            if (session != null) session.BeginFrame();
+            else
+            {
+                world.Screen.Width = Raylib.GetScreenWidth();
+                world.Screen.Height = Raylib.GetScreenHeight();
+            }
+            int w = world.Screen.Width, h = world.Screen.Height;
+            game.Autoplay?.BeforeFrame();
+            world.Step(realDt);
             long drawStart = Stopwatch.GetTimestamp();
 
-            target.EnsureSize(w, h);
-            Raylib.BeginDrawing();
-            target.Begin();
-            renderer.Draw(world, w, h);
-            hud.Draw(world, h);
-            target.End();
-            target.Present();
-            Raylib.EndDrawing();
+            if (session == null || session.ShouldDraw)
+            {
+                target.EnsureSize(w, h);
+                Raylib.BeginDrawing();
+                target.Begin();
+                renderer.Draw(world, w, h);
+                hud.Draw(world, h);
+                if (session != null)
+                {
+                    overlay.Render = renderer.Stats;
+                    painter.Begin();
+                    overlay.Paint(painter, w, h, session, game);
+                    painter.End();
+                }
+                target.End();
+                target.Present();
+                Raylib.EndDrawing();
+                // Start-up: from the process' start to the first frame on screen.
+                if (startupMs < 0) startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            }
+            else
+            {
+                // Minimised: no drawing work, only the events, at a gentle pace.
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(0.05);
+            }
 
             long end = Stopwatch.GetTimestamp();
-            frameTimes.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
-            drawTimes.Add(Stopwatch.GetElapsedTime(drawStart, end).TotalMilliseconds);
-            if (frame == 10) { frameTimes.Clear(); drawTimes.Clear(); } // start-up frames are not play
+            overlay.Record(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(start, drawStart).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(drawStart, end).TotalMilliseconds);
+            if (frame == 10) { overlay.Frame.Clear(); overlay.Draw.Clear(); overlay.Update.Clear(); } // start-up is not play
 
             if (frame == frames && screenshot)
             {
@@ -80,7 +114,7 @@ internal sealed class GameWindow
                 {
                     var s = renderer.Stats;
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"screenshot: {options.ScreenshotFile} {w}x{h} frames={frames} parts={s.Parts} culled={s.Culled} shadows={s.Shadows} drawcalls={s.DrawCalls} vertices={s.Vertices} frame_ms_p50={frameTimes.Percentile(0.5):0.00} frame_ms_p99={frameTimes.Percentile(0.99):0.00} draw_ms_p50={drawTimes.Percentile(0.5):0.00}"));
+                        $"screenshot: {options.ScreenshotFile} {w}x{h} frames={frames} parts={s.Parts} culled={s.Culled} shadows={s.Shadows} drawcalls={s.DrawCalls} vertices={s.Vertices} hud={hud.Elements} frame_ms_p50={overlay.Frame.Percentile(0.5):0.00} frame_ms_p99={overlay.Frame.Percentile(0.99):0.00} draw_ms_p50={overlay.Draw.Percentile(0.5):0.00} update_ms_p50={overlay.Update.Percentile(0.5):0.00} startup_ms={startupMs:0}"));
                 }
             }
         }

@@ -4,14 +4,15 @@ namespace Twinblade.Desktop;
 
 /// <summary>
 /// Plays the scene without a window at a fixed frame time, with the soak invariants checked after every
-/// frame, and ends with the summary line. Exits 1 naming the invariant when one breaks.
+/// frame, and ends with the summary line, the only line on standard output (scripts read it); the game's
+/// log goes to standard error. Exits 1 naming the invariant when one breaks.
 /// </summary>
 internal static class HeadlessRun
 {
     public static int Run(Options options)
     {
         using var session = new PlaySession(options.Seed, options.Autoplay);
-        session.World.Log.Sink += Console.WriteLine;
+        session.World.Log.Sink += Console.Error.WriteLine;
         bool held = session.RunSeconds(options.Seconds ?? 60) && session.Finish();
         Console.WriteLine(session.Summary.Line());
         if (session.Invariants.HeapSamples.Count > 0)

@@ -18,4 +18,13 @@ public class ProgramTests
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("--screenshot FILE", r.Stdout);
     }
+
+    [Fact]
+    public void A_headless_run_prints_exactly_one_summary_line()
+    {
+        var r = ProgramRun.Run("--headless", "--seconds", "3", "--seed", "5");
+        Assert.Equal(0, r.ExitCode);
+        var line = Assert.Single(r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(@"^summary: seconds=3\.0 frames=180 kills=\d+ coins=\d+ level=\d+ exp=\d+ enemies=\d+ tiles=\d+ effects=\d+ texts=\d+ bars=\d+$", line.TrimEnd('\r'));
+    }
 }

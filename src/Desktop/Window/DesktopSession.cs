@@ -1,0 +1,190 @@
+using System.Globalization;
+using System.Numerics;
+using Twinblade.Engine;
+
+namespace Twinblade.Desktop.Window;
+
+/// <summary>
+/// What the window does for the game between two frames, apart from drawing: keeps the screen size
+/// current, turns the mouse into the one touch of the input system, maps the shortcut keys, and pauses
+/// the game (through the SDK stand-in's show/hide) on Esc, on losing focus and while minimised.
+/// </summary>
+/// <remarks>
+/// Keys: Q/E and Left/Right press the left/right half of the screen, through the same HUD routing as a
+/// click there; U opens or closes the power layout; F11 and Alt+Enter toggle fullscreen (that Enter never
+/// reaches the game); F3 shows the performance overlay; Esc pauses and resumes. While paused the mouse and
+/// the keys are kept from the game. An Esc pause outlasts a focus change: regaining focus only ends the
+/// pause that losing it began.
+/// </remarks>
+internal sealed class DesktopSession
+{
+    // Finger ids of the key presses, apart from the mouse's.
+    public const int LeftKeyFinger = 11, RightKeyFinger = 12;
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
+    private readonly World world;
+    private readonly IWindowPlatform platform;
+    private readonly DesktopSdk sdk;
+    private readonly InputSystem input;
+    private bool swallowEnter;
+    private bool pointerFedDown;
+    private Vector2 lastPointer;
+
+    /// <summary>
+    /// Set TWINBLADE_TRACE_INPUT=1 to have every button change printed as the game gets it (and "input: ready"
+    /// at the first frame): a way to check, from outside, that quick clicks come through.
+    /// </summary>
+    public static readonly bool TraceInput = Environment.GetEnvironmentVariable("TWINBLADE_TRACE_INPUT") == "1";
+    private bool traceStarted;
+
+    public DesktopSession(World world, IWindowPlatform platform, DesktopSdk sdk)
+    {
+        this.world = world;
+        this.platform = platform;
+        this.sdk = sdk;
+        input = world.Input();
+        TogglePowerLayout = PowerLayoutToggle.Toggle;
+    }
+
+    /// <summary>Paused with Esc.</summary>
+    public bool UserPaused { get; private set; }
+
+    /// <summary>Hidden: the window lost focus or is minimised.</summary>
+    public bool Hidden { get; private set; }
+
+    /// <summary>The game is stopped and the "Paused" veil shows.</summary>
+    public bool Paused => UserPaused || Hidden;
+
+    /// <summary>Nothing is drawn while minimised.</summary>
+    public bool ShouldDraw => !platform.IsMinimized;
+
+    public bool OverlayVisible { get; private set; }
+
+    /// <summary>What U does; the default opens or closes the game's power layout.</summary>
+    public Action<World> TogglePowerLayout { get; set; }
+
+    /// <summary>Raised after the fullscreen state was asked to change (the window tests count it).</summary>
+    public int FullscreenToggles { get; private set; }
+
+    /// <summary>Takes what the window saw since the last frame; call it right before the world's step.</summary>
+    public void BeginFrame()
+    {
+        if (TraceInput && !traceStarted)
+        {
+            traceStarted = true;
+            Console.WriteLine("input: ready");
+        }
+        int w = Math.Max(1, platform.Width), h = Math.Max(1, platform.Height);
+        world.Screen.Width = w;
+        world.Screen.Height = h;
+
+        Hidden = !platform.IsFocused || platform.IsMinimized;
+        HandleKeyPresses();
+        sdk.SetShown(!Paused);
+        FeedKeys();
+        FeedPointer(h);
+    }
+
+    private void HandleKeyPresses()
+    {
+        for (var key = platform.TakeKeyPress(); key != Key.None; key = platform.TakeKeyPress())
+        {
+            bool alt = platform.IsKeyDown(Key.LeftAlt) || platform.IsKeyDown(Key.RightAlt);
+            switch (key)
+            {
+                case Key.F11:
+                    ToggleFullscreen();
+                    continue;
+                case Key.Enter when alt:
+                    swallowEnter = true;
+                    ToggleFullscreen();
+                    continue;
+                case Key.F3:
+                    OverlayVisible = !OverlayVisible;
+                    continue;
+                case Key.Escape:
+                    UserPaused = !UserPaused;
+                    continue;
+            }
+            if (Paused) continue;
+            switch (key)
+            {
+                case Key.Q or Key.Left:
+                    PressScreen(LeftKeyFinger, 0.25f);
+                    break;
+                case Key.E or Key.Right:
+                    PressScreen(RightKeyFinger, 0.75f);
+                    break;
+                case Key.U:
+                    TogglePowerLayout(world);
+                    break;
+            }
+            // Presses the session does not take go to the game as they are.
+            input.FeedKey(key, true);
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        platform.ToggleFullscreen();
+        FullscreenToggles++;
+    }
+
+    // A key stands for a tap on its half of the screen: a touch that begins and ends in the next frame.
+    private void PressScreen(int finger, float across)
+    {
+        var at = new Vector2(world.Screen.Width * across, world.Screen.Height * 0.5f);
+        input.FeedTouch(finger, TouchPhase.Began, at);
+        input.FeedTouch(finger, TouchPhase.Ended, at);
+    }
+
+    private void FeedKeys()
+    {
+        if (swallowEnter && !platform.IsKeyDown(Key.Enter)) swallowEnter = false;
+        for (int i = 1; i < AllKeys.Length; i++)
+        {
+            var k = AllKeys[i];
+            bool down = !Paused && platform.IsKeyDown(k);
+            if (k == Key.Enter && swallowEnter) down = false;
+            input.FeedKey(k, down);
+        }
+    }
+
+    private void FeedPointer(int height)
+    {
+        // The window counts y down from the top, the game up from the bottom.
+        while (platform.TryTakeMouseChange(out var change))
+        {
+            if (Paused) continue;
+            var p = new Vector2(change.Position.X, height - change.Position.Y);
+            input.FeedPointer(change.Down, p);
+            if (TraceInput) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"input: pointer {(change.Down ? "down" : "up")} {p.X:0} {p.Y:0}"));
+            pointerFedDown = change.Down;
+            lastPointer = p;
+        }
+        if (Paused) return;
+        var now = platform.MousePosition;
+        var pos = new Vector2(now.X, height - now.Y);
+        bool down = platform.IsMouseDown;
+        if (down != pointerFedDown || pos != lastPointer)
+        {
+            input.FeedPointer(down, pos);
+            pointerFedDown = down;
+            lastPointer = pos;
+        }
+    }
+}
+
+/// <summary>U on the keyboard: the power layout's own buttons, whichever way it stands.</summary>
+internal static class PowerLayoutToggle
+{
+    public static void Toggle(World world)
+    {
+        var ui = world.FindComponent<MainUI>();
+        if (ui == null || ui.powerLayeoutButton == null) return;
+        // The open button hides while the layout is up.
+        if (ui.powerLayeoutButton.ActiveSelf) ui.PowerLayoutButtonPressed();
+        else ui.PowerLayoutButtonHide();
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Twinblade.Engine;
+
+namespace Twinblade.Desktop.Window;
+
+/// <summary>A change of the mouse button seen by the window, in window pixels (top-left origin).</summary>
+internal readonly record struct MouseChange(bool Down, Vector2 Position);
+
+/// <summary>
+/// The few things the program asks the window each frame. The real one is raylib's; tests put in a
+/// fake, since a bare X server (no window manager) never loses focus or minimises.
+/// </summary>
+internal interface IWindowPlatform
+{
+    /// <summary>The drawable size in pixels.</summary>
+    int Width { get; }
+    int Height { get; }
+    bool IsFocused { get; }
+    bool IsMinimized { get; }
+
+    /// <summary>The mouse now, in window pixels from the top-left.</summary>
+    Vector2 MousePosition { get; }
+    bool IsMouseDown { get; }
+
+    /// <summary>The next button change since the last frame, oldest first; false when there are no more.</summary>
+    bool TryTakeMouseChange(out MouseChange change);
+
+    bool IsKeyDown(Key key);
+
+    /// <summary>The next key that went down since the last frame (even if it is up again), or <see cref="Key.None"/>.</summary>
+    Key TakeKeyPress();
+
+    void ToggleFullscreen();
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Raylib_cs;
+using Twinblade.Engine;
+
+namespace Twinblade.Desktop.Window;
+
+/// <summary>The real window, through raylib.</summary>
+internal sealed class RaylibPlatform : IWindowPlatform
+{
+    private readonly MouseButtonHook? hook;
+    private bool lastDown;
+    private bool fallbackPending;
+    private MouseChange fallbackChange;
+
+    public RaylibPlatform(DebugLog log)
+    {
+        hook = MouseButtonHook.TryInstall(out var problem);
+        if (hook == null) log.Write($"Mouse: quick clicks inside one frame may be missed ({problem}).");
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public bool IsFocused => Raylib.IsWindowFocused();
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+    public Vector2 MousePosition => Raylib.GetMousePosition();
+    public bool IsMouseDown => Raylib.IsMouseButtonDown(MouseButton.Left);
+
+    public bool TryTakeMouseChange(out MouseChange change)
+    {
+        if (hook != null) return hook.TryTake(out change);
+
+        // Without the hook, raylib's own per-frame view: at most one change per frame.
+        if (!fallbackPending)
+        {
+            bool down = IsMouseDown;
+            fallbackPending = true;
+            if (down != lastDown)
+            {
+                lastDown = down;
+                change = new MouseChange(down, MousePosition);
+                return true;
+            }
+        }
+        fallbackPending = false;
+        change = default;
+        return false;
+    }
+
+    public bool IsKeyDown(Key key)
+    {
+        var k = KeyMap.Raylib(key);
+        if (k == KeyboardKey.Null) return false;
+        return Raylib.IsKeyDown(k) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter));
+    }
+
+    public Key TakeKeyPress()
+    {
+        while (true)
+        {
+            var k = (KeyboardKey)Raylib.GetKeyPressed();
+            if (k == KeyboardKey.Null) return Key.None;
+            var key = KeyMap.FromRaylib(k);
+            if (key != Key.None) return key;
+        }
+    }
+
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+}
