@@ -74,4 +74,24 @@ public sealed class HudTests
         Assert.InRange(int.Parse(figure.Text), 100, 199);
         Assert.Equal(0, scene.Refs.PlayerComponent.skillPhase);
     }
+
+    [Fact]
+    public void The_layout_follows_a_resize_of_the_window()
+    {
+        using var scene = new LoadedScene();
+        scene.Step(2);
+        scene.World.Screen.Width = 1600;
+        scene.World.Screen.Height = 900;
+        scene.Step(2);
+        var hud = scene.Refs.Hud;
+        Rect(hud.MainPanel.SceneObject, r => Assert.Equal((0f, 0f, 1600f, 900f), (r.X, r.Y, r.Width, r.Height)));
+        Rect(hud.TopBar.SceneObject, r => Assert.Equal((0f, 900f, 1600f), (r.X, r.Y + r.Height, r.Width)));
+        Rect(hud.SkillButton1.SceneObject, r => Assert.Equal((28f, 28f), (r.X, r.Y)));
+        Rect(hud.SkillButton2.SceneObject, r => Assert.Equal((1600f - 28f, 28f), (r.X + r.Width, r.Y)));
+        Rect(hud.PowerLayoutButton, r => Assert.Equal(800f, r.Center.X, 2));
+        Assert.Equal(800f, hud.PowerLayout.Transform.Position.X, 2);
+        Assert.Equal(0f, hud.PowerLayout.Transform.Position.Y, 2);
+    }
+
+    private static void Rect(SceneObject o, Action<ScreenRect> check) => check(o.GetComponent<UIRect>()!.ScreenRect);
 }
