@@ -59,7 +59,7 @@ public static class HudBuilder
         var skill2 = SkillButton(root, p, "SkillButton2", Anchor.BottomRight, new(-28f, 28f), p.HudSkill2, ImageShape.Lightning, "E");
 
         var openRect = Element(root, "PowerLayoutButton", new(210f, 62f), Anchor.Bottom, new(0f, 24f));
-        Picture(openRect, ImageShape.RoundedRectangle, p.HudPanelLight, 14f);
+        var openImage = Picture(openRect, ImageShape.RoundedRectangle, p.HudPanelLight, 14f);
         var openButton = openRect.SceneObject.AddComponent<Button>();
         Picture(Element(openRect.SceneObject, "Icon", new(34f, 34f), Anchor.Left, new(16f, 0f)), ImageShape.ArrowUp, p.HudGold);
         Text(Element(openRect.SceneObject, "Caption", new(140f, 40f), Anchor.Right, new(-14f, 0f)), "Upgrade", 26f, p.HudText);
@@ -90,6 +90,12 @@ public static class HudBuilder
         openButton.Clicked += mainUI.PowerLayoutButtonPressed;
         closeButton.Clicked += mainUI.PowerLayoutButtonHide;
         bottomRect.SceneObject.SetActive(false);
+        var hint = openRect.SceneObject.AddComponent<UpgradeHint>();
+        hint.image = openImage;
+        hint.restColor = p.HudPanelLight;
+        hint.glowColor = new Color(0.62f, 0.48f, 0.16f, 0.95f);
+        hint.offers.Add(attackPanel.powerButton);
+        hint.offers.Add(speedPanel.powerButton);
 
         return new HudRefs
         {

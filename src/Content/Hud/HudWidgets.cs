@@ -98,3 +98,32 @@ public sealed class StatsLine : Component
         speedBinding?.Dispose();
     }
 }
+
+/// <summary>
+/// Lets the upgrade button beckon while an upgrade is affordable: the upgrade panels switch their buy
+/// buttons on exactly then, so the button glows gold in time with a slow beat whenever one of them is on.
+/// </summary>
+public sealed class UpgradeHint : Component
+{
+    public List<Button> offers = new();
+    public Image? image;
+    public Color restColor = Color.White;
+    public Color glowColor = new(1f, 0.82f, 0.3f, 1f);
+
+    private float beat;
+
+    protected override void LateUpdate()
+    {
+        if (image == null) return;
+        bool affordable = false;
+        for (int i = 0; i < offers.Count; i++) affordable |= offers[i].Interactable;
+        if (!affordable)
+        {
+            if (beat != 0f) { beat = 0f; image.Color = restColor; }
+            return;
+        }
+        beat += World.DeltaTime;
+        float k = 0.5f + 0.5f * MathF.Sin(beat * MathF.PI * 2f * 0.8f);
+        image.Color = Color.Lerp(restColor, glowColor, 0.25f + 0.6f * k);
+    }
+}
