@@ -71,6 +71,30 @@ public sealed class PlayTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_press_while_the_target_is_far_dashes_to_it_and_the_skill_follows()
+    {
+        using var scene = new LoadedScene(seed: 3);
+        var player = scene.Refs.Player.Transform;
+        // Wait for the first zombies: the fighter starts running at one that is still far away.
+        Assert.True(scene.RunUntil(() => scene.CurrentClip == FighterClips.Walk, maxFrames: 600));
+        var from = player.Position;
+        var clips = new List<string>();
+        scene.Click(new Vector2(200f, 400f));
+        scene.RunUntil(() =>
+        {
+            var clip = scene.CurrentClip;
+            if (clip != null && (clips.Count == 0 || clips[^1] != clip)) clips.Add(clip);
+            return scene.Time > 8.0;
+        });
+        output.WriteLine("clips: " + string.Join(" > ", clips));
+        int dash = clips.IndexOf(FighterClips.Dash);
+        Assert.True(dash >= 0, "no dash");
+        Assert.Equal(FighterClips.SkillPhases[0], clips[dash + 1]);
+        Assert.True((player.Position - from).Length() > 3f);
+        Assert.Equal(0, scene.Refs.PlayerComponent.skillPhase);
+    }
+
+    [Fact]
     public void A_speed_upgrade_makes_the_fighter_run_faster()
     {
         float Run(bool upgrade)
