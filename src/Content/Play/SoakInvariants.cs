@@ -90,7 +90,7 @@ public sealed class SoakInvariants
         if (HeapSampleSeconds > 0 && now >= nextHeapSample)
         {
             nextHeapSample = now + HeapSampleSeconds;
-            heap.Add(new HeapSample(now, MeasureHeap()));
+            heap.Add(new HeapSample(now, MeasureHeap(), CountObjects(world)));
         }
         return true;
     }
@@ -114,12 +114,12 @@ public sealed class SoakInvariants
         return true;
     }
 
-    /// <summary>The heap samples as "t:MB" pairs, for the log.</summary>
+    /// <summary>The heap samples as "t:MB/objects" figures, for the log.</summary>
     public static string Describe(IReadOnlyList<HeapSample> samples)
     {
         var parts = new string[samples.Count];
         for (int i = 0; i < samples.Count; i++)
-            parts[i] = string.Create(CultureInfo.InvariantCulture, $"{samples[i].Seconds:0}s:{samples[i].Bytes / 1048576.0:0.00}MB");
+            parts[i] = string.Create(CultureInfo.InvariantCulture, $"{samples[i].Seconds:0}s:{samples[i].Bytes / 1048576.0:0.00}MB/{samples[i].LiveObjects}");
         return string.Join(" ", parts);
     }
 
@@ -144,6 +144,22 @@ public sealed class SoakInvariants
         GC.WaitForPendingFinalizers();
         GC.Collect();
         return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    // Scene objects in the world, so that a heap that grows with the scene can be told from a leak.
+    private static int CountObjects(World world)
+    {
+        int n = 0;
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++) n += CountTree(roots[i].Transform);
+        return n;
+    }
+
+    private static int CountTree(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.ChildCount; i++) n += CountTree(t.GetChild(i));
+        return n;
     }
 
     // A bar under the HUD's bar layer that is not the bar of a registered, live zombie.
@@ -216,5 +232,5 @@ public sealed class SoakInvariants
     }
 }
 
-/// <summary>The managed heap in bytes after a forced collection, at a game time.</summary>
-public readonly record struct HeapSample(double Seconds, long Bytes);
+/// <summary>The managed heap in bytes after a forced collection at a game time, and the scene objects then live.</summary>
+public readonly record struct HeapSample(double Seconds, long Bytes, int LiveObjects);
