@@ -43,7 +43,7 @@ public sealed class WeaponReachTests
         Assert.True(contacts >= 2, $"{contacts} contacts");
     }
 
-    private static int Swing(World world, SceneObject fighter, ClipSpec clip, List<ContactCounter> weapons)
+    private static int Swing(World world, SceneObject fighter, ClipRecipe clip, List<ContactCounter> weapons)
     {
         int before = weapons.Sum(w => w.Contacts);
         for (float t = 0f; t <= clip.Length; t += 1f / 60f)

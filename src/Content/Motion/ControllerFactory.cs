@@ -3,7 +3,7 @@ using Twinblade.Engine;
 namespace Twinblade.Content;
 
 /// <summary>
-/// Turns the content's clip specs into the engine's clips and builds the three controllers: the
+/// Turns the content's clip recipes into the engine's clips and builds the three controllers: the
 /// fighter's, the zombie's and the zombie corpse's. Controllers are shared data: one of each per scene,
 /// held by the templates and so by every clone.
 /// </summary>
@@ -12,10 +12,10 @@ public static class ControllerFactory
     public const float QuickFade = 0.06f;
     public const float SoftFade = 0.12f;
 
-    public static AnimationClip ToClip(ClipSpec spec, Interpolation interpolation = Interpolation.Smooth)
+    public static AnimationClip ToClip(ClipRecipe recipe, Interpolation interpolation = Interpolation.Smooth)
     {
-        var clip = new AnimationClip(spec.Name, spec.Length, spec.Loop) { Interpolation = interpolation };
-        foreach (var track in spec.Tracks)
+        var clip = new AnimationClip(recipe.Name, recipe.Length, recipe.Loop) { Interpolation = interpolation };
+        foreach (var track in recipe.Tracks)
         {
             if (track.Rotations.Count > 0)
             {
@@ -30,7 +30,7 @@ public static class ControllerFactory
                 clip.Position(track.Path, keys);
             }
         }
-        foreach (var e in spec.Events)
+        foreach (var e in recipe.Events)
         {
             if (e.Argument.HasValue) clip.AddEvent(e.Time, e.Function, e.Argument.Value);
             else clip.AddEvent(e.Time, e.Function);
@@ -54,9 +54,9 @@ public static class ControllerFactory
         var attack1 = c.AddState(FighterClips.Attack1, ToClip(FighterClips.BuildAttack1()));
         var attack2 = c.AddState(FighterClips.Attack2, ToClip(FighterClips.BuildAttack2()));
         var dash = c.AddState(FighterClips.Dash, ToClip(FighterClips.BuildDash()));
-        var specs = FighterClips.BuildSkillPhases();
-        var phases = new AnimatorState[specs.Length];
-        for (int k = 0; k < specs.Length; k++) phases[k] = c.AddState("SkillPhase" + (k + 1), ToClip(specs[k]));
+        var recipes = FighterClips.BuildSkillPhases();
+        var phases = new AnimatorState[recipes.Length];
+        for (int k = 0; k < recipes.Length; k++) phases[k] = c.AddState("SkillPhase" + (k + 1), ToClip(recipes[k]));
 
         // A cast interrupts whatever non-skill clip plays, so these come first in every such state.
         foreach (var from in new[] { idle, walk, attack1, attack2 })
@@ -93,14 +93,14 @@ public static class ControllerFactory
         var c = new AnimatorController("Zombie")
             .AddTrigger("HitD").AddTrigger("HitU").AddTrigger("HitR").AddTrigger("HitL").AddTrigger("ExitHit");
         var walk = c.AddState(ZombieClips.Walk, ToClip(ZombieClips.BuildWalk())).AddBehaviour(new ZombieWalkBehavior());
-        var reactions = new (string trigger, ClipSpec clip)[]
+        var reactions = new (string trigger, ClipRecipe clip)[]
         {
             ("HitD", ZombieClips.BuildHitFront()), ("HitU", ZombieClips.BuildHitBack()),
             ("HitR", ZombieClips.BuildHitRight()), ("HitL", ZombieClips.BuildHitLeft()),
         };
-        foreach (var (trigger, spec) in reactions)
+        foreach (var (trigger, recipe) in reactions)
         {
-            var hit = c.AddState(trigger, ToClip(spec));
+            var hit = c.AddState(trigger, ToClip(recipe));
             walk.To(hit).When(trigger).Fade(0.04f);
             hit.To(walk).When("ExitHit").Fade(0.1f);
         }

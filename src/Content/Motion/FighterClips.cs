@@ -35,15 +35,15 @@ public static class FighterClips
         .With(HipL, -10, 0, -4).With(HipR, 6, 0, 4)
         .With(KneeL, 18).With(KneeR, 14);
 
-    public static ClipSpec BuildIdle()
+    public static ClipRecipe BuildIdle()
     {
         var breathe = Ready.At(Hips, HipsRest + new Vector3(0, -0.025f, 0)).With(Spine, 9).With(Neck, -6)
             .With(ShoulderL, -29, 0, -15).With(ShoulderR, -29, 0, 15).With(KneeL, 22).With(KneeR, 18);
-        return ClipSpec.FromPoses(Idle, 1.6f, true, Ready, (0f, Ready), (0.8f, breathe), (1.6f, Ready));
+        return ClipRecipe.FromPoses(Idle, 1.6f, true, Ready, (0f, Ready), (0.8f, breathe), (1.6f, Ready));
     }
 
     /// <summary>A run: one stride of each leg in 0.64 s, about 5 units per second; blades trail low.</summary>
-    public static ClipSpec BuildWalk()
+    public static ClipRecipe BuildWalk()
     {
         var run = Ready.With(Spine, 14).With(Neck, -10).With(ElbowL, -55).With(ElbowR, -55).With(HandL, 70, -15).With(HandR, 70, 15);
         Pose Contact(bool leftForward)
@@ -61,7 +61,7 @@ public static class FighterClips
                 .With(HipR, leftPlanted ? -25 : 0).With(KneeR, leftPlanted ? 85 : 15)
                 .With(ShoulderL, 0, 0, -16).With(ShoulderR, 0, 0, 16);
         }
-        return ClipSpec.FromPoses(Walk, 0.64f, true, run,
+        return ClipRecipe.FromPoses(Walk, 0.64f, true, run,
             (0f, Contact(true)), (0.16f, Passing(true)), (0.32f, Contact(false)), (0.48f, Passing(false)), (0.64f, Contact(true)));
     }
 
@@ -70,7 +70,7 @@ public static class FighterClips
     /// Each cut runs on past the left side and the arm comes back raised, so the blade leaves a zombie
     /// standing there before the next cut enters it again; the idle arm is held behind, out of the way.
     /// </summary>
-    public static ClipSpec BuildAttack1()
+    public static ClipRecipe BuildAttack1()
     {
         var windR = Ready.At(Hips, new Vector3(0, 0.88f, 0)).With(Spine, 8, 35).With(ShoulderR, -85, 95).With(ElbowR, -10).With(HandR, 90)
             .With(ShoulderL, 30, 10, -10).With(ElbowL, -70).With(HandL, 60)
@@ -79,14 +79,14 @@ public static class FighterClips
         var windL = cutR.With(Spine, 8, -10).With(ShoulderR, -160, -60).With(ShoulderL, -85, 50).With(ElbowL, -10).With(HandL, 90);
         var cutL = windL.With(Spine, 10, -45).With(ShoulderL, -80, -170).With(ElbowL, -5).With(ShoulderR, -120, 10, 20).With(ElbowR, -30);
         var recover = cutL.With(Spine, 8, -15).With(ShoulderL, -160, -80).With(ShoulderR, -60, 10, 14);
-        return ClipSpec.FromPoses(Attack1, 0.72f, false, Ready,
+        return ClipRecipe.FromPoses(Attack1, 0.72f, false, Ready,
                 (0f, Ready), (0.1f, windR), (0.22f, cutR), (0.32f, windL), (0.45f, cutL), (0.55f, recover), (0.72f, Ready))
             .Event(0.16f, PlayEffect, 0)
             .Event(0.39f, PlayEffect, 1);
     }
 
     /// <summary>A lunging double thrust to the left, then a full turn with both blades held out.</summary>
-    public static ClipSpec BuildAttack2()
+    public static ClipRecipe BuildAttack2()
     {
         var coil = Ready.At(Hips, new Vector3(0, 0.85f, 0)).With(Spine, 15, 30)
             .With(ShoulderL, 20, 0, -10).With(ShoulderR, 20, 0, 10).With(ElbowL, -90).With(ElbowR, -90).With(HandL, 90).With(HandR, 90)
@@ -97,7 +97,7 @@ public static class FighterClips
         var spread = Ready.At(Hips, new Vector3(0, 0.9f, 0)).With(Spine, 5)
             .With(ShoulderL, -10, 0, -88).With(ShoulderR, -10, 0, 88).With(ElbowL, 0).With(ElbowR, 0).With(HandL, 90).With(HandR, 90);
         Pose Turn(float yaw) => spread.With(Hips, 0, yaw);
-        return ClipSpec.FromPoses(Attack2, 0.8f, false, Ready,
+        return ClipRecipe.FromPoses(Attack2, 0.8f, false, Ready,
                 (0f, Ready), (0.12f, coil), (0.24f, thrust), (0.36f, Turn(0)), (0.44f, Turn(-120)), (0.52f, Turn(-240)),
                 (0.6f, Turn(-360)), (0.8f, Ready.With(Hips, 0, -360)))
             .Event(0.2f, PlayEffect, 2)
@@ -105,27 +105,27 @@ public static class FighterClips
     }
 
     /// <summary>The dash: bent low, blades swept back, legs pumping.</summary>
-    public static ClipSpec BuildDash()
+    public static ClipRecipe BuildDash()
     {
         var low = Ready.At(Hips, new Vector3(0, 0.8f, 0)).With(Spine, 40).With(Neck, -30)
             .With(ShoulderL, 55, 0, -20).With(ShoulderR, 55, 0, 20).With(ElbowL, -20).With(ElbowR, -20).With(HandL, 60).With(HandR, 60);
         var a = low.With(HipL, -60).With(KneeL, 30).With(HipR, 40).With(KneeR, 70);
         var b = low.With(HipL, 40).With(KneeL, 70).With(HipR, -60).With(KneeR, 30);
-        return ClipSpec.FromPoses(Dash, 0.3f, true, low, (0f, a), (0.15f, b), (0.3f, a));
+        return ClipRecipe.FromPoses(Dash, 0.3f, true, low, (0f, a), (0.15f, b), (0.3f, a));
     }
 
     /// <summary>The four skill phases, shared by both skills; each starts with SkillStart(k) and ends with ContinueSkill(k).</summary>
-    public static ClipSpec[] BuildSkillPhases() => new[] { Phase1(), Phase2(), Phase3(), Phase4() };
+    public static ClipRecipe[] BuildSkillPhases() => new[] { Phase1(), Phase2(), Phase3(), Phase4() };
 
     // The end event stands a little before the end of each clip, so that the player has a frame to
     // lower "isSkilling" before the controller chooses where to go, even at high playback speeds.
-    private static ClipSpec Phase(string name, float length, int k, params (float, Pose)[] keys) =>
-        ClipSpec.FromPoses(name, length, false, Ready, keys)
+    private static ClipRecipe Phase(string name, float length, int k, params (float, Pose)[] keys) =>
+        ClipRecipe.FromPoses(name, length, false, Ready, keys)
             .Event(0f, SkillStart, k)
             .Event(length * 0.86f, ContinueSkill, k);
 
     /// <summary>Phase 1: wind up, leap into a spinning double cut that lands on the target (the shake at 0.4 s).</summary>
-    private static ClipSpec Phase1()
+    private static ClipRecipe Phase1()
     {
         var wind = Ready.At(Hips, new Vector3(0, 0.75f, 0)).With(Spine, 30, 40)
             .With(ShoulderL, -60, 80).With(ShoulderR, -60, 100).With(ElbowL, -10).With(ElbowR, -10).With(HandL, 90).With(HandR, 90)
@@ -140,7 +140,7 @@ public static class FighterClips
     }
 
     /// <summary>Phase 2: from a crouch both blades rise together in an upward cut.</summary>
-    private static ClipSpec Phase2()
+    private static ClipRecipe Phase2()
     {
         var low = Ready.At(Hips, new Vector3(0, 0.72f, 0)).With(Spine, 35, -40)
             .With(ShoulderL, 10, -40, -20).With(ShoulderR, 10, -50, 20).With(ElbowL, -5).With(ElbowR, -5).With(HandL, 90).With(HandR, 90)
@@ -152,7 +152,7 @@ public static class FighterClips
     }
 
     /// <summary>Phase 3: crossed blades, a leap to the left and an X-cut on landing (the shake at 0.1 s).</summary>
-    private static ClipSpec Phase3()
+    private static ClipRecipe Phase3()
     {
         var crossed = Ready.With(Spine, 5, -20).With(ShoulderL, -120, 40).With(ShoulderR, -120, -40)
             .With(ElbowL, -10).With(ElbowR, -10).With(HandL, 90).With(HandR, 90);
@@ -169,7 +169,7 @@ public static class FighterClips
     /// Phase 4: both blades raised, a hop on the spot and a slam into the ground on the left (the big shake
     /// at 0.25 s). It does not leap: the six jump steps would carry the fighter past its target before the slam.
     /// </summary>
-    private static ClipSpec Phase4()
+    private static ClipRecipe Phase4()
     {
         var raise = Ready.At(Hips, new Vector3(0, 0.95f, 0)).With(Spine, -15)
             .With(ShoulderL, -170, 0, -10).With(ShoulderR, -170, 0, 10).With(ElbowL, -10).With(ElbowR, -10).With(HandL, 90).With(HandR, 90);

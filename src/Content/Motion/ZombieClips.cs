@@ -32,7 +32,7 @@ public static class ZombieClips
         .With(HipL, 0).With(HipR, 0);
 
     /// <summary>Two dragging steps in 1.25 s: about the 1.6 units per second the zombie's agent walks.</summary>
-    public static ClipSpec BuildWalk()
+    public static ClipRecipe BuildWalk()
     {
         Pose Step(bool leftForward)
         {
@@ -43,31 +43,31 @@ public static class ZombieClips
                 .With(ShoulderL, ArmsForward - 10 + 8 * s, 4 * s, -6).With(ShoulderR, ArmsForward + 6 - 8 * s, -4 * s, 6);
         }
         var passing = Rest.At(Hips, HipsRest + new Vector3(0, 0.04f, 0)).With(Neck, 16, 0, 4);
-        return ClipSpec.FromPoses(Walk, 1.25f, true, Rest,
+        return ClipRecipe.FromPoses(Walk, 1.25f, true, Rest,
             (0f, Step(true)), (0.3125f, passing), (0.625f, Step(false)), (0.9375f, passing), (1.25f, Step(true)));
     }
 
-    public static ClipSpec BuildHitFront() => Hit(HitD, Rest.At(Hips, HipsRest + new Vector3(0, 0, -0.14f))
+    public static ClipRecipe BuildHitFront() => Hit(HitD, Rest.At(Hips, HipsRest + new Vector3(0, 0, -0.14f))
         .With(Spine, -8).With(Neck, -25).With(ShoulderL, -130, 0, -30).With(ShoulderR, -120, 0, 30).With(HipL, -12).With(HipR, 8));
 
-    public static ClipSpec BuildHitBack() => Hit(HitU, Rest.At(Hips, HipsRest + new Vector3(0, -0.04f, 0.14f))
+    public static ClipRecipe BuildHitBack() => Hit(HitU, Rest.At(Hips, HipsRest + new Vector3(0, -0.04f, 0.14f))
         .With(Spine, 55).With(Neck, 30).With(ShoulderL, -30, 0, -10).With(ShoulderR, -25, 0, 10).With(HipL, 10).With(HipR, -14));
 
-    public static ClipSpec BuildHitRight() => Hit(HitR, Rest.With(Hips, 0, 0, -6)
+    public static ClipRecipe BuildHitRight() => Hit(HitR, Rest.With(Hips, 0, 0, -6)
         .With(Spine, 20, 40, -18).With(Neck, 10, 30, -20).With(ShoulderL, -100, 0, -40).With(ShoulderR, -50, 0, 20));
 
-    public static ClipSpec BuildHitLeft() => Hit(HitL, Rest.With(Hips, 0, 0, 6)
+    public static ClipRecipe BuildHitLeft() => Hit(HitL, Rest.With(Hips, 0, 0, 6)
         .With(Spine, 20, -40, 18).With(Neck, 10, -30, 20).With(ShoulderL, -50, 0, -20).With(ShoulderR, -100, 0, 40));
 
     // A sharp jolt, a slower recovery, and the call back at the end.
-    private static ClipSpec Hit(string name, Pose jolt) =>
-        ClipSpec.FromPoses(name, HitLength, false, Rest, (0f, Rest), (0.07f, jolt), (0.2f, jolt), (HitLength, Rest))
+    private static ClipRecipe Hit(string name, Pose jolt) =>
+        ClipRecipe.FromPoses(name, HitLength, false, Rest, (0f, Rest), (0.07f, jolt), (0.2f, jolt), (HitLength, Rest))
             .Event(HitLength * 0.94f, HitExit);
 
     /// <summary>The death model: tips face down, settles with a bounce, then sinks into the earth.</summary>
-    public static ClipSpec BuildFall()
+    public static ClipRecipe BuildFall()
     {
-        var clip = new ClipSpec(Fall, FallLength, false);
+        var clip = new ClipRecipe(Fall, FallLength, false);
         var track = new JointTrack(CorpseFall);
         track.Rotations.Add(new RotationKey(0f, new Vector3(0, 0, 0)));
         track.Rotations.Add(new RotationKey(0.32f, new Vector3(90, 0, 0)));

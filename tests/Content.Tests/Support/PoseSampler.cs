@@ -7,7 +7,7 @@ namespace Twinblade.ContentTests;
 /// <summary>Puts a rig into the pose of a clip at a time, straight from the clip's keys (linear between keys).</summary>
 public static class PoseSampler
 {
-    public static void Apply(SceneObject root, ClipSpec clip, float time)
+    public static void Apply(SceneObject root, ClipRecipe clip, float time)
     {
         foreach (var track in clip.Tracks)
         {

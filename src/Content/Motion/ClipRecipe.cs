@@ -18,15 +18,15 @@ public sealed class JointTrack
 }
 
 /// <summary>A call that a clip makes at a moment: a method of a component on the animated object.</summary>
-public readonly record struct ClipEventSpec(float Time, string Function, int? Argument = null);
+public readonly record struct ClipEventRecipe(float Time, string Function, int? Argument = null);
 
 /// <summary>
 /// A keyframed clip as the content writes it, independent of the animation layer's types:
 /// joint tracks, events, length and looping. <see cref="ControllerFactory"/> turns it into the engine's clip.
 /// </summary>
-public sealed class ClipSpec
+public sealed class ClipRecipe
 {
-    public ClipSpec(string name, float length, bool loop)
+    public ClipRecipe(string name, float length, bool loop)
     {
         Name = name;
         Length = length;
@@ -37,11 +37,11 @@ public sealed class ClipSpec
     public float Length { get; }
     public bool Loop { get; }
     public List<JointTrack> Tracks { get; } = new();
-    public List<ClipEventSpec> Events { get; } = new();
+    public List<ClipEventRecipe> Events { get; } = new();
 
-    public ClipSpec Event(float time, string function, int? argument = null)
+    public ClipRecipe Event(float time, string function, int? argument = null)
     {
-        Events.Add(new ClipEventSpec(time, function, argument));
+        Events.Add(new ClipEventRecipe(time, function, argument));
         return this;
     }
 
@@ -49,9 +49,9 @@ public sealed class ClipSpec
     /// Builds a clip from whole-body poses at times. Every joint that any pose names gets a track with a
     /// key at every pose time, taking the value from <paramref name="basePose"/> where a pose leaves it out.
     /// </summary>
-    public static ClipSpec FromPoses(string name, float length, bool loop, Pose basePose, params (float time, Pose pose)[] keys)
+    public static ClipRecipe FromPoses(string name, float length, bool loop, Pose basePose, params (float time, Pose pose)[] keys)
     {
-        var clip = new ClipSpec(name, length, loop);
+        var clip = new ClipRecipe(name, length, loop);
         var joints = new SortedSet<string>(StringComparer.Ordinal);
         var positioned = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var (_, pose) in keys)
