@@ -52,6 +52,7 @@ internal sealed class GameWindow
         long last = Stopwatch.GetTimestamp();
         int exit = 0;
         double startupMs = -1;
+        long drawAllocated = 0, drawAllocFrames = 0;
 
         for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
         {
@@ -69,12 +70,15 @@ internal sealed class GameWindow
             game.Autoplay?.BeforeFrame();
             world.Step(realDt);
             long drawStart = Stopwatch.GetTimestamp();
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 
             if (session == null || session.ShouldDraw)
             {
-                target.EnsureSize(w, h);
+                // Screenshots go through an off-screen picture (read back the same, byte for byte, every run);
+                // on screen that copy would cost about 1.5 ms a frame on software GL for nothing.
+                if (screenshot) target.EnsureSize(w, h);
                 Raylib.BeginDrawing();
-                target.Begin();
+                if (screenshot) target.Begin();
                 renderer.Draw(world, w, h);
                 hud.Draw(world, h);
                 if (session != null)
@@ -84,8 +88,11 @@ internal sealed class GameWindow
                     overlay.Paint(painter, w, h, session, game);
                     painter.End();
                 }
-                target.End();
-                target.Present();
+                if (screenshot)
+                {
+                    target.End();
+                    target.Present();
+                }
                 Raylib.EndDrawing();
                 // Start-up: from the process' start to the first frame on screen.
                 if (startupMs < 0) startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -98,6 +105,11 @@ internal sealed class GameWindow
             }
 
             long end = Stopwatch.GetTimestamp();
+            if (frame > 60)
+            {
+                drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                drawAllocFrames++;
+            }
             overlay.Record(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(start, drawStart).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(drawStart, end).TotalMilliseconds);
@@ -114,7 +126,7 @@ internal sealed class GameWindow
                 {
                     var s = renderer.Stats;
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"screenshot: {options.ScreenshotFile} {w}x{h} frames={frames} parts={s.Parts} culled={s.Culled} shadows={s.Shadows} drawcalls={s.DrawCalls} vertices={s.Vertices} hud={hud.Elements} frame_ms_p50={overlay.Frame.Percentile(0.5):0.00} frame_ms_p99={overlay.Frame.Percentile(0.99):0.00} draw_ms_p50={overlay.Draw.Percentile(0.5):0.00} update_ms_p50={overlay.Update.Percentile(0.5):0.00} startup_ms={startupMs:0}"));
+                        $"screenshot: {options.ScreenshotFile} {w}x{h} frames={frames} parts={s.Parts} culled={s.Culled} shadows={s.Shadows} drawcalls={s.DrawCalls} vertices={s.Vertices} hud={hud.Elements} frame_ms_p50={overlay.Frame.Percentile(0.5):0.00} frame_ms_p99={overlay.Frame.Percentile(0.99):0.00} draw_ms_p50={overlay.Draw.Percentile(0.5):0.00} update_ms_p50={overlay.Update.Percentile(0.5):0.00} startup_ms={startupMs:0} draw_alloc_bytes_per_frame={(drawAllocFrames > 0 ? (double)drawAllocated / drawAllocFrames : 0):0}"));
                 }
             }
         }

@@ -39,6 +39,21 @@ internal sealed class PngImage
         return seen.Count;
     }
 
+    public int DistinctColors((int X, int Y, int W, int H) r) => DistinctColors(Clip(r).X, Clip(r).Y, Clip(r).W, Clip(r).H);
+
+    public int Count((int X, int Y, int W, int H) r, Func<Color, bool> test)
+    {
+        var c = Clip(r);
+        return Count(c.X, c.Y, c.W, c.H, test);
+    }
+
+    private (int X, int Y, int W, int H) Clip((int X, int Y, int W, int H) r)
+    {
+        int x0 = Math.Clamp(r.X, 0, Width), y0 = Math.Clamp(r.Y, 0, Height);
+        int x1 = Math.Clamp(r.X + r.W, 0, Width), y1 = Math.Clamp(r.Y + r.H, 0, Height);
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
     /// <summary>How many pixels of a region satisfy a test.</summary>
     public int Count(int x0, int y0, int w, int h, Func<Color, bool> test)
     {

@@ -37,8 +37,8 @@ internal sealed class Overlay
 
     public void Paint(Painter p, int width, int height, DesktopSession session, GameSetup game)
     {
-        if (session.OverlayVisible) PaintStats(p, game);
         if (session.Paused) PaintVeil(p, width, height);
+        if (session.OverlayVisible) PaintStats(p, game);
     }
 
     private void PaintStats(Painter p, GameSetup game)

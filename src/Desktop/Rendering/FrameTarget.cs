@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Twinblade.Desktop.Rendering;
 
 /// <summary>
-/// The off-screen picture each frame is drawn into before it goes to the window. On software GL this is
-/// also the faster path (draws into a render texture come out cheaper), and reading it back gives the
-/// same bytes run after run, which screenshots need.
+/// The off-screen picture a screenshot is drawn into: reading it back gives the same bytes run after run,
+/// and it works in a hidden window. (On screen the game draws straight to the window: the extra copy
+/// measured about 1.5 ms a frame on software GL.)
 /// </summary>
 internal sealed class FrameTarget : IDisposable
 {

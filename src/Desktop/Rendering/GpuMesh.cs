@@ -49,7 +49,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     private readonly float[]? ends;
     private readonly int copiesPerChunk;
     private readonly List<Chunk> chunks = new();
-    private BatchVertex[] scratch = Array.Empty<BatchVertex>();
+    // One chunk's vertices at most, shared by all meshes (drawing is single-threaded): made once, never grown.
+    private static readonly BatchVertex[] scratch = new BatchVertex[ushort.MaxValue + 1];
     private uint indexBuffer;
     private int indexCopies;
 
@@ -71,6 +72,8 @@ internal sealed unsafe class GpuMesh : IDisposable
             ends = data.Ends.ToArray();
         }
         copiesPerChunk = Math.Max(1, (ushort.MaxValue + 1) / positions.Length);
+        // The first chunk now, so that the first crowd of a shape costs nothing in play.
+        GetChunk(0, 1);
     }
 
     public int VertexCount => positions.Length;
@@ -97,7 +100,6 @@ internal sealed unsafe class GpuMesh : IDisposable
     private void Fill(InstanceData[] instances, int first, int n)
     {
         int vpc = positions.Length;
-        if (scratch.Length < n * vpc) scratch = new BatchVertex[Math.Max(n * vpc, scratch.Length * 2)];
         int o = 0;
         for (int k = 0; k < n; k++)
         {
@@ -148,8 +150,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         var chunk = chunks[index];
         if (chunk.CopyCapacity >= copies) return chunk;
 
-        // Grow by doubling, never past what 16-bit indices reach.
-        int capacity = Math.Min(copiesPerChunk, Math.Max(copies, Math.Max(8, chunk.CopyCapacity * 2)));
+        // Room for a crowd from the start, then by doubling, never past what 16-bit indices reach.
+        int capacity = Math.Min(copiesPerChunk, Math.Max(copies, Math.Max(128, chunk.CopyCapacity * 2)));
         EnsureIndices(capacity);
         if (chunk.Vao != 0)
         {

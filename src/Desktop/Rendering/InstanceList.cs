@@ -3,9 +3,15 @@ namespace Twinblade.Desktop.Rendering;
 /// <summary>A growable array of instances with a sort key each; cleared, never shrunk, between frames.</summary>
 internal sealed class InstanceList
 {
-    public InstanceData[] Items = new InstanceData[64];
-    public float[] Keys = new float[64];
+    public InstanceData[] Items;
+    public float[] Keys;
     public int Count;
+
+    public InstanceList(int capacity = 64)
+    {
+        Items = new InstanceData[capacity];
+        Keys = new float[capacity];
+    }
 
     public void Clear() => Count = 0;
 

@@ -35,7 +35,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMesh shadowDisc;
     private readonly SceneShader shader = new();
     private readonly InstanceList[] opaque, transparent, additive;
-    private readonly InstanceList shadows = new();
+    private readonly InstanceList shadows = new(256);
     private readonly float[] shapeWidth;
     private readonly Vector4[] frustum = new Vector4[6];
     private float shadowStrength = 0.5f;
@@ -62,9 +62,10 @@ internal sealed class SceneRenderer : IDisposable
             {
                 int b = s * Levels + l;
                 meshes[b] = l == 0 || PrimitiveMeshes.HasLevels(shape) ? new GpuMesh(PrimitiveMeshes.Build(shape, l)) : meshes[s * Levels];
-                opaque[b] = new InstanceList();
-                transparent[b] = new InstanceList();
-                additive[b] = new InstanceList();
+                // Sized for a full crowd from the start, so that play does not grow them frame after frame.
+                opaque[b] = new InstanceList(512);
+                transparent[b] = new InstanceList(64);
+                additive[b] = new InstanceList(64);
             }
             shapeWidth[s] = 1f;
         }
