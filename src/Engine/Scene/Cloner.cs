@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Numerics;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Twinblade.Engine;
@@ -11,6 +11,8 @@ public sealed class CloneMap
     private readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
 
     internal void Add(object original, object copy) => map[original] = copy;
+
+    internal void Clear() => map.Clear();
 
     /// <summary>The copy of a reference inside the cloned tree, or the reference itself when it points outside.</summary>
     public T Remap<T>(T value) where T : class? =>
@@ -50,10 +52,12 @@ public sealed class CloneMap
 /// <summary>
 /// Clones templates: the object tree with its components. Public fields are copied (references into
 /// the tree remapped to the copies, collections copied), private fields keep their construction defaults.
+/// Each component class gets a compiled constructor and field copier the first time it is cloned, so a
+/// clone costs no reflection and boxes nothing.
 /// </summary>
 internal static class Cloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> publicFields = new();
+    private static readonly ConcurrentDictionary<Type, ComponentCopier> copiers = new();
 
     public static SceneObject CloneTree(SceneObject template, CloneMap map)
     {
@@ -72,17 +76,20 @@ internal static class Cloner
         t.LocalScale = original.Transform.LocalScale;
         map.Add(original, copy);
         map.Add(original.Transform, copy.Transform);
-        foreach (var c in original.Components)
+        var components = original.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
-            var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            var cc = CopierOf(c.GetType()).Create();
             map.Add(c, cc);
             copy.AddComponent(cc);
         }
-        foreach (var child in original.Transform.Children)
+        var children = original.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.IsDestroyed) continue;
-            var childCopy = CopyObjects(child.SceneObject, map);
+            if (children[i].SceneObject.IsDestroyed) continue;
+            var childCopy = CopyObjects(children[i].SceneObject, map);
             childCopy.Transform.SetParent(copy.Transform, worldPositionStays: false);
         }
         return copy;
@@ -90,21 +97,86 @@ internal static class Cloner
 
     private static void CopyComponents(SceneObject original, CloneMap map)
     {
-        foreach (var c in original.Components)
+        var components = original.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             var cc = map.Remap(c);
-            foreach (var f in publicFields.GetOrAdd(c.GetType(), FindPublicFields))
-                f.SetValue(cc, map.RemapValue(f.GetValue(c)));
+            CopierOf(c.GetType()).CopyFields(c, cc, map);
             cc.Enabled = c.Enabled;
             cc.OnCloned(c, map);
         }
-        foreach (var child in original.Transform.Children)
-            if (!child.SceneObject.IsDestroyed) CopyComponents(child.SceneObject, map);
+        var children = original.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].SceneObject.IsDestroyed) CopyComponents(children[i].SceneObject, map);
     }
 
-    private static FieldInfo[] FindPublicFields(Type type) =>
+    private static ComponentCopier CopierOf(Type type) => copiers.GetOrAdd(type, ComponentCopier.Build);
+
+    internal static IEnumerable<FieldInfo> CopiedFields(Type type) =>
         type.GetFields(BindingFlags.Instance | BindingFlags.Public)
-            .Where(f => !f.IsInitOnly && !typeof(Delegate).IsAssignableFrom(f.FieldType))
-            .ToArray();
+            .Where(f => !f.IsInitOnly && !typeof(Delegate).IsAssignableFrom(f.FieldType));
+}
+
+/// <summary>A compiled "new T()" and "copy T's public fields" for one component class.</summary>
+internal sealed class ComponentCopier
+{
+    private static readonly MethodInfo RemapValue =
+        typeof(CloneMap).GetMethod(nameof(CloneMap.RemapValue), BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo RemapGeneric =
+        typeof(CloneMap).GetMethod(nameof(CloneMap.Remap), BindingFlags.Instance | BindingFlags.Public)!;
+
+    private ComponentCopier(Func<Component> create, Action<Component, Component, CloneMap> copyFields)
+    {
+        Create = create;
+        CopyFields = copyFields;
+    }
+
+    public Func<Component> Create { get; }
+    public Action<Component, Component, CloneMap> CopyFields { get; }
+
+    public static ComponentCopier Build(Type type) => new(BuildCreate(type), BuildCopy(type));
+
+    private static Func<Component> BuildCreate(Type type)
+    {
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (ctor == null) return () => (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        return Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
+    }
+
+    private static Action<Component, Component, CloneMap> BuildCopy(Type type)
+    {
+        var src = Expression.Parameter(typeof(Component), "source");
+        var dst = Expression.Parameter(typeof(Component), "copy");
+        var map = Expression.Parameter(typeof(CloneMap), "map");
+        var s = Expression.Variable(type, "s");
+        var d = Expression.Variable(type, "d");
+        var body = new List<Expression>
+        {
+            Expression.Assign(s, Expression.Convert(src, type)),
+            Expression.Assign(d, Expression.Convert(dst, type)),
+        };
+        foreach (var f in Cloner.CopiedFields(type))
+        {
+            Expression value = Expression.Field(s, f);
+            var ft = f.FieldType;
+            if (ft.IsValueType || ft == typeof(string))
+            {
+                // Plain data: copied as it stands.
+            }
+            else if (ft == typeof(SceneObject) || ft == typeof(Transform) || typeof(Component).IsAssignableFrom(ft))
+            {
+                value = Expression.Call(map, RemapGeneric.MakeGenericMethod(ft), value);
+            }
+            else
+            {
+                // Collections are copied with their items remapped; other references are shared.
+                value = Expression.Convert(Expression.Call(map, RemapValue, value), ft);
+            }
+            body.Add(Expression.Assign(Expression.Field(d, f), value));
+        }
+        return Expression.Lambda<Action<Component, Component, CloneMap>>(
+            Expression.Block(new[] { s, d }, body), src, dst, map).Compile();
+    }
 }

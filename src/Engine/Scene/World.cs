@@ -33,6 +33,8 @@ public sealed class World
     private readonly Dictionary<Type, WorldSystem> systemsByType = new();
     private readonly List<Action> nextFrame = new();
     private readonly List<Action> nextFrameBatch = new();
+    private readonly CloneMap cloneMap = new();
+    private bool cloneMapInUse;
 
     [ThreadStatic] private static World? current;
 
@@ -108,8 +110,7 @@ public sealed class World
     /// <summary>Clones a template keeping its local pose, as a root or under a parent.</summary>
     public SceneObject Clone(SceneObject template, Transform? parent = null)
     {
-        var map = new CloneMap();
-        var copy = Cloner.CloneTree(template, map);
+        var copy = CloneTree(template);
         if (parent != null)
         {
             copy.Transform.SetParent(parent, worldPositionStays: false);
@@ -127,8 +128,7 @@ public sealed class World
     /// </summary>
     public SceneObject Clone(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var map = new CloneMap();
-        var copy = Cloner.CloneTree(template, map);
+        var copy = CloneTree(template);
         // Parent and place while deferred, so that nothing wakes up before the pose is right.
         Lifecycle.BeginDefer();
         try
@@ -139,6 +139,15 @@ public sealed class World
         }
         finally { Lifecycle.EndDefer(); }
         return copy;
+    }
+
+    // One map serves every clone; a clone made from inside another clone's copy hook gets its own.
+    private SceneObject CloneTree(SceneObject template)
+    {
+        if (cloneMapInUse) return Cloner.CloneTree(template, new CloneMap());
+        cloneMapInUse = true;
+        try { return Cloner.CloneTree(template, cloneMap); }
+        finally { cloneMap.Clear(); cloneMapInUse = false; }
     }
 
     public void Destroy(SceneObject o) => Lifecycle.RequestDestroy(o);
