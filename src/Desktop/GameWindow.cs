@@ -24,6 +24,14 @@ internal sealed class GameWindow
     public int Run()
     {
         bool screenshot = options.ScreenshotFile != null;
+        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        string regularFont = Path.Combine(fonts, "DejaVuSans.ttf"), boldFont = Path.Combine(fonts, "DejaVuSans-Bold.ttf");
+        foreach (var font in new[] { regularFont, boldFont })
+        {
+            if (File.Exists(font)) continue;
+            Console.Error.WriteLine($"twinblade: the HUD font {font} is missing; the build copies assets/fonts next to the program.");
+            return 1;
+        }
         var flags = ConfigFlags.ResizableWindow;
         if (options.Vsync && !screenshot) flags |= ConfigFlags.VSyncHint;
         if (screenshot) flags |= ConfigFlags.HiddenWindow;
@@ -40,8 +48,7 @@ internal sealed class GameWindow
         world.Log.Sink += Console.WriteLine;
 
         var renderer = new SceneRenderer();
-        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        var atlas = new FontAtlas(Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
+        var atlas = new FontAtlas(regularFont, boldFont);
         var painter = new Painter(atlas);
         var hud = new HudRenderer(painter);
         var overlay = new Overlay();

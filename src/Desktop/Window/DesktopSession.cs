@@ -64,7 +64,7 @@ internal sealed class DesktopSession
     /// <summary>What U does; the default opens or closes the game's power layout.</summary>
     public Action<World> TogglePowerLayout { get; set; }
 
-    /// <summary>Raised after the fullscreen state was asked to change (the window tests count it).</summary>
+    /// <summary>How often the fullscreen state was asked to change.</summary>
     public int FullscreenToggles { get; private set; }
 
     /// <summary>Takes what the window saw since the last frame; call it right before the world's step.</summary>
