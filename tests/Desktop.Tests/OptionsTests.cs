@@ -19,7 +19,7 @@ public class OptionsTests
     public void Every_option_is_read()
     {
         var o = Options.Parse(["--width", "800", "--height", "600", "--fullscreen", "--seed", "-7", "--vsync", "off",
-            "--screenshot", "shot.png", "--frames", "30", "--autoplay"]);
+            "--screenshot", "shot.png", "--frames", "30", "--autoplay", "--demo"]);
         Assert.Equal(800, o.Width);
         Assert.Equal(600, o.Height);
         Assert.True(o.Fullscreen);
@@ -28,6 +28,7 @@ public class OptionsTests
         Assert.Equal("shot.png", o.ScreenshotFile);
         Assert.Equal(30, o.Frames);
         Assert.True(o.Autoplay);
+        Assert.True(o.Demo);
 
         var h = Options.Parse(["--headless", "--seconds", "12.5"]);
         Assert.True(h.Headless);
