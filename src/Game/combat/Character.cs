@@ -35,7 +35,7 @@ public abstract class Character : Component
         agent = GetComponent<NavMeshAgent>()!;
         hitFlash = GetComponent<HitFlash>();
         damagable = GetComponent<Damagable>()!;
-        if (poppingTextSpanwPosition == null) poppingTextSpanwPosition = Transform;
+        if (!poppingTextSpanwPosition.IsAlive()) poppingTextSpanwPosition = Transform;
     }
 
     /// <summary>The one subscription of this character to its own damage event.</summary>
@@ -43,14 +43,14 @@ public abstract class Character : Component
 
     public void Attack(bool isAttack)
     {
-        if (animator == null) return;
+        if (!animator.IsAlive()) return;
         agent.IsStopped = true;
         animator.SetBool("isAttack", isAttack);
     }
 
     public virtual void CastSkill()
     {
-        if (animator == null) return;
+        if (!animator.IsAlive()) return;
         agent.IsStopped = true;
         animator.SetTrigger("Skill");
     }
@@ -66,7 +66,8 @@ public abstract class Character : Component
     protected void OnDamaged(int damage)
     {
         poppingTextManager.Spawn(poppingTextSpanwPosition!.Position, damage.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (hitFlash != null) hitFlash.Flash();
+        // A flash component removed from the body counts as none: flashing it would leave the body glowing.
+        if (hitFlash.IsAlive()) hitFlash!.Flash();
         if (!damagable.isAlive) Die();
     }
 

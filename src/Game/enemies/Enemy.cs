@@ -54,7 +54,7 @@ public sealed class Enemy : Character
 
     private void GoToTarget()
     {
-        if (agent == null) return;
+        if (!agent.IsAlive()) return;
         agent.SetDestination(target!.Transform.Position);
     }
 

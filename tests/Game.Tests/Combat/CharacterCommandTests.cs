@@ -69,4 +69,18 @@ public sealed class CharacterCommandTests
         Assert.False(agent.IsStopped);
         Assert.True(dummy.canCastSkill);
     }
+
+    [Fact]
+    public void A_removed_animation_controller_counts_as_none()
+    {
+        var (scene, dummy, agent, animator) = Make(withController: true);
+        using var _ = scene;
+        scene.World.Destroy(animator!);
+        scene.Step();
+
+        dummy.Attack(true);
+        dummy.CastSkill();
+
+        Assert.False(agent.IsStopped);
+    }
 }

@@ -88,6 +88,24 @@ public sealed class CharacterHealthTests
     }
 
     [Fact]
+    public void A_flash_removed_from_the_body_counts_as_none_and_leaves_no_glow()
+    {
+        using var f = new Fixture(30);
+        var flash = f.Dummy.GetComponent<HitFlash>()!;
+        f.Dummy.Strike(1);
+        f.Scene.Step(10);
+        var faded = f.Emission;
+        f.Scene.World.Destroy(flash);
+        f.Scene.Step();
+
+        f.Dummy.Strike(7);
+        f.Scene.Step(10);
+
+        Assert.Equal(new[] { "1", "7" }, f.Texts());
+        Assert.Equal(faded, f.Emission);
+    }
+
+    [Fact]
     public void Figures_appear_over_the_popping_point_or_over_the_character_itself_when_there_is_none()
     {
         var at = new Vector3(3f, 0f, 6f);
