@@ -10,7 +10,6 @@ internal sealed class RaylibPlatform : IWindowPlatform
     private readonly MouseButtonHook? hook;
     private bool lastDown;
     private bool fallbackPending;
-    private MouseChange fallbackChange;
 
     public RaylibPlatform(DebugLog log)
     {
