@@ -8,7 +8,6 @@ public class BindingTests
     private sealed class Stats : Model
     {
         private float attack = 1;
-        public int Raised;
         public float Attack
         {
             get => attack;
