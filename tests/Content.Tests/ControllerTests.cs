@@ -43,7 +43,7 @@ public sealed class ControllerTests
             var end = clip.Events.Single(e => e.Function == "ContinueSkill");
             Assert.Equal((0f, k), (start.Time, start.Argument));
             Assert.Equal(k, end.Argument);
-            Assert.InRange(end.Time, clip.Length * 0.75f, clip.Length);
+            Assert.Equal(clip.Length, end.Time);
         }
         Assert.Contains(phases, p => p.Events.Any(e => e.Function == "skillJump"));
         var dash = clips.Single(k => k.Name == FighterClips.Dash);

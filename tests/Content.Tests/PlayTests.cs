@@ -71,6 +71,27 @@ public sealed class PlayTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_press_in_the_last_moments_of_a_phase_still_asks_for_the_next_phase()
+    {
+        using var scene = new LoadedScene(seed: 3);
+        scene.Step(10);
+        var animator = scene.Refs.Player.GetComponent<Animator>()!;
+        scene.Click(new Vector2(200f, 360f));
+        Assert.True(scene.RunUntil(() => scene.CurrentClip == FighterClips.SkillPhases[0]
+            && animator.GetCurrentStateInfo(0).NormalizedTime >= 0.9f, maxFrames: 600));
+        scene.Click(new Vector2(200f, 360f));
+        var clips = new List<string> { FighterClips.SkillPhases[0] };
+        scene.RunUntil(() =>
+        {
+            var clip = scene.CurrentClip;
+            if (clip != null && clips[^1] != clip) clips.Add(clip);
+            return clips.Count >= 3;
+        }, maxFrames: 300);
+        output.WriteLine("clips: " + string.Join(" > ", clips));
+        Assert.Equal(FighterClips.SkillPhases[1], clips[1]);
+    }
+
+    [Fact]
     public void A_press_while_the_target_is_far_dashes_to_it_and_the_skill_follows()
     {
         using var scene = new LoadedScene(seed: 3);

@@ -117,12 +117,13 @@ public static class FighterClips
     /// <summary>The four skill phases, shared by both skills; each starts with SkillStart(k) and ends with ContinueSkill(k).</summary>
     public static ClipRecipe[] BuildSkillPhases() => new[] { Phase1(), Phase2(), Phase3(), Phase4() };
 
-    // The end event stands a little before the end of each clip, so that the player has a frame to
-    // lower "isSkilling" before the controller chooses where to go, even at high playback speeds.
+    // The end event stands at the very end of each clip (the animator calls it before the clip is left):
+    // a press up to the last frame of a phase still asks for the next one, and presses during the last
+    // phase stay ignored. An earlier end would let a late press start a new skill over the running one.
     private static ClipRecipe Phase(string name, float length, int k, params (float, Pose)[] keys) =>
         ClipRecipe.FromPoses(name, length, false, Ready, keys)
             .Event(0f, SkillStart, k)
-            .Event(length * 0.86f, ContinueSkill, k);
+            .Event(length, ContinueSkill, k);
 
     /// <summary>Phase 1: wind up, leap into a spinning double cut that lands on the target (the shake at 0.4 s).</summary>
     private static ClipRecipe Phase1()
