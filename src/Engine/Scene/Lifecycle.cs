@@ -17,7 +17,8 @@ internal sealed class Lifecycle
     private readonly List<Component> pendingDestroyComponents = new();
     private readonly List<SceneObject> destroyBatch = new();
     private readonly List<Component> destroyComponentBatch = new();
-    private readonly List<SceneObject> deferredAwake = new();
+    private List<SceneObject> deferredAwake = new();
+    private readonly Stack<List<SceneObject>> spareDeferLists = new();
     private int deferDepth;
 
     public Lifecycle(World world) => this.world = world;
@@ -31,8 +32,13 @@ internal sealed class Lifecycle
     public void EndDefer()
     {
         if (--deferDepth > 0) return;
-        for (int i = 0; i < deferredAwake.Count; i++) AwakeTree(deferredAwake[i]);
-        deferredAwake.Clear();
+        // Swap the list out first: an on-creation step that clones (a generator laying its tiles)
+        // defers and wakes its own clone, and must not wake the rest of this batch from inside that call.
+        var batch = deferredAwake;
+        deferredAwake = spareDeferLists.Count > 0 ? spareDeferLists.Pop() : new List<SceneObject>();
+        for (int i = 0; i < batch.Count; i++) AwakeTree(batch[i]);
+        batch.Clear();
+        spareDeferLists.Push(batch);
     }
 
     public void Attach(SceneObject o)

@@ -107,3 +107,40 @@ public class FrameOrderTests
         Assert.Equal(new[] { "late:start", "late:update", "late:late" }, Recorder.Log);
     }
 }
+
+public class NestedCloneOrderTests
+{
+    private static readonly List<string> log = new();
+
+    private sealed class Named : Component
+    {
+        public string Id = "";
+        protected internal override void Awake() => log.Add(Id);
+    }
+
+    private sealed class Layer : Component
+    {
+        public SceneObject? Template;
+        protected internal override void Awake()
+        {
+            log.Add("layer:begin");
+            World.Clone(Template!, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+            log.Add("layer:end");
+        }
+    }
+
+    [Fact]
+    public void A_clone_made_while_a_scene_wakes_does_not_wake_the_rest_of_the_scene_inside_it()
+    {
+        log.Clear();
+        var template = new SceneObject("Tile");
+        template.AddComponent<Named>().Id = "tile";
+        var world = new World();
+        world.LoadScene(w =>
+        {
+            w.CreateObject("Generator").AddComponent<Layer>().Template = template;
+            w.CreateObject("Later").AddComponent<Named>().Id = "later";
+        });
+        Assert.Equal(new[] { "layer:begin", "tile", "layer:end", "later" }, log);
+    }
+}
