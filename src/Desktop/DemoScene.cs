@@ -162,10 +162,13 @@ internal sealed class DemoWalker : Component
 /// <summary>Makes the demo's effects breathe so that consecutive frames differ.</summary>
 internal sealed class DemoPulse : Component
 {
+    private Transform? ring;
+
+    protected internal override void Start() => ring = Transform.Find("Shockwave");
+
     protected internal override void Update()
     {
         float t = (float)World.Clock.Time;
-        var ring = Transform.Find("Shockwave");
         if (ring != null)
         {
             float s = 2f + (t * 4f % 6f);
