@@ -71,8 +71,8 @@ public sealed class SceneStructureTests
             foreach (var tile in scene.Refs.GroundGenerator.Grounds)
             {
                 var looks = tile.GetComponent<TileLooks>()!;
-                Assert.Equal(GroundTileFactory.LookCount, looks.looks.Count);
-                Assert.Single(looks.looks, l => l.ActiveSelf);
+                Assert.Equal(GroundTileFactory.LookCount, looks.Looks.Count);
+                Assert.Single(looks.Looks, l => l.ActiveSelf);
                 seen.Add(looks.Chosen);
             }
         }

@@ -89,7 +89,7 @@ public sealed class PlayerFrameTests : IDisposable
     }
 
     [Fact]
-    public void isSkilling_holds_while_a_requested_phase_has_not_begun()
+    public void IsSkilling_holds_while_a_requested_phase_has_not_begun()
     {
         rig.Player.skillPhase = 2;
         scene.Step();
