@@ -45,6 +45,7 @@ internal sealed class GameSetup
             world.LoadScene(w => DemoScene.Build(w));
             return new GameSetup(world, sdk, null, null, null);
         }
+        world.Services.Set(new Cosmetics(options.Quality ?? LookQuality.High, options.Seed));
         var refs = TwinbladeScene.Load(world);
         // In a window, showing and hiding follow the window itself.
         var autoplay = options.Autoplay ? new Autoplay(refs, options.Seed) { AllowHiding = false } : null;

@@ -1,3 +1,4 @@
+using Twinblade.Content;
 using Twinblade.Content.Play;
 using Twinblade.Desktop.Logging;
 
@@ -13,7 +14,7 @@ internal static class HeadlessRun
     public static int Run(Options options)
     {
         using var log = ProgramLog.Open(options);
-        using var session = new PlaySession(options.Seed, options.Autoplay);
+        using var session = new PlaySession(options.Seed, options.Autoplay, quality: options.Quality ?? LookQuality.High);
         log.Follow(session.World.Log);
         bool held = session.RunSeconds(options.Seconds ?? 60) && session.Finish();
         Console.WriteLine(session.Summary.Line());

@@ -11,10 +11,12 @@ public sealed class PlaySession : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public PlaySession(int seed, bool autoplay = true, double heapSampleSeconds = 300, float frameTime = DefaultFrameTime)
+    public PlaySession(int seed, bool autoplay = true, double heapSampleSeconds = 300, float frameTime = DefaultFrameTime,
+        LookQuality quality = LookQuality.High)
     {
         FrameTime = frameTime;
         World = new World(seed);
+        World.Services.Set(new Cosmetics(quality, seed));
         Refs = TwinbladeScene.Load(World);
         Summary = new RunSummary(Refs);
         Invariants = new SoakInvariants(Refs, heapSampleSeconds);
