@@ -3,6 +3,7 @@ using System.Globalization;
 using Raylib_cs;
 using Twinblade.Desktop.Hud;
 using Twinblade.Desktop.Rendering;
+using Twinblade.Desktop.Startup;
 using Twinblade.Desktop.Window;
 using Twinblade.Engine;
 
@@ -46,6 +47,7 @@ internal sealed class GameWindow
         var game = GameSetup.Create(options, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var world = game.World;
         world.Log.Sink += Console.WriteLine;
+        RaylibLog.RouteTo(world.Log.Write);
 
         var renderer = new SceneRenderer();
         var atlas = new FontAtlas(regularFont, boldFont);

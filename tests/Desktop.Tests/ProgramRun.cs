@@ -9,16 +9,19 @@ internal static class ProgramRun
 
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Twinblade.Desktop.dll");
 
-    public static Result Run(params string[] args)
+    public static Result Run(params string[] args) => RunProgram(ProgramDll, args);
+
+    /// <summary>Runs a program at another place, such as a copy of the build output.</summary>
+    public static Result RunProgram(string programDll, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(programDll)!,
         };
-        info.ArgumentList.Add(ProgramDll);
+        info.ArgumentList.Add(programDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
