@@ -18,7 +18,13 @@ public class OptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = Options.Parse(["--width", "800", "--height", "600", "--fullscreen", "--seed", "-7", "--vsync", "off", "--autoplay", "--demo"]);
+        var o = Options.Parse(["--width", "800", "--height", "600", "--fullscreen", "--seed", "-7", "--vsync", "off",
+            "--autoplay", "--demo", "--fps", "90", "--no-title", "--config-dir", "/tmp/cfg", "--log", "-"]);
+        Assert.Equal(90, o.Fps);
+        Assert.True(o.NoTitle);
+        Assert.True(o.VsyncGiven);
+        Assert.Equal("/tmp/cfg", o.ConfigDir);
+        Assert.Equal("-", o.Log);
         Assert.Equal(800, o.Width);
         Assert.Equal(600, o.Height);
         Assert.True(o.Fullscreen);
@@ -40,8 +46,8 @@ public class OptionsTests
     [InlineData(new[] { "--bogus" }, "Unknown option '--bogus'")]
     [InlineData(new[] { "--width" }, "--width needs a value")]
     [InlineData(new[] { "--width", "wide" }, "--width takes a whole number, not 'wide'")]
-    [InlineData(new[] { "--width", "100" }, "--width must be between 320 and 7680, not 100")]
-    [InlineData(new[] { "--height", "99999" }, "--height must be between 240 and 4320")]
+    [InlineData(new[] { "--width", "100" }, "--width must be between 640 and 7680, not 100")]
+    [InlineData(new[] { "--height", "99999" }, "--height must be between 360 and 4320")]
     [InlineData(new[] { "--vsync", "maybe" }, "--vsync takes on or off (or true/false, yes/no, 1/0), not 'maybe'")]
     [InlineData(new[] { "--frames", "10" }, "--frames goes with --screenshot")]
     [InlineData(new[] { "--screenshot", "a.png", "--frames", "0" }, "--frames must be between 1")]
@@ -51,6 +57,8 @@ public class OptionsTests
     [InlineData(new[] { "--headless", "--seconds", "1000001" }, "--seconds takes a positive number of seconds up to 1000000, not '1000001'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
     [InlineData(new[] { "--screenshot", " " }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--fps", "0" }, "--fps must be between 5 and 1000")]
+    [InlineData(new[] { "--config-dir", "" }, "--config-dir needs a path")]
     public void Malformed_input_is_explained(string[] args, string message)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));

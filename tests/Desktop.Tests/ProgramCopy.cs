@@ -22,7 +22,7 @@ internal sealed class ProgramCopy : IDisposable
 
     public string PathOf(string relative) => Path.Combine(Folder, relative);
 
-    public ProgramRun.Result Run(params string[] args) => ProgramRun.RunProgram(ProgramDll, args);
+    public ProgramRun.Result Run(params string[] args) => ProgramRun.RunProgram(ProgramDll, ProgramRun.DefaultHome, args);
 
     public void Dispose() => Directory.Delete(Folder, recursive: true);
 

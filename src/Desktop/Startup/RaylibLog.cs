@@ -66,7 +66,7 @@ internal static unsafe class RaylibLog
         // Nothing may escape into raylib's C frames: a lost line is better than a dead process.
         try
         {
-            Write((TraceLogLevel)level, Logging.GetLogMessage((IntPtr)text, (IntPtr)args));
+            Write((TraceLogLevel)level, Raylib_cs.Logging.GetLogMessage((IntPtr)text, (IntPtr)args));
         }
         catch (Exception)
         {
