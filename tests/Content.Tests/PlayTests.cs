@@ -121,7 +121,7 @@ public sealed class PlayTests(ITestOutputHelper output)
             using var scene = SkillOf(phases, out var animator);
             var player = scene.Refs.PlayerComponent;
             scene.Step(leaves + offset - 1);
-            var input = scene.World.Input();
+            var input = scene.World.Input;
             input.FeedPointer(true, new Vector2(200f, 360f));
             var before = animator.GetCurrentStateName();
             scene.Step();
