@@ -36,7 +36,7 @@ public sealed class PlayerFrameTests : IDisposable
         return z;
     }
 
-    private int Tweens => scene.World.GetSystem<TweenSystem>().Count;
+    private int Tweens => scene.World.Tweens.Count;
 
     // The five situations of one frame, by what the frame starts with ("clip" was read the frame before).
     // isAttack / isWalking: null = left as it was. The agent has no mesh here, so its velocity is 0.
