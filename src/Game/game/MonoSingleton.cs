@@ -22,10 +22,10 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
             {
                 var holder = world.CreateObject(typeof(T).Name);
                 mInstance = holder.AddComponent<T>();
-                var boot = world.Find("Boot");
+                var boot = world.Find(Names.ObjectName.Boot);
                 if (boot == null)
                 {
-                    boot = world.CreateObject("Boot");
+                    boot = world.CreateObject(Names.ObjectName.Boot);
                     boot.MarkSurviveSceneLoad();
                 }
                 holder.Transform.SetParent(boot.Transform);

@@ -92,7 +92,7 @@ public sealed class LoadedScene : IDisposable
         {
             Step();
             var now = Refs.Player.Transform.Position;
-            if (CurrentClip == FighterClips.Walk) speeds.Add(new Vector2(now.X - last.X, now.Z - last.Z).Length() / FrameTime);
+            if (CurrentClip == Names.ClipName.Walk) speeds.Add(new Vector2(now.X - last.X, now.Z - last.Z).Length() / FrameTime);
             last = now;
         }
         if (speeds.Count == 0) return 0f;

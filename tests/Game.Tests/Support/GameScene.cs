@@ -81,8 +81,8 @@ public sealed class GameScene : IDisposable
         }
         if (Options.EnemyManager)
         {
-            GameRoot = world.CreateObject("[Game]");
-            enemyManager = GameRoot.CreateChild("[EnemyManager]").AddComponent<EnemyManager>();
+            GameRoot = world.CreateObject(Names.ObjectName.Game);
+            enemyManager = GameRoot.CreateChild(Names.ObjectName.EnemyManager).AddComponent<EnemyManager>();
             Enemies = world.CreateObject("Enemies");
         }
         if (Options.PoppingTexts)
@@ -95,15 +95,15 @@ public sealed class GameScene : IDisposable
             var hud = world.CreateObject("HUD");
             TextContainer = hud.CreateChild("PoppingTexts").Transform;
             TextTemplate = PoppingTextTemplate();
-            PoppingTextManager = world.CreateObject("[PoppingTextManager]").AddComponent<PoppingTextManager>();
+            PoppingTextManager = world.CreateObject(Names.ObjectName.PoppingTextManager).AddComponent<PoppingTextManager>();
             PoppingTextManager.camera = Camera;
             PoppingTextManager.container = TextContainer;
             PoppingTextManager.textTemplate = TextTemplate;
         }
-        if (Options.HPLayer) HPLayer = world.CreateObject("HPLayer");
+        if (Options.HPLayer) HPLayer = world.CreateObject(Names.ObjectName.HPLayer);
         if (Options.Player)
         {
-            Player = world.CreateObject("Player");
+            Player = world.CreateObject(Names.ObjectName.Player);
             Player.Transform.Position = Options.PlayerStart;
         }
         Options.Build?.Invoke(this);
