@@ -4,6 +4,7 @@ using Raylib_cs;
 using Twinblade.Desktop.Hud;
 using Twinblade.Desktop.Logging;
 using Twinblade.Desktop.Rendering;
+using Twinblade.Desktop.Startup;
 using Twinblade.Desktop.Window;
 using Twinblade.Engine;
 
@@ -48,6 +49,7 @@ internal sealed class GameWindow
         var world = game.World;
         using var log = ProgramLog.Open(options);
         log.Follow(world.Log);
+        RaylibLog.RouteTo(log.Write);
 
         var renderer = new SceneRenderer();
         var atlas = new FontAtlas(regularFont, boldFont);
