@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Twinblade.Desktop.Hosting;
+using Twinblade.Desktop.Logging;
 using Twinblade.Desktop.Window;
 using Twinblade.Engine;
 
@@ -40,7 +41,8 @@ internal sealed class GameWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen && !screenshot) Raylib.ToggleBorderlessWindowed();
 
-        using var run = GameSetup.Start(options, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Console.WriteLine);
+        using var log = ProgramLog.Open(options);
+        using var run = GameSetup.Start(options, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), log.Write);
         var runner = run.Runner;
         DesktopSession? session = screenshot ? null : new DesktopSession(run.World, new RaylibPlatform(run.World.Log), run.Sdk);
         // The window's own input comes first, before the autoplay's.

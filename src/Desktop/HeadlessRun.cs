@@ -1,4 +1,5 @@
 using Twinblade.Content.Play;
+using Twinblade.Desktop.Logging;
 using Twinblade.Engine;
 
 namespace Twinblade.Desktop;
@@ -6,16 +7,17 @@ namespace Twinblade.Desktop;
 /// <summary>
 /// Plays the scene without a window at a fixed frame time, with the soak invariants checked after every
 /// frame, and ends with the summary line, the only line on standard output (scripts read it); the game's
-/// log goes to standard error. Exits 1 naming the invariant when one breaks.
+/// log goes to the log file (standard error with --log -). Exits 1 naming the invariant when one breaks.
 /// </summary>
 internal static class HeadlessRun
 {
     public static int Run(Options options)
     {
+        using var log = ProgramLog.Open(options);
         using var run = GameRun.Start(new RunSetup
         {
             Seed = options.Seed,
-            Log = Console.Error.WriteLine,
+            Log = log.Write,
             Autoplay = options.Autoplay,
             SoakChecks = true,
         });
@@ -32,7 +34,7 @@ internal static class HeadlessRun
         }
         Console.WriteLine(run.Summary!.Line());
         if (run.Invariants!.HeapSamples.Count > 0)
-            Console.Error.WriteLine("heap after collection: " + SoakInvariants.Describe(run.Invariants.HeapSamples));
+            log.Write("heap after collection: " + SoakInvariants.Describe(run.Invariants.HeapSamples));
         if (held) return 0;
         Console.Error.WriteLine($"twinblade: {run.Failure}");
         return 1;

@@ -17,6 +17,24 @@ public sealed class Options
     public bool Autoplay { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>True when --vsync was given: it then overrides the setting for this run.</summary>
+    public bool VsyncGiven { get; private set; }
+
+    /// <summary>Frames per second at most for this run (overrides the frame-cap setting).</summary>
+    public int? Fps { get; private set; }
+
+    /// <summary>Starts the run at once, without the title screen.</summary>
+    public bool NoTitle { get; private set; }
+
+    /// <summary>The folder of settings.json for this run, instead of the user's configuration folder.</summary>
+    public string? ConfigDir { get; private set; }
+
+    /// <summary>Where the log goes: null for the log file in the state folder, "-" for standard error, else a file.</summary>
+    public string? Log { get; private set; }
+
+    /// <summary>The title screen is for a player at the window: scripted and measured runs start at once.</summary>
+    public bool ShowsTitle => !NoTitle && !Headless && !Autoplay && ScreenshotFile == null && !Demo;
+
     /// <summary>Draws the renderer's own test scene instead of the game (measuring and checking the renderer).</summary>
     public bool Demo { get; private set; }
 
@@ -26,21 +44,27 @@ public sealed class Options
 
         Usage: dotnet run --project src/Desktop -c Release -- [options]
 
-          --width N          window width in pixels (320..7680, default 1280)
-          --height N         window height in pixels (240..4320, default 720)
+          --width N          window width in pixels (640..7680, default 1280)
+          --height N         window height in pixels (360..4320, default 720)
           --fullscreen       start in fullscreen
           --seed N           seed of the game's random source (default 1)
-          --vsync on|off     wait for the display's refresh (default on)
+          --vsync on|off     wait for the display's refresh (default: the setting, on)
+          --fps N            frames per second at most (default: the setting, the display's refresh rate)
+          --no-title         start the run at once, without the title screen
+          --config-dir DIR   read and write settings.json in DIR (default $XDG_CONFIG_HOME/twinblade)
+          --log -|FILE       write the log to standard error (-) or FILE (default $XDG_STATE_HOME/twinblade/twinblade.log)
           --screenshot FILE  play --frames frames and write the last one as a PNG, then exit
           --frames N         frames to play before the screenshot (default 120)
-          --headless         run without a window at a fixed frame time
+          --headless         run without a window at a fixed frame time; prints only the summary line
           --seconds S        game seconds to run headless (default 60)
           --autoplay         press skills and buy upgrades by a seeded policy
-          --demo             draw the renderer's test scene instead of the game
           --help             show this text
 
         In the game: click the left or right half of the screen (or Q/E, Left/Right) for the two skills,
-        U opens the upgrades, F11 or Alt+Enter toggles fullscreen, F3 the performance overlay, Esc pauses.
+        U opens the upgrades, F11 or Alt+Enter toggles fullscreen, F3 the performance overlay, Esc pauses
+        and opens the menu (Resume, Settings, Restart run, Quit). Ctrl+Q quits at once.
+
+        For developers: --demo draws the renderer's test scene instead of the game.
         """;
 
     public static Options Parse(IReadOnlyList<string> args)
@@ -51,8 +75,8 @@ public sealed class Options
             string a = args[i];
             switch (a)
             {
-                case "--width": o.Width = Int(a, Next(args, ref i, a), 320, 7680); break;
-                case "--height": o.Height = Int(a, Next(args, ref i, a), 240, 4320); break;
+                case "--width": o.Width = Int(a, Next(args, ref i, a), GameWindow.MinWidth, 7680); break;
+                case "--height": o.Height = Int(a, Next(args, ref i, a), GameWindow.MinHeight, 4320); break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--seed": o.Seed = Int(a, Next(args, ref i, a), int.MinValue, int.MaxValue); break;
                 case "--vsync":
@@ -62,7 +86,12 @@ public sealed class Options
                         "off" => false,
                         var v => throw new OptionsException($"--vsync takes 'on' or 'off', not '{v}'."),
                     };
+                    o.VsyncGiven = true;
                     break;
+                case "--fps": o.Fps = Int(a, Next(args, ref i, a), 5, 1000); break;
+                case "--no-title": o.NoTitle = true; break;
+                case "--config-dir": o.ConfigDir = PathValue(a, Next(args, ref i, a)); break;
+                case "--log": o.Log = Next(args, ref i, a) is "-" ? "-" : PathValue(a, args[i]); break;
                 case "--screenshot":
                     o.ScreenshotFile = Next(args, ref i, a);
                     if (string.IsNullOrWhiteSpace(o.ScreenshotFile)) throw new OptionsException("--screenshot needs a file name.");
@@ -97,6 +126,9 @@ public sealed class Options
         if (i + 1 >= args.Count) throw new OptionsException($"{option} needs a value.");
         return args[++i];
     }
+
+    private static string PathValue(string option, string value) =>
+        string.IsNullOrWhiteSpace(value) || value.IndexOf('\0') >= 0 ? throw new OptionsException($"{option} needs a path.") : value;
 
     private static int Int(string option, string value, int min, int max)
     {

@@ -19,7 +19,13 @@ public class OptionsTests
     public void Every_option_is_read()
     {
         var o = Options.Parse(["--width", "800", "--height", "600", "--fullscreen", "--seed", "-7", "--vsync", "off",
-            "--screenshot", "shot.png", "--frames", "30", "--autoplay", "--demo"]);
+            "--screenshot", "shot.png", "--frames", "30", "--autoplay", "--demo", "--fps", "90", "--no-title",
+            "--config-dir", "/tmp/cfg", "--log", "-"]);
+        Assert.Equal(90, o.Fps);
+        Assert.True(o.NoTitle);
+        Assert.True(o.VsyncGiven);
+        Assert.Equal("/tmp/cfg", o.ConfigDir);
+        Assert.Equal("-", o.Log);
         Assert.Equal(800, o.Width);
         Assert.Equal(600, o.Height);
         Assert.True(o.Fullscreen);
@@ -39,8 +45,8 @@ public class OptionsTests
     [InlineData(new[] { "--bogus" }, "Unknown option '--bogus'")]
     [InlineData(new[] { "--width" }, "--width needs a value")]
     [InlineData(new[] { "--width", "wide" }, "--width takes a whole number, not 'wide'")]
-    [InlineData(new[] { "--width", "100" }, "--width must be between 320 and 7680, not 100")]
-    [InlineData(new[] { "--height", "99999" }, "--height must be between 240 and 4320")]
+    [InlineData(new[] { "--width", "100" }, "--width must be between 640 and 7680, not 100")]
+    [InlineData(new[] { "--height", "99999" }, "--height must be between 360 and 4320")]
     [InlineData(new[] { "--vsync", "maybe" }, "--vsync takes 'on' or 'off', not 'maybe'")]
     [InlineData(new[] { "--frames", "10" }, "--frames goes with --screenshot")]
     [InlineData(new[] { "--screenshot", "a.png", "--frames", "0" }, "--frames must be between 1")]
@@ -49,6 +55,8 @@ public class OptionsTests
     [InlineData(new[] { "--headless", "--seconds", "NaN" }, "--seconds takes a positive number")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
     [InlineData(new[] { "--screenshot", " " }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--fps", "0" }, "--fps must be between 5 and 1000")]
+    [InlineData(new[] { "--config-dir", "" }, "--config-dir needs a path")]
     public void Malformed_input_is_explained(string[] args, string message)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));

@@ -9,7 +9,16 @@ internal static class ProgramRun
 
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Twinblade.Desktop.dll");
 
-    public static Result Run(params string[] args)
+    /// <summary>
+    /// Configuration and state folders of every program the tests start: never the real home folder.
+    /// Each test that looks at them passes its own through <paramref name="home"/>.
+    /// </summary>
+    public static readonly string DefaultHome = Directory.CreateTempSubdirectory("twinblade-test-home-").FullName;
+
+    public static Result Run(params string[] args) => RunIn(DefaultHome, args);
+
+    /// <summary>Runs the program with XDG_CONFIG_HOME and XDG_STATE_HOME under <paramref name="home"/>.</summary>
+    public static Result RunIn(string home, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -18,6 +27,9 @@ internal static class ProgramRun
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        info.Environment["HOME"] = home;
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         info.ArgumentList.Add(ProgramDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;

@@ -81,9 +81,9 @@ public sealed class Animator : Component
         if (Controller != null) Bind();
     }
 
-    protected internal override void OnEnable() => World.GetSystem<AnimationSystem>().Add(this);
+    protected internal override void OnEnable() => World.Animation.Add(this);
 
-    protected internal override void OnDisable() => World.GetSystem<AnimationSystem>().Remove(this);
+    protected internal override void OnDisable() => World.Animation.Remove(this);
 
     protected internal override void Start()
     {

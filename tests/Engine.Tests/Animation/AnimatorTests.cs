@@ -8,6 +8,7 @@ public abstract class RecorderBase : Component
     public readonly List<string> Calls = new();
     public Animator? Animator;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "A clip event names its target as the game spells it.")]
     private void privateExit() => Calls.Add($"privateExit@{World.Clock.FrameCount}:{Animator?.GetCurrentStateName()}");
 }
 
