@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Logging;
+using Twinblade.Desktop.Startup;
 using Twinblade.Desktop.Window;
 using Twinblade.Engine;
 
@@ -42,6 +43,7 @@ internal sealed class GameWindow
         if (options.Fullscreen && !screenshot) Raylib.ToggleBorderlessWindowed();
 
         using var log = ProgramLog.Open(options);
+        RaylibLog.RouteTo(log.Write);
         using var run = GameSetup.Start(options, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), log.Write);
         var runner = run.Runner;
         DesktopSession? session = screenshot ? null : new DesktopSession(run.World, new RaylibPlatform(run.World.Log), run.Sdk);
