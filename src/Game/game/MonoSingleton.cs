@@ -11,6 +11,9 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
 {
     private static T? mInstance;
 
+    // A new run forgets the last run's instance, even one whose world is gone without destroying it.
+    static MonoSingleton() => Game.RunStarted += () => mInstance = null;
+
     public static T Instance
     {
         get
@@ -53,6 +56,4 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
         SceneObject.MarkSurviveSceneLoad();
         Init();
     }
-
-    internal static void ResetForTests() => mInstance = null;
 }

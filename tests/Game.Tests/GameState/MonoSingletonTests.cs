@@ -19,11 +19,11 @@ public sealed class MonoSingletonTests : IDisposable
 
     public MonoSingletonTests()
     {
-        MonoSingleton<ProbeSingleton>.ResetForTests();
+        Game.StartRun();
         world = new World();
     }
 
-    public void Dispose() => MonoSingleton<ProbeSingleton>.ResetForTests();
+    public void Dispose() => Game.StartRun();
 
     private int ObjectCount()
     {

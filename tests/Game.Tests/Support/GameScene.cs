@@ -39,9 +39,9 @@ public sealed class GameScene : IDisposable
     public GameScene(GameSceneOptions? options = null)
     {
         Options = options ?? new GameSceneOptions();
-        Game.ResetForTests();
+        Game.StartRun();
         World = new World(Options.Seed);
-        Host = new HeadlessHost(World, FrameTime);
+        Host = new FrameRunner(World, new FixedFrameClock(FrameTime));
         World.Log.Sink += log.Add;
         if (Options.Sdk != null) World.Services.Set(Options.Sdk);
         World.LoadScene(Build);
@@ -49,7 +49,7 @@ public sealed class GameScene : IDisposable
 
     public GameSceneOptions Options { get; }
     public World World { get; }
-    public HeadlessHost Host { get; }
+    public FrameRunner Host { get; }
 
     /// <summary>Every debug log line written since the scene was made.</summary>
     public IReadOnlyList<string> Log => log;
@@ -154,6 +154,6 @@ public sealed class GameScene : IDisposable
     public void Dispose()
     {
         World.Log.Sink -= log.Add;
-        Game.ResetForTests();
+        Game.StartRun();
     }
 }
