@@ -12,24 +12,19 @@ public sealed class CosmeticsTests
 
     private static Run Play(int seed, LookQuality quality, double seconds)
     {
-        Game.ResetForTests();
-        try
+        using var run = GameRun.Start(new RunSetup { Seed = seed, Autoplay = true, SoakChecks = true, HeapSampleSeconds = 0, Quality = quality });
+        var looks = new List<string>();
+        while (run.World.Clock.Time < seconds)
         {
-            using var session = new PlaySession(seed, autoplay: true, heapSampleSeconds: 0, quality: quality);
-            var looks = new List<string>();
-            while (session.World.Clock.Time < seconds)
+            Assert.True(run.Runner.Step(), run.Failure);
+            foreach (var e in run.Refs.EnemyManager.enemies)
             {
-                Assert.True(session.Step(), session.Failure);
-                foreach (var e in session.Refs.EnemyManager.enemies)
-                {
-                    var style = e.GetComponent<ZombieLook>()?.Style?.Name ?? "template";
-                    if (!looks.Contains(style)) looks.Add(style);
-                }
+                var style = e.GetComponent<ZombieLook>()?.Style?.Name ?? "template";
+                if (!looks.Contains(style)) looks.Add(style);
             }
-            // The next number of the run's chance shows whether the dressing drew from it.
-            return new Run(session.Summary.Line(), session.World.Random.Range(0, int.MaxValue), looks);
         }
-        finally { Game.ResetForTests(); }
+        // The next number of the run's chance shows whether the dressing drew from it.
+        return new Run(run.Summary!.Line(), run.World.Random.Range(0, int.MaxValue), looks);
     }
 
     [Theory]
@@ -49,10 +44,9 @@ public sealed class CosmeticsTests
     [Fact]
     public void Every_look_keeps_the_zombies_collider_agent_and_animated_joints()
     {
-        Game.ResetForTests();
-        var world = new World(3);
-        world.Services.Set(new Cosmetics(LookQuality.High, 3));
-        var refs = TwinbladeScene.Load(world);
+        using var run = GameRun.Start(new RunSetup { Seed = 3, Quality = LookQuality.High });
+        var world = run.World;
+        var refs = run.Refs;
         var template = refs.ZombieTemplate;
         var styles = ZombieStyle.Crowd(refs.Palette);
         Assert.True(styles.Count >= 5);
@@ -70,7 +64,6 @@ public sealed class CosmeticsTests
             foreach (var path in new[] { ZombieRig.Spine, ZombieRig.Neck, ZombieRig.ShoulderL, ZombieRig.ShoulderR, ZombieRig.HipL, ZombieRig.HipR })
                 Assert.NotNull(Find(zombie.Transform, path));
         }
-        Game.ResetForTests();
     }
 
     private static Transform? Find(Transform root, string path)
