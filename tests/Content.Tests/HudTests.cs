@@ -67,7 +67,7 @@ public sealed class HudTests
     {
         using var scene = new LoadedScene();
         scene.Step(2);
-        Assert.NotNull(scene.World.Find("Character"));
+        Assert.NotNull(scene.World.Find(Names.ObjectName.Character));
         scene.ClickOn(scene.Refs.Hud.CoinButton.SceneObject, framesBetween: 0);
         var texts = scene.Refs.Hud.PoppingTexts.GetComponentsInChildren<PoppingText>();
         var figure = Assert.Single(texts);
