@@ -17,6 +17,7 @@ public sealed class AnimationRows : IRowProducer
     private static readonly string[] Parts =
         { "Body", "Body/Head", "Body/ArmL", "Body/ArmL/HandL", "Body/ArmR", "Body/ArmR/HandR", "LegL", "LegL/FootL", "LegR", "LegR/FootR" };
 
+    public string Group => "animation";
     public string Title => "animation and tweens";
 
     private sealed class Counter : Component
@@ -47,7 +48,7 @@ public sealed class AnimationRows : IRowProducer
             a.Speed = 1f + (i % 5) * 0.1f;
             animators.Add(a);
         }
-        var animation = world.GetSystem<AnimationSystem>();
+        var animation = world.Animation;
         for (int f = 0; f < WarmUpFrames; f++)
         {
             if (f % 20 == 0) animators[(f / 20) % Rigs].SetTrigger("HitD");
@@ -69,9 +70,9 @@ public sealed class AnimationRows : IRowProducer
             samples.Add(BenchContext.ToMs(Stopwatch.GetTimestamp() - t0));
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        yield return context.Microseconds("animation: 40 rigs x 10 parts, step (median)", BenchContext.Median(samples) * 1000.0, 100);
-        yield return context.Microseconds("animation: 40 rigs x 10 parts, step (p99)", BenchContext.Percentile(samples, 99) * 1000.0);
-        yield return BenchContext.Plain("animation: allocated per frame", (double)bytes / Frames, "B", 0);
+        yield return context.Microseconds("animation_40_rigs_step_median_us", BenchContext.Median(samples) * 1000.0, 100);
+        yield return context.Microseconds("animation_40_rigs_step_p99_us", BenchContext.Percentile(samples, 99) * 1000.0);
+        yield return BenchContext.Plain("animation_alloc_per_frame_bytes", (double)bytes / Frames, "B", 0);
 
         foreach (var row in Tweens(context)) yield return row;
     }
@@ -112,7 +113,7 @@ public sealed class AnimationRows : IRowProducer
         var movers = new List<Transform>();
         for (int i = 0; i < Rigs; i++) movers.Add(world.CreateObject("Mover" + i).Transform);
         var cam = world.CreateObject("Rig").CreateChild("Camera", new Vector3(0, 9, -7)).AddComponent<Camera>();
-        var tweens = world.GetSystem<TweenSystem>();
+        var tweens = world.Tweens;
         var samples = new List<double>(Frames);
         world.Step(1f / 60f);
         for (int f = -WarmUpFrames; f < Frames; f++)
@@ -131,6 +132,6 @@ public sealed class AnimationRows : IRowProducer
             tweens.Step();
             if (f >= 0) samples.Add(BenchContext.ToMs(Stopwatch.GetTimestamp() - t0));
         }
-        yield return context.Microseconds("tweens: 80 running + a shake, step (median)", BenchContext.Median(samples) * 1000.0);
+        yield return context.Microseconds("tweens_80_and_shake_step_median_us", BenchContext.Median(samples) * 1000.0);
     }
 }

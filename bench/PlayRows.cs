@@ -5,7 +5,8 @@ namespace Twinblade.Bench;
 
 /// <summary>
 /// The game's update without drawing, in full autoplay: per-frame time with the enemy cap at 10 and at
-/// 40 (zombies chasing and dying all the while), and the managed allocation of 600 warmed frames at 40.
+/// 40 (zombies chasing and dying all the while), and the managed allocation of 600 warmed frames at 40:
+/// the median frame's, the total, and how many of the frames allocate at all.
 /// </summary>
 public sealed class PlayRows : IRowProducer
 {
@@ -15,6 +16,7 @@ public sealed class PlayRows : IRowProducer
     private const double WarmUpSeconds = 25;
     private const int Seed = 1;
 
+    public string Group => "play";
     public string Title => "game update and allocation (headless autoplay)";
 
     public IEnumerable<Row> Produce(BenchContext context)
@@ -22,13 +24,14 @@ public sealed class PlayRows : IRowProducer
         var (p50At10, _, meanAt10) = TimeUpdates(10, out _);
         var (p50At40, p99At40, meanAt40) = TimeUpdates(40, out var alloc);
         Console.Error.WriteLine($"  mean registered enemies in the timed window: {meanAt10:0.0} at cap 10, {meanAt40:0.0} at cap 40");
-        Console.Error.WriteLine($"  allocating frames: {alloc.AllocatingFrames} of {WindowFrames}, largest {alloc.LargestFrame} B");
+        Console.Error.WriteLine($"  largest allocating frame: {alloc.LargestFrame} B");
 
         yield return context.Milliseconds("update_10_p50_ms", p50At10);
         yield return context.Milliseconds("update_40_p50_ms", p50At40, UpdateBudgetMs);
         yield return context.Milliseconds("update_40_p99_ms", p99At40);
         yield return BenchContext.Plain("growth_10_to_40", p50At40 / p50At10, "x");
         yield return BenchContext.Plain("alloc_per_frame_median_bytes", alloc.MedianPerFrame, "B", 0);
+        yield return BenchContext.Plain("alloc_frames_of_600", alloc.AllocatingFrames, "count");
         yield return BenchContext.Plain("alloc_600_frames_bytes", alloc.Total, "B");
         yield return BenchContext.Plain("gc_600_frames", alloc.Collections, "count");
     }
@@ -37,26 +40,20 @@ public sealed class PlayRows : IRowProducer
 
     private static (double P50, double P99, double MeanEnemies) TimeUpdates(int enemyCap, out Allocation allocation)
     {
-        Game.ResetForTests();
-        using var session = new PlaySession(Seed, autoplay: true, heapSampleSeconds: 0);
         // Leaving the game would give frames with time stopped: cheap, and not play.
-        session.Autoplay!.AllowHiding = false;
+        using var run = GameRun.Start(new RunSetup { Seed = Seed, Autoplay = true, AutoplayHides = false, SoakChecks = true, HeapSampleSeconds = 0 });
         Game.maxEnemyCount = enemyCap;
-        if (!session.RunSeconds(WarmUpSeconds)) throw new InvalidOperationException(session.Failure);
+        var runner = run.Runner;
+        if (!runner.RunSeconds(WarmUpSeconds)) throw new InvalidOperationException(run.Failure);
 
-        var world = session.World;
-        var play = session.Autoplay;
+        // The runner times the world's step alone: the autoplay's input and the checks stay out of the figures.
         var times = new List<double>(WindowFrames);
         long enemies = 0;
         for (int i = 0; i < WindowFrames; i++)
         {
-            play.BeforeFrame();
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step(session.FrameTime);
-            long t1 = Stopwatch.GetTimestamp();
-            times.Add(BenchContext.ToMs(t1 - t0));
-            enemies += session.Refs.EnemyManager.enemies.Count;
-            if (!session.Invariants.Check()) throw new InvalidOperationException(session.Failure);
+            if (!runner.Step()) throw new InvalidOperationException(run.Failure);
+            times.Add(BenchContext.ToMs(runner.StepEnded - runner.StepStarted));
+            enemies += run.Refs.EnemyManager.enemies.Count;
         }
 
         // A second window in the same play for the allocation, so that the timing above is not disturbed.
@@ -66,10 +63,8 @@ public sealed class PlayRows : IRowProducer
         int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < WindowFrames; i++)
         {
-            play.BeforeFrame();
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            world.Step(session.FrameTime);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (!runner.Step()) throw new InvalidOperationException(run.Failure);
+            long bytes = runner.StepAllocatedBytes;
             perFrame.Add(bytes);
             total += bytes;
             if (bytes > 0) allocating++;
@@ -77,7 +72,6 @@ public sealed class PlayRows : IRowProducer
         }
         int collections = GC.CollectionCount(0) - gcBefore;
         allocation = new Allocation(BenchContext.Median(perFrame), total, collections, allocating, largest);
-        Game.ResetForTests();
         return (BenchContext.Percentile(times, 50), BenchContext.Percentile(times, 99), enemies / (double)WindowFrames);
     }
 }

@@ -1,19 +1,20 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
-using Twinblade.Desktop.Hud;
+using Twinblade.Content.Play;
+using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Logging;
-using Twinblade.Desktop.Rendering;
 using Twinblade.Desktop.Shell;
+using Twinblade.Desktop.Startup;
 using Twinblade.Desktop.Window;
 using Twinblade.Engine;
 
 namespace Twinblade.Desktop;
 
 /// <summary>
-/// The window: runs the frame loop on real time (game speed does not depend on the display's refresh)
-/// and draws the world until closed. With --screenshot it plays fixed 1/60 s frames in a hidden window
-/// and writes the last one as a PNG.
+/// The window: plays the run on real time (game speed does not depend on the display's refresh) and
+/// draws it until closed, with the shell around it (title, menus, settings, results, restarts). With
+/// --screenshot it plays fixed 1/60 s frames in a hidden window and writes the last one as a PNG.
 /// </summary>
 internal sealed class GameWindow
 {
@@ -35,8 +36,8 @@ internal sealed class GameWindow
             return 1;
         }
         using var log = ProgramLog.Open(options);
-        var control = new RaylibWindowControl();
-        using var shell = new WindowShell(options, log, control, persistSettings: !screenshot);
+        // Screenshots are the same on every machine: they neither read nor write the player's settings.
+        using var shell = new WindowShell(options, log, new RaylibWindowControl(), persistSettings: !screenshot);
         var flags = ConfigFlags.ResizableWindow;
         if (shell.StartVsync && !screenshot) flags |= ConfigFlags.VSyncHint;
         if (screenshot) flags |= ConfigFlags.HiddenWindow;
@@ -44,140 +45,80 @@ internal sealed class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, "Twinblade");
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        // Esc pauses; closing is the window's close button.
+        // Esc opens the pause menu; Ctrl+Q, the menu's Quit and the window's close button end the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         bool fullscreen = shell.StartFullscreen && !screenshot;
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        shell.WindowOpened(fullscreen);
+        RaylibLog.RouteTo(log.Write);
 
-        var game = GameSetup.Create(options, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var world = game.World;
-        log.Follow(world.Log);
-        FaultInjection.ArmFromEnvironment(world);
-
-        var renderer = new SceneRenderer();
-        var atlas = new FontAtlas(regularFont, boldFont);
-        var painter = new Painter(atlas);
-        var hud = new HudRenderer(painter);
-        var overlay = new Overlay();
-        var target = new FrameTarget();
-        DesktopSession? session = screenshot ? null : new DesktopSession(world, new RaylibPlatform(world.Log), game.Sdk);
-        var screens = game.Refs == null ? null : new GameShell(session?.Keys ?? new KeyBindings(), shell.Store,
-            () => RunResults.Of(game.Refs, game.Summary!), () => options.Seed, options.ShowsTitle);
-        if (screens != null && options.ShowScreen is { } shown) screens.Open(shown);
-        shell.Started(session, screens, fullscreen);
-        shell.Crashes.AddSection("seed", () => options.Seed.ToString(CultureInfo.InvariantCulture));
-        shell.Crashes.AddSection("frame", () => world.Clock.FrameCount.ToString(CultureInfo.InvariantCulture));
-        shell.Crashes.AddSection("game time", () => world.Clock.Time.ToString("0.000", CultureInfo.InvariantCulture) + " s");
-        shell.Crashes.AddSection("summary so far", () => game.Summary?.Line() ?? "(no game scene)");
-
-        int frames = screenshot ? options.Frames ?? 120 : int.MaxValue;
-        long last = Stopwatch.GetTimestamp();
-        long quitAt = options.QuitAfter is { } q ? last + (long)(q * Stopwatch.Frequency) : long.MaxValue;
+        int seed = options.Seed;
+        GameRun? run = null;
+        bool restart = false, newSeed = false;
+        var keys = new KeyBindings();
+        var screens = new GameShell(keys, shell.Store, () => RunResults.Of(run!.Refs, run.Summary!), () => seed, options.ShowsTitle);
+        screens.RestartRequested += fresh => (restart, newSeed) = (true, fresh);
+        shell.Crashes.AddSection("seed", () => seed.ToString(CultureInfo.InvariantCulture));
+        shell.Crashes.AddSection("frame", () => run?.Runner.Frame.ToString(CultureInfo.InvariantCulture) ?? "(before the first)");
+        shell.Crashes.AddSection("game time", () => run != null ? run.World.Clock.Time.ToString("0.000", CultureInfo.InvariantCulture) + " s" : "0");
+        shell.Crashes.AddSection("summary so far", () => run?.Summary?.Line() ?? "(no game scene)");
+        long quitAt = options.QuitAfter is { } q ? Stopwatch.GetTimestamp() + (long)(q * Stopwatch.Frequency) : long.MaxValue;
         int exit = 0;
-        double startupMs = -1;
-        long drawAllocated = 0, drawAllocFrames = 0;
-
         try
         {
-            for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose() && !(session?.QuitRequested ?? false) && !(screens?.QuitRequested ?? false) && Stopwatch.GetTimestamp() < quitAt; frame++)
+            while (true)
             {
-                long start = Stopwatch.GetTimestamp();
-                float realDt = screenshot ? 1f / 60f : (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds;
-                last = start;
+                run = GameSetup.Start(options, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), log.Write, seed);
+                FaultInjection.ArmFromEnvironment(run.World);
+                var runner = run.Runner;
+                DesktopSession? session = screenshot ? null : new DesktopSession(run.World, new RaylibPlatform(run.World.Log), run.Sdk) { Keys = keys };
+                // The window's own input comes first, before the autoplay's.
+                runner.Feeders.Insert(0, session ?? (IInputFeeder)new ScreenSizeFeed(run.World));
+                var runScreens = run.HasGameScene ? screens : null;
+                if (runScreens != null && options.ShowScreen is { } shown) runScreens.Open(shown);
+                shell.Started(session, runScreens);
 
-                if (session != null)
+                using var drawing = new WindowDrawing(run, session, offScreen: screenshot, regularFont, boldFont);
+                drawing.HudShown = () => screens.View != ShellView.Title;
+                drawing.PaintOverHud = shell.Paint;
+                runner.Observers.Add(drawing);
+                runner.Observers.Add(new FrameTiming(drawing.Overlay));
+                ScreenshotExport? export = null;
+                if (screenshot)
                 {
-                    session.BeginFrame();
-                    shell.Sync(session);
+                    export = new ScreenshotExport(drawing, options.ScreenshotFile!, options.Frames ?? 120);
+                    runner.Observers.Add(export);
                 }
                 else
                 {
-                    world.Screen.Width = Raylib.GetScreenWidth();
-                    world.Screen.Height = Raylib.GetScreenHeight();
-                }
-                int w = world.Screen.Width, h = world.Screen.Height;
-                game.Autoplay?.BeforeFrame();
-                world.Step(realDt);
-                long drawStart = Stopwatch.GetTimestamp();
-                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-
-                if (session == null || session.ShouldDraw)
-                {
-                    // Screenshots go through an off-screen picture (read back the same, byte for byte, every run);
-                    // on screen that copy would cost about 1.5 ms a frame on software GL for nothing.
-                    if (screenshot) target.EnsureSize(w, h);
-                    Raylib.BeginDrawing();
-                    if (screenshot) target.Begin();
-                    renderer.Draw(world, w, h);
-                    // The title stands over the scene alone: the HUD comes with the run.
-                    if (screens?.View != ShellView.Title) hud.Draw(world, h);
-                    shell.Paint(painter, w, h, realDt);
-                    if (session != null)
-                    {
-                        overlay.Render = renderer.Stats;
-                        painter.Begin();
-                        overlay.Paint(painter, w, h, session, game);
-                        painter.End();
-                    }
-                    if (screenshot)
-                    {
-                        target.End();
-                        target.Present();
-                    }
-                    Raylib.EndDrawing();
-                    // Start-up: from the process' start to the first frame on screen.
-                    if (startupMs < 0) startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                }
-                else
-                {
-                    // Minimised: no drawing work, only the events, at a gentle pace.
-                    Raylib.PollInputEvents();
-                    Raylib.WaitTime(0.05);
+                    runner.Clock = new RealFrameClock();
+                    // Last: the frame is drawn and timed before the rest of its time is slept away.
+                    runner.Observers.Add(shell);
                 }
 
-                long end = Stopwatch.GetTimestamp();
-                if (frame > 60)
-                {
-                    drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-                    drawAllocFrames++;
-                }
-                overlay.Record(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds,
-                    Stopwatch.GetElapsedTime(start, drawStart).TotalMilliseconds,
-                    Stopwatch.GetElapsedTime(drawStart, end).TotalMilliseconds);
-                if (frame == 10) { overlay.Frame.Clear(); overlay.Draw.Clear(); overlay.Update.Clear(); } // start-up is not play
-
-                if (!screenshot) shell.Pacer.Wait();
-
-                if (frame == frames && screenshot)
-                {
-                    if (!target.Export(options.ScreenshotFile!))
-                    {
-                        Console.Error.WriteLine($"twinblade: could not write the screenshot '{options.ScreenshotFile}'.");
-                        exit = 1;
-                    }
-                    else
-                    {
-                        var s = renderer.Stats;
-                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                            $"screenshot: {options.ScreenshotFile} {w}x{h} frames={frames} parts={s.Parts} culled={s.Culled} shadows={s.Shadows} drawcalls={s.DrawCalls} vertices={s.Vertices} hud={hud.Elements} frame_ms_p50={overlay.Frame.Percentile(0.5):0.00} frame_ms_p99={overlay.Frame.Percentile(0.99):0.00} draw_ms_p50={overlay.Draw.Percentile(0.5):0.00} update_ms_p50={overlay.Update.Percentile(0.5):0.00} startup_ms={startupMs:0} draw_alloc_bytes_per_frame={(drawAllocFrames > 0 ? (double)drawAllocated / drawAllocFrames : 0):0}"));
-                    }
-                }
+                runner.RunWhile(() => !Raylib.WindowShouldClose() && !restart && !(session?.QuitRequested ?? false)
+                    && !screens.QuitRequested && Stopwatch.GetTimestamp() < quitAt);
+                exit = export?.ExitCode ?? 0;
+                // Each run ends with its summary line, as the headless run does (a screenshot has its own line).
+                if (!screenshot && run.Summary != null) Console.WriteLine(run.Summary.Line());
+                if (!restart) break;
+                restart = false;
+                if (newSeed) seed = Random.Shared.Next(1, int.MaxValue);
+                log.Write(string.Create(CultureInfo.InvariantCulture, $"run: restarted with seed {seed}"));
+                run.Dispose();
             }
         }
         catch (Exception e)
         {
             // One clear line on the terminal and the rest in the report; the window goes without ceremony.
+            var cause = e is FrameFailedException { InnerException: { } inner } ? inner : e;
             string? report = shell.Crashes.Write(e, Console.Error);
-            log.Write($"crash: {e.GetType().Name}: {e.Message}");
-            Console.Error.WriteLine(CrashReporter.Message(e, report));
+            log.Write($"crash: {e.Message}");
+            Console.Error.WriteLine(CrashReporter.Message(cause, report));
             Raylib.CloseWindow();
             return CrashReporter.ExitCode;
         }
-        // The run's summary, as the headless run ends with it (a screenshot has its own line).
-        if (!screenshot && game.Summary != null) Console.WriteLine(game.Summary.Line());
-        renderer.Dispose();
-        atlas.Dispose();
-        target.Dispose();
+        run.Dispose();
         Raylib.CloseWindow();
         return exit;
     }

@@ -41,6 +41,9 @@ public sealed class Options
     /// <summary>The title screen is for a player at the window: scripted and measured runs start at once.</summary>
     public bool ShowsTitle => !NoTitle && !Headless && !Autoplay && ScreenshotFile == null && !Demo;
 
+    /// <summary>How much of the scene's dressing is drawn (sky, crowd looks, particles, verge); null when not given.</summary>
+    public Twinblade.Content.LookQuality? Quality { get; private set; }
+
     /// <summary>Draws the renderer's own test scene instead of the game (measuring and checking the renderer).</summary>
     public bool Demo { get; private set; }
 
@@ -54,7 +57,8 @@ public sealed class Options
           --height N         window height in pixels (360..4320, default 720)
           --fullscreen       start in fullscreen
           --seed N           seed of the game's random source (default 1)
-          --vsync on|off     wait for the display's refresh (default: the setting, on)
+          --vsync on|off     wait for the display's refresh (default: the setting, on; also true/false, yes/no, 1/0)
+          --quality low|high scene detail: sky layers, varied zombies, hit particles, verge (default high)
           --fps N            frames per second at most (default: the setting, the display's refresh rate)
           --no-title         start the run at once, without the title screen
           --config-dir DIR   read and write settings.json in DIR (default $XDG_CONFIG_HOME/twinblade)
@@ -62,7 +66,7 @@ public sealed class Options
           --screenshot FILE  play --frames frames and write the last one as a PNG, then exit
           --frames N         frames to play before the screenshot (default 120)
           --headless         run without a window at a fixed frame time; prints only the summary line
-          --seconds S        game seconds to run headless (default 60)
+          --seconds S        game seconds to run headless (default 60, at most 1000000)
           --autoplay         press skills and buy upgrades by a seeded policy
           --help             show this text
 
@@ -78,9 +82,11 @@ public sealed class Options
     public static Options Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
+        var given = new HashSet<string>();
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            given.Add(a);
             switch (a)
             {
                 case "--width": o.Width = Int(a, Next(args, ref i, a), GameWindow.MinWidth, 7680); break;
@@ -88,13 +94,16 @@ public sealed class Options
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--seed": o.Seed = Int(a, Next(args, ref i, a), int.MinValue, int.MaxValue); break;
                 case "--vsync":
-                    o.Vsync = Next(args, ref i, a) switch
-                    {
-                        "on" => true,
-                        "off" => false,
-                        var v => throw new OptionsException($"--vsync takes 'on' or 'off', not '{v}'."),
-                    };
+                    o.Vsync = Switch(a, Next(args, ref i, a));
                     o.VsyncGiven = true;
+                    break;
+                case "--quality":
+                    o.Quality = Next(args, ref i, a) switch
+                    {
+                        "low" => Twinblade.Content.LookQuality.Low,
+                        "high" => Twinblade.Content.LookQuality.High,
+                        var v => throw new OptionsException($"--quality takes 'low' or 'high', not '{v}'."),
+                    };
                     break;
                 case "--fps": o.Fps = Int(a, Next(args, ref i, a), 5, 1000); break;
                 case "--no-title": o.NoTitle = true; break;
@@ -109,8 +118,8 @@ public sealed class Options
                 case "--seconds":
                 {
                     string v = Next(args, ref i, a);
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0 || s > 1_000_000)
-                        throw new OptionsException($"--seconds takes a positive number of seconds, not '{v}'.");
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0 || s > MaxSeconds)
+                        throw new OptionsException($"--seconds takes a positive number of seconds up to {MaxSeconds}, not '{v}'.");
                     o.Seconds = s;
                     break;
                 }
@@ -147,8 +156,33 @@ public sealed class Options
             throw new OptionsException("--seconds goes with --headless.");
         if (o.Headless && o.ScreenshotFile != null)
             throw new OptionsException("--screenshot needs a window; it cannot be combined with --headless.");
+        RefuseWhatCannotTakeEffect(o, given);
         return o;
     }
+
+    private const int MaxSeconds = 1_000_000;
+
+    // An option that would be read and then ignored is refused, so that nobody believes a run used it.
+    private static void RefuseWhatCannotTakeEffect(Options o, HashSet<string> given)
+    {
+        if (o.Headless)
+        {
+            if (given.Contains("--frames"))
+                throw new OptionsException("--frames counts the frames before a --screenshot; a headless run is measured with --seconds.");
+            foreach (var windowOnly in new[] { "--width", "--height", "--fullscreen", "--vsync", "--fps", "--demo" })
+                if (given.Contains(windowOnly))
+                    throw new OptionsException($"{windowOnly} needs a window; it cannot be combined with --headless.");
+        }
+        if (o.ScreenshotFile != null && o.Fullscreen)
+            throw new OptionsException("--fullscreen cannot be combined with --screenshot: the screenshot is drawn in a hidden window of --width by --height.");
+    }
+
+    private static bool Switch(string option, string value) => value.ToLowerInvariant() switch
+    {
+        "on" or "true" or "yes" or "1" => true,
+        "off" or "false" or "no" or "0" => false,
+        _ => throw new OptionsException($"{option} takes on or off (or true/false, yes/no, 1/0), not '{value}'."),
+    };
 
     private static string Next(IReadOnlyList<string> args, ref int i, string option)
     {

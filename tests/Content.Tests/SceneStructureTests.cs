@@ -166,7 +166,7 @@ public sealed class SceneStructureTests
         Assert.Same(scene.Refs.PlayerComponent, hud.MainPanel.player);
         Assert.Same(scene.Refs.PlayerAnimation, hud.MainUI.playerAn);
         // The press panel is drawn first: every other control sits over it.
-        var order = scene.World.Hud().GetDrawOrder();
+        var order = scene.World.Hud.GetDrawOrder();
         Assert.Same(hud.MainPanel.SceneObject, order[0].SceneObject);
         Assert.Same(hud.PoppingTexts.Transform, scene.Refs.PoppingTextManager.container);
     }

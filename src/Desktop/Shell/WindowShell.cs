@@ -3,6 +3,7 @@ using Twinblade.Desktop.Hud;
 using Twinblade.Desktop.Logging;
 using Twinblade.Desktop.Settings;
 using Twinblade.Desktop.Window;
+using Twinblade.Engine;
 
 namespace Twinblade.Desktop.Shell;
 
@@ -10,8 +11,9 @@ namespace Twinblade.Desktop.Shell;
 /// What the window keeps around the run, from start to exit: the player's settings and their effect on
 /// the window (fullscreen, vsync, overlay, frame cap), the title/menus/results, and the crash reporter.
 /// </summary>
-internal sealed class WindowShell : IDisposable
+internal sealed class WindowShell : IFrameObserver, IDisposable
 {
+    private DesktopSession? session;
     private readonly Options options;
     private readonly IWindowControl window;
     private bool fullscreenNow;
@@ -44,10 +46,17 @@ internal sealed class WindowShell : IDisposable
     /// <summary>Vsync at start: the option when given, else the setting.</summary>
     public bool StartVsync => options.VsyncGiven ? options.Vsync : Settings.Vsync;
 
-    /// <summary>Call once the window is open and in its start state.</summary>
-    public void Started(DesktopSession? session, GameShell? screens, bool fullscreen)
+    /// <summary>Call once the window is open, with whether it started in fullscreen.</summary>
+    public void WindowOpened(bool fullscreen)
     {
         fullscreenNow = fullscreen;
+        UpdateCap();
+    }
+
+    /// <summary>Call as each run starts, with its session (none in screenshots) and the screens (none for a test scene).</summary>
+    public void Started(DesktopSession? session, GameShell? screens)
+    {
+        this.session = session;
         Screens = screens;
         if (session != null)
         {
@@ -56,7 +65,16 @@ internal sealed class WindowShell : IDisposable
             overlaySeen = session.OverlayVisible;
             togglesSeen = session.FullscreenToggles;
         }
-        UpdateCap();
+    }
+
+    /// <summary>
+    /// Listed last among a window run's observers: keeps the settings and the window in step, then sleeps
+    /// out the rest of the frame's time under the cap.
+    /// </summary>
+    public void AfterFrame(FrameRunner runner)
+    {
+        if (session != null) Sync(session);
+        Pacer.Wait();
     }
 
     /// <summary>Keeps the settings and the window in step: F11 and F3 are settings changes too.</summary>
@@ -80,7 +98,7 @@ internal sealed class WindowShell : IDisposable
         }
     }
 
-    public void Paint(Painter painter, int width, int height, double realDt)
+    public void Paint(Painter painter, int width, int height, float realDt)
     {
         if (Screens is not { HoldsGame: true } screens) return;
         painter.Begin();

@@ -17,7 +17,7 @@ namespace Twinblade.Desktop.Window;
 /// the keys are kept from the game, and go to the shell's screens. An Esc pause outlasts a focus change:
 /// regaining focus only ends the pause that losing it began.
 /// </remarks>
-internal sealed class DesktopSession
+internal sealed class DesktopSession : IInputFeeder
 {
     // Finger ids of the key presses, apart from the mouse's.
     public const int LeftKeyFinger = 11, RightKeyFinger = 12;
@@ -44,7 +44,7 @@ internal sealed class DesktopSession
         this.world = world;
         this.platform = platform;
         this.sdk = sdk;
-        input = world.Input();
+        input = world.Input;
         TogglePowerLayout = PowerLayoutToggle.Toggle;
     }
 
@@ -56,8 +56,8 @@ internal sealed class DesktopSession
     /// <summary>The title, menus and results around the run; null for a bare window (screenshots, tests).</summary>
     public IShellInput? Shell { get; set; }
 
-    /// <summary>Which key does what.</summary>
-    public KeyBindings Keys { get; } = new();
+    /// <summary>Which key does what (one table for the program, handed on from run to run).</summary>
+    public KeyBindings Keys { get; set; } = new();
 
     /// <summary>Ctrl+Q was pressed: the window ends the program.</summary>
     public bool QuitRequested { get; private set; }
@@ -78,6 +78,8 @@ internal sealed class DesktopSession
 
     /// <summary>How often the fullscreen state was asked to change.</summary>
     public int FullscreenToggles { get; private set; }
+
+    void IInputFeeder.BeforeFrame() => BeginFrame();
 
     /// <summary>Takes what the window saw since the last frame; call it right before the world's step.</summary>
     public void BeginFrame()

@@ -24,7 +24,7 @@ public sealed class NavigationSystem : WorldSystem
     private bool[] held = new bool[64];
     private int frame;
 
-    public override FrameStage Stage => FrameStage.Navigation;
+    internal NavigationSystem(World world) : base(world) { }
 
     /// <summary>Path searches run per frame at most; agents beyond it wait for the next frame.</summary>
     public int MaxPathSearchesPerFrame = 8;

@@ -11,12 +11,14 @@ public sealed class TouchToScene : MonoSingleton<TouchToScene>
 {
     private static bool isMoved = false;
 
+    static TouchToScene() => Game.RunStarted += () => isMoved = false;
+
     internal static bool IsMoved => isMoved;
 
     /// <summary>The object under a completed tap this frame, or null.</summary>
     public SceneObject? TouchRay()
     {
-        var input = World.Input();
+        var input = World.Input;
         if (input.TouchCount != 1) return null;
         var touch = input.GetTouch(0);
         if (touch.Phase == TouchPhase.Began) isMoved = false;
@@ -30,10 +32,4 @@ public sealed class TouchToScene : MonoSingleton<TouchToScene>
     }
 
     public override IEnumerator StartUp() => throw new NotImplementedException();
-
-    internal static new void ResetForTests()
-    {
-        isMoved = false;
-        MonoSingleton<TouchToScene>.ResetForTests();
-    }
 }

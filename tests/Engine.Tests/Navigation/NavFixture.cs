@@ -12,13 +12,13 @@ internal sealed class NavFixture
     public const float TileLength = 52f, TileWidth = 20f;
 
     public World World { get; } = new();
-    public HeadlessHost Host { get; }
+    public FrameRunner Host { get; }
     public NavMeshSurface Surface { get; }
     public SceneObject Generator { get; }
 
     public NavFixture()
     {
-        Host = new HeadlessHost(World);
+        Host = new FrameRunner(World);
         var nav = World.CreateObject("NavMesh");
         Surface = nav.AddComponent<NavMeshSurface>();
         Generator = nav.CreateChild("Environment").CreateChild("GroundGenerator");
@@ -64,7 +64,7 @@ internal sealed class NavFixture
         return a;
     }
 
-    public NavigationSystem Navigation => World.GetSystem<NavigationSystem>();
+    public NavigationSystem Navigation => World.Navigation;
 
     public static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 }

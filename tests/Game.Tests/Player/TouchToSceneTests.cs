@@ -12,21 +12,19 @@ public sealed class TouchToSceneTests : IDisposable
 
     public TouchToSceneTests()
     {
-        TouchToScene.ResetForTests();
         touch = scene.World.CreateObject("Touch").AddComponent<TouchToScene>();
         scene.Step();
     }
 
     public void Dispose()
     {
-        TouchToScene.ResetForTests();
         scene.Dispose();
     }
 
     /// <summary>One frame with these touches, and the query as a caller in that frame makes it.</summary>
     private SceneObject? Frame(params TouchPhase[] fingers)
     {
-        var input = scene.World.Input();
+        var input = scene.World.Input;
         for (int i = 0; i < fingers.Length; i++) input.FeedTouch(i + 1, fingers[i], Centre);
         scene.Step();
         return touch.TouchRay();
@@ -65,7 +63,7 @@ public sealed class TouchToSceneTests : IDisposable
         Frame(TouchPhase.Moved);
         Frame(TouchPhase.Ended);
         // The next touch's began phase happens in a frame in which nobody asks.
-        scene.World.Input().FeedTouch(1, TouchPhase.Began, Centre);
+        scene.World.Input.FeedTouch(1, TouchPhase.Began, Centre);
         scene.Step();
         Assert.Null(Frame(TouchPhase.Ended));
         Assert.True(TouchToScene.IsMoved);
@@ -87,7 +85,6 @@ public sealed class TouchToSceneRayTests : IDisposable
 
     public TouchToSceneRayTests()
     {
-        TouchToScene.ResetForTests();
         touch = scene.World.CreateObject("Touch").AddComponent<TouchToScene>();
         // The main camera of the scene stands at (0, 12, -14) looking down 40 degrees; put a crate where it looks.
         var camera = scene.Camera!;
@@ -100,13 +97,12 @@ public sealed class TouchToSceneRayTests : IDisposable
 
     public void Dispose()
     {
-        TouchToScene.ResetForTests();
         scene.Dispose();
     }
 
     private SceneObject? Tap(Vector2 at)
     {
-        var input = scene.World.Input();
+        var input = scene.World.Input;
         input.FeedTouch(1, TouchPhase.Began, at);
         scene.Step();
         Assert.Null(touch.TouchRay());

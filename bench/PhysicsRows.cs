@@ -8,8 +8,9 @@ namespace Twinblade.Bench;
 /// The physics step on its own: two blade volumes sweeping through a crowd of 40 zombie capsules, and
 /// a stress scene of 200 mixed colliders (a quarter of them triggers) drifting about.
 /// </summary>
-public sealed class PhysicsBench : IRowProducer
+public sealed class PhysicsRows : IRowProducer
 {
+    public string Group => "physics";
     public string Title => "physics";
 
     public IEnumerable<Row> Produce(BenchContext context)
@@ -23,7 +24,7 @@ public sealed class PhysicsBench : IRowProducer
     private static void Measure(BenchContext context, List<Row> rows, string name, (World world, Action move) scene)
     {
         var (world, move) = scene;
-        var physics = world.GetSystem<PhysicsWorld>();
+        var physics = world.Physics;
         BenchContext.WarmUp(() => { move(); physics.Step(); }, minFrames: 300, minMs: 1000);
         var times = new List<double>();
         var allocs = new List<double>();
