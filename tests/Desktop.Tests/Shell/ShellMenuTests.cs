@@ -1,4 +1,6 @@
 using System.Numerics;
+using Twinblade.Content.Play;
+using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Settings;
 using Twinblade.Desktop.Shell;
 using Twinblade.Desktop.Window;
@@ -12,7 +14,7 @@ public sealed class ShellMenuTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("twinblade-shell-").FullName;
     private readonly FakePlatform platform = new();
-    private readonly GameSetup game;
+    private readonly GameRun game;
     private readonly DesktopSession session;
     private readonly SettingsStore store;
     private readonly GameShell shell;
@@ -20,11 +22,11 @@ public sealed class ShellMenuTests : IDisposable
 
     public ShellMenuTests()
     {
-        Game.ResetForTests();
-        game = GameSetup.Create(Options.Parse([]), platform.Width, platform.Height);
+        game = GameSetup.Start(Options.Parse([]), platform.Width, platform.Height);
         session = new DesktopSession(game.World, platform, game.Sdk);
+        game.Runner.Feeders.Insert(0, session);
         store = SettingsStore.Open(folder, _ => { });
-        shell = new GameShell(session.Keys, store, () => RunResults.Of(game.Refs!, game.Summary!), () => 1, showTitle: true);
+        shell = new GameShell(session.Keys, store, () => RunResults.Of(game.Refs, game.Summary!), () => 1, showTitle: true);
         shell.RestartRequested += restarts.Add;
         session.Shell = shell;
     }
@@ -32,18 +34,11 @@ public sealed class ShellMenuTests : IDisposable
     public void Dispose()
     {
         store.Dispose();
-        Game.ResetForTests();
+        game.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            session.BeginFrame();
-            game.World.Step(1f / 60f);
-        }
-    }
+    private void Frames(int n) => game.Runner.Step(n);
 
     private void Press(Key key, int frames = 1)
     {
@@ -58,7 +53,7 @@ public sealed class ShellMenuTests : IDisposable
         Assert.Equal(ShellView.Title, shell.View);
         Assert.Equal(0.0, game.World.Clock.Time);
         Assert.Equal(0f, game.World.Clock.TimeScale);
-        Assert.Equal(0, game.Refs!.ViewModel.coin);
+        Assert.Equal(0, game.Refs.ViewModel.coin);
         Press(Key.Q); // a skill key on the title does nothing
         Press(Key.Enter, 10);
         Assert.Equal(ShellView.Playing, shell.View);
@@ -120,7 +115,7 @@ public sealed class ShellMenuTests : IDisposable
         platform.Click(new Vector2(600, 425));
         Frames(1);
         Assert.Equal(ShellView.Restart, shell.View);
-        Assert.Empty(game.World.Input().Touches);
+        Assert.Empty(game.World.Input.Touches);
         Press(Key.Down); // New seed
         Press(Key.Enter);
         Assert.Equal(ShellView.Results, shell.View);
@@ -142,7 +137,7 @@ public sealed class ShellMenuTests : IDisposable
         var r = shell.ShownResults!;
         Assert.Equal(game.World.Clock.Time, r.Seconds);
         Assert.Equal(game.Summary!.Kills, r.Kills);
-        Assert.Equal(game.Refs!.ViewModel.coin, r.Coins);
+        Assert.Equal(game.Refs.ViewModel.coin, r.Coins);
         Assert.False(shell.QuitRequested);
         Press(Key.Enter);
         Assert.True(shell.QuitRequested);
