@@ -1,3 +1,4 @@
+using Twinblade.Content;
 using Twinblade.Content.Play;
 using Twinblade.Desktop.Logging;
 using Twinblade.Engine;
@@ -20,6 +21,7 @@ internal static class HeadlessRun
             Log = log.Write,
             Autoplay = options.Autoplay,
             SoakChecks = true,
+            Quality = options.Quality ?? LookQuality.High,
         });
         bool held;
         try

@@ -27,6 +27,9 @@ public sealed class RunSetup
     /// <summary>Checks the <see cref="SoakInvariants"/> after every frame; the run stops at the first one broken.</summary>
     public bool SoakChecks { get; init; }
 
+    /// <summary>How much of the scene's dressing is drawn; the run itself is the same at every quality.</summary>
+    public LookQuality Quality { get; init; } = LookQuality.High;
+
     /// <summary>Game seconds between the soak checks' heap samples; 0 for none.</summary>
     public double HeapSampleSeconds { get; init; } = 300;
 }
@@ -62,6 +65,7 @@ public sealed class GameRun : IDisposable
         var sdk = new DesktopSdk(world);
         world.Services.Set<ISocialSdk>(sdk);
         world.Services.Set(sdk);
+        world.Services.Set(new Cosmetics(setup.Quality, setup.Seed));
 
         SceneRefs? refs = null;
         if (setup.Scene != null) world.LoadScene(setup.Scene);

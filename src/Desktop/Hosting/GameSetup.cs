@@ -16,5 +16,6 @@ internal static class GameSetup
             Autoplay = options.Autoplay,
             // In a window, showing and hiding follow the window itself.
             AutoplayHides = false,
+            Quality = options.Quality ?? Twinblade.Content.LookQuality.High,
         });
 }
