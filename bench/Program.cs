@@ -10,6 +10,7 @@ var producers = new List<IRowProducer>
     new PhysicsBench(),
     new AnimationRows(),
     new DrawRows(),
+    new CrowdGrowthRows(),
 };
 
 string? jsonPath = null;
