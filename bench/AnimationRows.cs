@@ -47,7 +47,7 @@ public sealed class AnimationRows : IRowProducer
             a.Speed = 1f + (i % 5) * 0.1f;
             animators.Add(a);
         }
-        var animation = world.GetSystem<AnimationSystem>();
+        var animation = world.Animation;
         for (int f = 0; f < WarmUpFrames; f++)
         {
             if (f % 20 == 0) animators[(f / 20) % Rigs].SetTrigger("HitD");
@@ -112,7 +112,7 @@ public sealed class AnimationRows : IRowProducer
         var movers = new List<Transform>();
         for (int i = 0; i < Rigs; i++) movers.Add(world.CreateObject("Mover" + i).Transform);
         var cam = world.CreateObject("Rig").CreateChild("Camera", new Vector3(0, 9, -7)).AddComponent<Camera>();
-        var tweens = world.GetSystem<TweenSystem>();
+        var tweens = world.Tweens;
         var samples = new List<double>(Frames);
         world.Step(1f / 60f);
         for (int f = -WarmUpFrames; f < Frames; f++)

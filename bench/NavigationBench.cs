@@ -104,7 +104,7 @@ public sealed class NavigationBench : IRowProducer
         playerAgent.Acceleration = 40f;
         playerAgent.Radius = 0.4f;
         playerAgent.StoppingDistance = 1.2f;
-        runner.agent = playerAgent;
+        runner.Agent = playerAgent;
 
         var rng = new Random(5);
         for (int i = 0; i < 40; i++)
@@ -120,8 +120,8 @@ public sealed class NavigationBench : IRowProducer
             agent.Radius = 0.4f;
             agent.StoppingDistance = 0.8f;
             var chaser = z.AddComponent<Chaser>();
-            chaser.agent = agent;
-            chaser.target = player.Transform;
+            chaser.Agent = agent;
+            chaser.Target = player.Transform;
         }
 
         // Long enough in wall time for the JIT to have moved the frame's code to its optimised tier.
@@ -145,23 +145,23 @@ public sealed class NavigationBench : IRowProducer
     /// <summary>Walks the "player" up and down the second tile, stopping now and then, as a fight does.</summary>
     private sealed class Runner : Component
     {
-        public NavMeshAgent? agent;
+        public NavMeshAgent? Agent;
         private float clock;
-        protected internal override void Update()
+        protected override void Update()
         {
             clock += World.DeltaTime;
             float phase = clock % 8f;
-            agent!.IsStopped = phase > 5f; // three seconds of standing still in every eight: the crowd gathers round
-            agent.Destination = new Vector3(MathF.Sin(clock * 0.4f) * 18f - 39f, 0, -5f + MathF.Cos(clock * 0.7f) * 6f);
+            Agent!.IsStopped = phase > 5f; // three seconds of standing still in every eight: the crowd gathers round
+            Agent.Destination = new Vector3(MathF.Sin(clock * 0.4f) * 18f - 39f, 0, -5f + MathF.Cos(clock * 0.7f) * 6f);
         }
     }
 
     /// <summary>The zombie's chase: the destination set every frame to the player's position.</summary>
     private sealed class Chaser : Component
     {
-        public NavMeshAgent? agent;
-        public Transform? target;
-        protected internal override void Update() => agent!.Destination = target!.Position;
+        public NavMeshAgent? Agent;
+        public Transform? Target;
+        protected override void Update() => Agent!.Destination = Target!.Position;
     }
 }
 

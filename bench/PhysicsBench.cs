@@ -23,7 +23,7 @@ public sealed class PhysicsBench : IRowProducer
     private static void Measure(BenchContext context, List<Row> rows, string name, (World world, Action move) scene)
     {
         var (world, move) = scene;
-        var physics = world.GetSystem<PhysicsWorld>();
+        var physics = world.Physics;
         BenchContext.WarmUp(() => { move(); physics.Step(); }, minFrames: 300, minMs: 1000);
         var times = new List<double>();
         var allocs = new List<double>();

@@ -139,7 +139,7 @@ internal sealed class DemoWalker : Component
     public float Phase;
     public Transform? ArmL, ArmR, LegL, LegR;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float t = World.Clock.Time > 0 ? (float)World.Clock.Time : 0f;
         var p = Transform.Position;
@@ -164,9 +164,9 @@ internal sealed class DemoPulse : Component
 {
     private Transform? ring;
 
-    protected internal override void Start() => ring = Transform.Find("Shockwave");
+    protected override void Start() => ring = Transform.Find("Shockwave");
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float t = (float)World.Clock.Time;
         if (ring != null)

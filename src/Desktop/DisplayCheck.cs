@@ -6,31 +6,79 @@ namespace Twinblade.Desktop;
 /// Opening a window without a reachable X display crashes inside GLFW (the process dies, nothing
 /// can catch it), so the program asks libX11 first and explains instead.
 /// </summary>
+/// <remarks>
+/// The connection that asked stays open while the program runs. An X server without -noreset starts
+/// over whenever its last client leaves, and refuses connections for that moment; had the check
+/// closed its connection just before GLFW opened its own, GLFW could land in exactly that moment
+/// (seen under load with several programs on one Xvfb) and raylib would go on without a window and
+/// crash. For the same reason a refusal of that kind is asked again a few times before giving up.
+/// </remarks>
 internal static partial class DisplayCheck
 {
-    [LibraryImport("libX11.so.6")]
+    private const int Tries = 10;
+    private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(100);
+
+    // The errors of a server that is starting over (or too busy to accept): worth another try.
+    private const int TryAgain = 11, ConnectionReset = 104;
+
+    [LibraryImport("libX11.so.6", SetLastError = true)]
     private static partial IntPtr XOpenDisplay(IntPtr name);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
-    public static string? Problem()
+    /// <summary>An open connection to the X display, held for the run; disposing closes it.</summary>
+    public sealed class Connection : IDisposable
     {
-        if (!OperatingSystem.IsLinux()) return null;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return "No display: DISPLAY is not set. Run on a desktop, or under Xvfb (xvfb-run -a dotnet run ...), or use --headless.";
+        private IntPtr display;
+
+        internal Connection(IntPtr display) => this.display = display;
+
+        public void Dispose()
+        {
+            if (display == IntPtr.Zero) return;
+            XCloseDisplay(display);
+            display = IntPtr.Zero;
+        }
+    }
+
+    /// <summary>Connects to the X display; null with the reason when there is none to reach.</summary>
+    public static Connection? Connect(out string? problem)
+    {
+        problem = null;
+        if (!OperatingSystem.IsLinux()) return new Connection(IntPtr.Zero);
+        string? x = Environment.GetEnvironmentVariable("DISPLAY"), wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        problem = MissingDisplay(x, wayland);
+        if (problem != null) return null;
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero)
-                return $"Cannot open the X display '{Environment.GetEnvironmentVariable("DISPLAY")}'. Is the X server (or Xvfb) running?";
-            XCloseDisplay(d);
+            int error = 0;
+            for (int attempt = 1; attempt <= Tries; attempt++)
+            {
+                var d = XOpenDisplay(IntPtr.Zero);
+                if (d != IntPtr.Zero) return new Connection(d);
+                error = Marshal.GetLastPInvokeError();
+                if (error is not (TryAgain or ConnectionReset)) break;
+                Thread.Sleep(Pause);
+            }
+            problem = error is TryAgain or ConnectionReset
+                ? $"The X display '{x}' keeps refusing the connection ({Marshal.GetPInvokeErrorMessage(error)}); the X server may be restarting or overloaded. Try again in a moment."
+                : $"Cannot open the X display '{x}'. Is the X server (or Xvfb) running?";
             return null;
         }
         catch (DllNotFoundException)
         {
-            return "libX11 is missing: install libx11-6 (and the other GLFW libraries, see README.md).";
+            problem = "libX11 is missing: install libx11-6 (and the other GLFW libraries, see README.md).";
+            return null;
         }
+    }
+
+    /// <summary>Why there is no X display to try, from the environment alone; null when there may be one.</summary>
+    public static string? MissingDisplay(string? display, string? waylandDisplay)
+    {
+        if (!string.IsNullOrEmpty(display)) return null;
+        if (!string.IsNullOrEmpty(waylandDisplay))
+            return $"No X display: this is a Wayland session ('{waylandDisplay}') without X. The game's window needs X: enable XWayland (it sets DISPLAY), or use --headless.";
+        return "No display: DISPLAY is not set. Run on a desktop, or under Xvfb (xvfb-run -a dotnet run ...), or use --headless.";
     }
 }

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Twinblade.Desktop.Hud;
+using Twinblade.Desktop.Logging;
 using Twinblade.Desktop.Rendering;
+using Twinblade.Desktop.Startup;
 using Twinblade.Desktop.Window;
 using Twinblade.Engine;
 
@@ -45,7 +47,9 @@ internal sealed class GameWindow
 
         var game = GameSetup.Create(options, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var world = game.World;
-        world.Log.Sink += Console.WriteLine;
+        using var log = ProgramLog.Open(options);
+        log.Follow(world.Log);
+        RaylibLog.RouteTo(log.Write);
 
         var renderer = new SceneRenderer();
         var atlas = new FontAtlas(regularFont, boldFont);

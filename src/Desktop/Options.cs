@@ -17,6 +17,24 @@ public sealed class Options
     public bool Autoplay { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>True when --vsync was given: it then overrides the setting for this run.</summary>
+    public bool VsyncGiven { get; private set; }
+
+    /// <summary>Frames per second at most for this run (overrides the frame-cap setting).</summary>
+    public int? Fps { get; private set; }
+
+    /// <summary>Starts the run at once, without the title screen.</summary>
+    public bool NoTitle { get; private set; }
+
+    /// <summary>The folder of settings.json for this run, instead of the user's configuration folder.</summary>
+    public string? ConfigDir { get; private set; }
+
+    /// <summary>Where the log goes: null for the log file in the state folder, "-" for standard error, else a file.</summary>
+    public string? Log { get; private set; }
+
+    /// <summary>The title screen is for a player at the window: scripted and measured runs start at once.</summary>
+    public bool ShowsTitle => !NoTitle && !Headless && !Autoplay && ScreenshotFile == null && !Demo;
+
     /// <summary>Draws the renderer's own test scene instead of the game (measuring and checking the renderer).</summary>
     public bool Demo { get; private set; }
 
@@ -26,43 +44,51 @@ public sealed class Options
 
         Usage: dotnet run --project src/Desktop -c Release -- [options]
 
-          --width N          window width in pixels (320..7680, default 1280)
-          --height N         window height in pixels (240..4320, default 720)
+          --width N          window width in pixels (640..7680, default 1280)
+          --height N         window height in pixels (360..4320, default 720)
           --fullscreen       start in fullscreen
           --seed N           seed of the game's random source (default 1)
-          --vsync on|off     wait for the display's refresh (default on)
+          --vsync on|off     wait for the display's refresh (default: the setting, on; also true/false, yes/no, 1/0)
+          --fps N            frames per second at most (default: the setting, the display's refresh rate)
+          --no-title         start the run at once, without the title screen
+          --config-dir DIR   read and write settings.json in DIR (default $XDG_CONFIG_HOME/twinblade)
+          --log -|FILE       write the log to standard error (-) or FILE (default $XDG_STATE_HOME/twinblade/twinblade.log)
           --screenshot FILE  play --frames frames and write the last one as a PNG, then exit
           --frames N         frames to play before the screenshot (default 120)
-          --headless         run without a window at a fixed frame time
-          --seconds S        game seconds to run headless (default 60)
+          --headless         run without a window at a fixed frame time; prints only the summary line
+          --seconds S        game seconds to run headless (default 60, at most 1000000)
           --autoplay         press skills and buy upgrades by a seeded policy
-          --demo             draw the renderer's test scene instead of the game
           --help             show this text
 
         In the game: click the left or right half of the screen (or Q/E, Left/Right) for the two skills,
-        U opens the upgrades, F11 or Alt+Enter toggles fullscreen, F3 the performance overlay, Esc pauses.
+        U opens the upgrades, F11 or Alt+Enter toggles fullscreen, F3 the performance overlay, Esc pauses
+        and opens the menu (Resume, Settings, Restart run, Quit). Ctrl+Q quits at once.
+
+        For developers: --demo draws the renderer's test scene instead of the game.
         """;
 
     public static Options Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
+        var given = new HashSet<string>();
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            given.Add(a);
             switch (a)
             {
-                case "--width": o.Width = Int(a, Next(args, ref i, a), 320, 7680); break;
-                case "--height": o.Height = Int(a, Next(args, ref i, a), 240, 4320); break;
+                case "--width": o.Width = Int(a, Next(args, ref i, a), GameWindow.MinWidth, 7680); break;
+                case "--height": o.Height = Int(a, Next(args, ref i, a), GameWindow.MinHeight, 4320); break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--seed": o.Seed = Int(a, Next(args, ref i, a), int.MinValue, int.MaxValue); break;
                 case "--vsync":
-                    o.Vsync = Next(args, ref i, a) switch
-                    {
-                        "on" => true,
-                        "off" => false,
-                        var v => throw new OptionsException($"--vsync takes 'on' or 'off', not '{v}'."),
-                    };
+                    o.Vsync = Switch(a, Next(args, ref i, a));
+                    o.VsyncGiven = true;
                     break;
+                case "--fps": o.Fps = Int(a, Next(args, ref i, a), 5, 1000); break;
+                case "--no-title": o.NoTitle = true; break;
+                case "--config-dir": o.ConfigDir = PathValue(a, Next(args, ref i, a)); break;
+                case "--log": o.Log = Next(args, ref i, a) is "-" ? "-" : PathValue(a, args[i]); break;
                 case "--screenshot":
                     o.ScreenshotFile = Next(args, ref i, a);
                     if (string.IsNullOrWhiteSpace(o.ScreenshotFile)) throw new OptionsException("--screenshot needs a file name.");
@@ -72,8 +98,8 @@ public sealed class Options
                 case "--seconds":
                 {
                     string v = Next(args, ref i, a);
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0 || s > 1_000_000)
-                        throw new OptionsException($"--seconds takes a positive number of seconds, not '{v}'.");
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0 || s > MaxSeconds)
+                        throw new OptionsException($"--seconds takes a positive number of seconds up to {MaxSeconds}, not '{v}'.");
                     o.Seconds = s;
                     break;
                 }
@@ -89,14 +115,42 @@ public sealed class Options
             throw new OptionsException("--seconds goes with --headless.");
         if (o.Headless && o.ScreenshotFile != null)
             throw new OptionsException("--screenshot needs a window; it cannot be combined with --headless.");
+        RefuseWhatCannotTakeEffect(o, given);
         return o;
     }
+
+    private const int MaxSeconds = 1_000_000;
+
+    // An option that would be read and then ignored is refused, so that nobody believes a run used it.
+    private static void RefuseWhatCannotTakeEffect(Options o, HashSet<string> given)
+    {
+        if (o.Headless)
+        {
+            if (given.Contains("--frames"))
+                throw new OptionsException("--frames counts the frames before a --screenshot; a headless run is measured with --seconds.");
+            foreach (var windowOnly in new[] { "--width", "--height", "--fullscreen", "--vsync", "--fps", "--demo" })
+                if (given.Contains(windowOnly))
+                    throw new OptionsException($"{windowOnly} needs a window; it cannot be combined with --headless.");
+        }
+        if (o.ScreenshotFile != null && o.Fullscreen)
+            throw new OptionsException("--fullscreen cannot be combined with --screenshot: the screenshot is drawn in a hidden window of --width by --height.");
+    }
+
+    private static bool Switch(string option, string value) => value.ToLowerInvariant() switch
+    {
+        "on" or "true" or "yes" or "1" => true,
+        "off" or "false" or "no" or "0" => false,
+        _ => throw new OptionsException($"{option} takes on or off (or true/false, yes/no, 1/0), not '{value}'."),
+    };
 
     private static string Next(IReadOnlyList<string> args, ref int i, string option)
     {
         if (i + 1 >= args.Count) throw new OptionsException($"{option} needs a value.");
         return args[++i];
     }
+
+    private static string PathValue(string option, string value) =>
+        string.IsNullOrWhiteSpace(value) || value.IndexOf('\0') >= 0 ? throw new OptionsException($"{option} needs a path.") : value;
 
     private static int Int(string option, string value, int min, int max)
     {

@@ -1,4 +1,5 @@
 using Twinblade.Desktop;
+using Twinblade.Desktop.Startup;
 
 Options options;
 try
@@ -20,11 +21,12 @@ if (options.Help)
 if (options.Headless)
     return HeadlessRun.Run(options);
 
-var problem = DisplayCheck.Problem();
-if (problem != null)
+var startup = WindowStartup.Check(options);
+if (startup.Problem != null)
 {
-    Console.Error.WriteLine($"twinblade: {problem}");
-    return 3;
+    Console.Error.WriteLine($"twinblade: {startup.Problem}");
+    return startup.ExitCode;
 }
+using var display = startup.Display;
 
 return new GameWindow(options).Run();

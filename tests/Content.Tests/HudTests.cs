@@ -13,7 +13,7 @@ public sealed class HudTests
     {
         using var scene = new LoadedScene();
         scene.Step(2);
-        var label = scene.Refs.Hud.Stats.label!;
+        var label = scene.Refs.Hud.Stats.Label!;
         Assert.Contains("x1.0", label.PlainText);
         Game.model.playerAttack = 3f;
         Assert.Contains("ATK x3.0", label.PlainText);

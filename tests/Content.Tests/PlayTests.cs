@@ -91,6 +91,76 @@ public sealed class PlayTests(ITestOutputHelper output)
         Assert.Equal(FighterClips.SkillPhases[1], clips[1]);
     }
 
+    // A press in any frame around the end of a phase either asks for the next phase (up to the frame that leaves
+    // the phase) or casts a new skill (after it); presses during the last phase stay ignored. None is lost.
+    // At 60 fps every phase clip's summed frame times stop a hair short of its end.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_press_at_any_frame_around_a_phase_end_starts_the_next_phase_or_a_new_skill(int phases)
+    {
+        int leaves;
+        using (var dry = SkillOf(phases, out var animator))
+        {
+            leaves = 0;
+            bool begun = false;
+            Assert.True(dry.RunUntil(() =>
+            {
+                leaves++;
+                bool inPhase = animator.GetCurrentStateName() == PhaseState(phases);
+                begun |= inPhase;
+                return begun && !inPhase;
+            }, maxFrames: 600), $"phase {phases} never ended");
+            leaves--; // RunUntil tests before each step: the step that left the phase is the one before
+        }
+
+        for (int offset = -3; offset <= 3; offset++)
+        {
+            using var scene = SkillOf(phases, out var animator);
+            var player = scene.Refs.PlayerComponent;
+            scene.Step(leaves + offset - 1);
+            var input = scene.World.Input;
+            input.FeedPointer(true, new Vector2(200f, 360f));
+            var before = animator.GetCurrentStateName();
+            scene.Step();
+            input.FeedPointer(false, new Vector2(200f, 360f));
+
+            var started = new List<string>();
+            var last = before;
+            scene.RunUntil(() =>
+            {
+                var state = animator.GetCurrentStateName()!;
+                if (state != last && state.StartsWith("SkillPhase", StringComparison.Ordinal)) started.Add(state);
+                last = state;
+                return scene.Time > 30.0 || (started.Count > 0 && player.skillPhase == 0);
+            }, maxFrames: 60 * 5);
+
+            string at = $"press {offset:+0;-0;0} frames from the end of phase {phases}: phases begun {string.Join(", ", started)}";
+            output.WriteLine(at);
+            // Offset 0 is the frame that leaves the phase: its press is routed before the clip's end event.
+            if (phases == 4 && offset <= 0)
+                Assert.True(started.Count == 0 && player.skillPhase == 0, at);
+            else if (offset <= 0)
+                Assert.True(started.Count > 0 && started[0] == PhaseState(phases + 1), at);
+            else
+                Assert.True(started.Count > 0 && (started[0] == PhaseState(1) || phases < 4 && started[0] == PhaseState(phases + 1)), at);
+        }
+    }
+
+    private static string PhaseState(int k) => "SkillPhase" + k;
+
+    /// <summary>A skill of some phases, pressed quickly from its start while no zombie is near.</summary>
+    private static LoadedScene SkillOf(int phases, out Animator animator)
+    {
+        var scene = new LoadedScene(seed: 3);
+        animator = scene.Refs.Player.GetComponent<Animator>()!;
+        scene.Step(10);
+        for (int press = 0; press < phases; press++) scene.Click(new Vector2(200f, 360f), framesBetween: 4);
+        return scene;
+    }
+
     [Fact]
     public void A_press_while_the_target_is_far_dashes_to_it_and_the_skill_follows()
     {

@@ -71,8 +71,8 @@ public sealed class SceneStructureTests
             foreach (var tile in scene.Refs.GroundGenerator.Grounds)
             {
                 var looks = tile.GetComponent<TileLooks>()!;
-                Assert.Equal(GroundTileFactory.LookCount, looks.looks.Count);
-                Assert.Single(looks.looks, l => l.ActiveSelf);
+                Assert.Equal(GroundTileFactory.LookCount, looks.Looks.Count);
+                Assert.Single(looks.Looks, l => l.ActiveSelf);
                 seen.Add(looks.Chosen);
             }
         }
@@ -166,7 +166,7 @@ public sealed class SceneStructureTests
         Assert.Same(scene.Refs.PlayerComponent, hud.MainPanel.player);
         Assert.Same(scene.Refs.PlayerAnimation, hud.MainUI.playerAn);
         // The press panel is drawn first: every other control sits over it.
-        var order = scene.World.Hud().GetDrawOrder();
+        var order = scene.World.Hud.GetDrawOrder();
         Assert.Same(hud.MainPanel.SceneObject, order[0].SceneObject);
         Assert.Same(hud.PoppingTexts.Transform, scene.Refs.PoppingTextManager.container);
     }

@@ -13,9 +13,9 @@ public sealed class WeaponReachTests
 {
     private sealed class ContactCounter : Component, ITriggerContactHandler
     {
-        public Collider? zombie;
+        public Collider? Zombie;
         public int Contacts;
-        public void OnTriggerContact(Collider other) { if (other == zombie) Contacts++; }
+        public void OnTriggerContact(Collider other) { if (other == Zombie) Contacts++; }
     }
 
     [Theory]
@@ -76,7 +76,7 @@ public sealed class WeaponReachTests
             box.IsTrigger = true;
             box.Size = Tuning.WeaponVolume;
             var c = w.AddComponent<ContactCounter>();
-            c.zombie = struck;
+            c.Zombie = struck;
             counters.Add(c);
         }
         PoseSampler.Apply(fighter, FighterClips.BuildIdle(), 0f);

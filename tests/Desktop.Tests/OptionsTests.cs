@@ -19,16 +19,23 @@ public class OptionsTests
     public void Every_option_is_read()
     {
         var o = Options.Parse(["--width", "800", "--height", "600", "--fullscreen", "--seed", "-7", "--vsync", "off",
-            "--screenshot", "shot.png", "--frames", "30", "--autoplay", "--demo"]);
+            "--autoplay", "--demo", "--fps", "90", "--no-title", "--config-dir", "/tmp/cfg", "--log", "-"]);
+        Assert.Equal(90, o.Fps);
+        Assert.True(o.NoTitle);
+        Assert.True(o.VsyncGiven);
+        Assert.Equal("/tmp/cfg", o.ConfigDir);
+        Assert.Equal("-", o.Log);
         Assert.Equal(800, o.Width);
         Assert.Equal(600, o.Height);
         Assert.True(o.Fullscreen);
         Assert.Equal(-7, o.Seed);
         Assert.False(o.Vsync);
-        Assert.Equal("shot.png", o.ScreenshotFile);
-        Assert.Equal(30, o.Frames);
         Assert.True(o.Autoplay);
         Assert.True(o.Demo);
+
+        var s = Options.Parse(["--screenshot", "shot.png", "--frames", "30"]);
+        Assert.Equal("shot.png", s.ScreenshotFile);
+        Assert.Equal(30, s.Frames);
 
         var h = Options.Parse(["--headless", "--seconds", "12.5"]);
         Assert.True(h.Headless);
@@ -39,19 +46,49 @@ public class OptionsTests
     [InlineData(new[] { "--bogus" }, "Unknown option '--bogus'")]
     [InlineData(new[] { "--width" }, "--width needs a value")]
     [InlineData(new[] { "--width", "wide" }, "--width takes a whole number, not 'wide'")]
-    [InlineData(new[] { "--width", "100" }, "--width must be between 320 and 7680, not 100")]
-    [InlineData(new[] { "--height", "99999" }, "--height must be between 240 and 4320")]
-    [InlineData(new[] { "--vsync", "maybe" }, "--vsync takes 'on' or 'off', not 'maybe'")]
+    [InlineData(new[] { "--width", "100" }, "--width must be between 640 and 7680, not 100")]
+    [InlineData(new[] { "--height", "99999" }, "--height must be between 360 and 4320")]
+    [InlineData(new[] { "--vsync", "maybe" }, "--vsync takes on or off (or true/false, yes/no, 1/0), not 'maybe'")]
     [InlineData(new[] { "--frames", "10" }, "--frames goes with --screenshot")]
     [InlineData(new[] { "--screenshot", "a.png", "--frames", "0" }, "--frames must be between 1")]
     [InlineData(new[] { "--seconds", "5" }, "--seconds goes with --headless")]
-    [InlineData(new[] { "--headless", "--seconds", "-1" }, "--seconds takes a positive number of seconds, not '-1'")]
+    [InlineData(new[] { "--headless", "--seconds", "-1" }, "--seconds takes a positive number of seconds up to 1000000, not '-1'")]
     [InlineData(new[] { "--headless", "--seconds", "NaN" }, "--seconds takes a positive number")]
+    [InlineData(new[] { "--headless", "--seconds", "1000001" }, "--seconds takes a positive number of seconds up to 1000000, not '1000001'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
     [InlineData(new[] { "--screenshot", " " }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--fps", "0" }, "--fps must be between 5 and 1000")]
+    [InlineData(new[] { "--config-dir", "" }, "--config-dir needs a path")]
     public void Malformed_input_is_explained(string[] args, string message)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
         Assert.Contains(message, e.Message);
     }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--frames", "30" }, "--frames counts the frames before a --screenshot; a headless run is measured with --seconds")]
+    [InlineData(new[] { "--headless", "--width", "800" }, "--width needs a window; it cannot be combined with --headless")]
+    [InlineData(new[] { "--height", "600", "--headless" }, "--height needs a window; it cannot be combined with --headless")]
+    [InlineData(new[] { "--headless", "--demo" }, "--demo needs a window")]
+    [InlineData(new[] { "--headless", "--fullscreen" }, "--fullscreen needs a window")]
+    // Even the default: a headless run has no display to wait for.
+    [InlineData(new[] { "--headless", "--vsync", "on" }, "--vsync needs a window")]
+    [InlineData(new[] { "--screenshot", "a.png", "--fullscreen" }, "--fullscreen cannot be combined with --screenshot")]
+    public void Options_that_could_not_take_effect_are_refused(string[] args, string message)
+    {
+        var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("on", true)]
+    [InlineData("OFF", false)]
+    [InlineData("True", true)]
+    [InlineData("false", false)]
+    [InlineData("yes", true)]
+    [InlineData("No", false)]
+    [InlineData("1", true)]
+    [InlineData("0", false)]
+    public void Vsync_takes_the_usual_spellings(string value, bool vsync) =>
+        Assert.Equal(vsync, Options.Parse(["--vsync", value]).Vsync);
 }

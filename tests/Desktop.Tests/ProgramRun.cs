@@ -9,16 +9,31 @@ internal static class ProgramRun
 
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Twinblade.Desktop.dll");
 
-    public static Result Run(params string[] args)
+    /// <summary>
+    /// Configuration and state folders of every program the tests start: never the real home folder.
+    /// Each test that looks at them passes its own through <paramref name="home"/>.
+    /// </summary>
+    public static readonly string DefaultHome = Directory.CreateTempSubdirectory("twinblade-test-home-").FullName;
+
+    public static Result Run(params string[] args) => RunIn(DefaultHome, args);
+
+    /// <summary>Runs the program with XDG_CONFIG_HOME and XDG_STATE_HOME under <paramref name="home"/>.</summary>
+    public static Result RunIn(string home, params string[] args) => RunProgram(ProgramDll, home, args);
+
+    /// <summary>Runs a program at another place, such as a copy of the build output.</summary>
+    public static Result RunProgram(string programDll, string home, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(programDll)!,
         };
-        info.ArgumentList.Add(ProgramDll);
+        info.Environment["HOME"] = home;
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+        info.ArgumentList.Add(programDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

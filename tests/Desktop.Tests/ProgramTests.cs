@@ -20,11 +20,19 @@ public class ProgramTests
     }
 
     [Fact]
-    public void A_headless_run_prints_exactly_one_summary_line()
+    public void A_headless_run_prints_exactly_one_summary_line_and_logs_to_the_state_folder()
     {
-        var r = ProgramRun.Run("--headless", "--seconds", "3", "--seed", "5");
+        string home = Directory.CreateTempSubdirectory("twinblade-home-").FullName;
+        var r = ProgramRun.RunIn(home, "--headless", "--seconds", "3", "--seed", "5");
         Assert.Equal(0, r.ExitCode);
         var line = Assert.Single(r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Matches(@"^summary: seconds=3\.0 frames=180 kills=\d+ coins=\d+ level=\d+ exp=\d+ enemies=\d+ tiles=\d+ effects=\d+ texts=\d+ bars=\d+$", line.TrimEnd('\r'));
+        Assert.Equal("", r.Stderr);
+        Assert.True(File.Exists(Path.Combine(home, "state", "twinblade", "twinblade.log")));
+
+        // Asked for, the game's lines come to the terminal.
+        var loud = ProgramRun.RunIn(home, "--headless", "--seconds", "10", "--seed", "5", "--autoplay", "--log", "-");
+        Assert.Contains("Enemy.Die", loud.Stderr);
+        Directory.Delete(home, recursive: true);
     }
 }

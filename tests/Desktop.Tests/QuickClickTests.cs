@@ -22,6 +22,8 @@ public class QuickClickTests
         info.ArgumentList.Add("--height");
         info.ArgumentList.Add("360");
         info.Environment["TWINBLADE_TRACE_INPUT"] = "1";
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(ProgramRun.DefaultHome, "config");
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(ProgramRun.DefaultHome, "state");
         var lines = new BlockingCollection<string>();
         using var p = Process.Start(info)!;
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };

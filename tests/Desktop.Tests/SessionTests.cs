@@ -150,7 +150,7 @@ public class SessionTests
     public void Alt_enter_toggles_fullscreen_and_the_enter_never_reaches_the_game()
     {
         var rig = new Rig();
-        var input = rig.World.Input();
+        var input = rig.World.Input;
         rig.Platform.KeyDown(Key.LeftAlt);
         rig.Platform.KeyDown(Key.Enter);
         rig.Frame();

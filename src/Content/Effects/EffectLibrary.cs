@@ -268,7 +268,7 @@ public sealed class EffectLibrary
     private static void AtLanding(SceneObject effect, float delay)
     {
         effect.Transform.LocalPosition += new Vector3(-LeapDistance, 0f, 0f);
-        foreach (var m in effect.GetComponentsInChildren<EffectMotion>(includeInactive: true)) m.delay += delay;
+        foreach (var m in effect.GetComponentsInChildren<EffectMotion>(includeInactive: true)) m.Delay += delay;
     }
 
     /// <summary>Stretches the fades of an effect's visible parts, always ending before its three seconds are up.</summary>
@@ -277,7 +277,7 @@ public sealed class EffectLibrary
         foreach (var m in effect.GetComponentsInChildren<EffectMotion>(includeInactive: true))
         {
             if (m.GetComponent<MeshRenderer>() == null) continue;
-            m.fadeOut = MathF.Min(m.fadeOut * factor, 2.7f - m.delay);
+            m.FadeOut = MathF.Min(m.FadeOut * factor, 2.7f - m.Delay);
         }
     }
 
@@ -308,15 +308,15 @@ public sealed class EffectLibrary
         float fadeOut = 0.8f, Vector3? spin = null, Vector3? velocity = null, float drag = 0f, float flicker = 0f, float delay = 0f)
     {
         var m = o.AddComponent<EffectMotion>();
-        m.scaleFrom = scaleFrom ?? new Vector3(0.4f);
-        m.scaleTo = scaleTo ?? Vector3.One;
-        m.growTime = grow;
-        m.fadeOut = fadeOut;
-        m.spin = spin ?? Vector3.Zero;
-        m.velocity = velocity ?? Vector3.Zero;
-        m.drag = drag;
-        m.flicker = flicker;
-        m.delay = delay;
+        m.ScaleFrom = scaleFrom ?? new Vector3(0.4f);
+        m.ScaleTo = scaleTo ?? Vector3.One;
+        m.GrowTime = grow;
+        m.FadeOut = fadeOut;
+        m.Spin = spin ?? Vector3.Zero;
+        m.Velocity = velocity ?? Vector3.Zero;
+        m.Drag = drag;
+        m.Flicker = flicker;
+        m.Delay = delay;
         return o;
     }
 }

@@ -12,24 +12,24 @@ namespace Twinblade.Content;
 public sealed class EffectMotion : Component
 {
     /// <summary>Seconds before the part shows.</summary>
-    public float delay;
+    public float Delay;
     /// <summary>Seconds from showing to full strength.</summary>
-    public float fadeIn = 0.04f;
+    public float FadeIn = 0.04f;
     /// <summary>Seconds from showing until the part has faded away completely.</summary>
-    public float fadeOut = 0.8f;
+    public float FadeOut = 0.8f;
     /// <summary>Shape of the fade: 1 linear, higher keeps the bright start shorter.</summary>
-    public float fadePower = 1.6f;
-    /// <summary>Factors on the authored scale at the start and after <see cref="growTime"/>.</summary>
-    public Vector3 scaleFrom = new(0.4f);
-    public Vector3 scaleTo = Vector3.One;
-    public float growTime = 0.3f;
+    public float FadePower = 1.6f;
+    /// <summary>Factors on the authored scale at the start and after <see cref="GrowTime"/>.</summary>
+    public Vector3 ScaleFrom = new(0.4f);
+    public Vector3 ScaleTo = Vector3.One;
+    public float GrowTime = 0.3f;
     /// <summary>Spin in degrees per second about the local axes (x pitch, y yaw, z roll).</summary>
-    public Vector3 spin;
-    /// <summary>Drift in the parent's space, units per second, slowed by <see cref="drag"/> per second.</summary>
-    public Vector3 velocity;
-    public float drag;
+    public Vector3 Spin;
+    /// <summary>Drift in the parent's space, units per second, slowed by <see cref="Drag"/> per second.</summary>
+    public Vector3 Velocity;
+    public float Drag;
     /// <summary>Flicker frequency in Hz (0: steady). Lightning uses it.</summary>
-    public float flicker;
+    public float Flicker;
 
     private float age;
     private bool ready;
@@ -48,7 +48,7 @@ public sealed class EffectMotion : Component
         ready = true;
         baseScale = Transform.LocalScale;
         baseRotation = Transform.LocalRotation;
-        drift = velocity;
+        drift = Velocity;
         meshRenderer = GetComponent<MeshRenderer>();
         if (meshRenderer != null)
         {
@@ -63,11 +63,11 @@ public sealed class EffectMotion : Component
         Prepare();
         float dt = World.DeltaTime;
         age += dt;
-        float t = age - delay;
+        float t = age - Delay;
         if (t >= 0f && drift != Vector3.Zero)
         {
             Transform.LocalPosition += drift * dt;
-            if (drag > 0f) drift *= MathF.Max(0f, 1f - drag * dt);
+            if (Drag > 0f) drift *= MathF.Max(0f, 1f - Drag * dt);
         }
         Apply(t);
     }
@@ -76,12 +76,12 @@ public sealed class EffectMotion : Component
     public float StrengthAt(float t)
     {
         if (t < 0f) return 0f;
-        float rise = fadeIn > 0f ? MathF.Min(1f, t / fadeIn) : 1f;
-        float left = fadeOut > 0f ? MathF.Max(0f, 1f - t / fadeOut) : 0f;
-        float s = rise * MathF.Pow(left, fadePower);
-        if (flicker > 0f)
+        float rise = FadeIn > 0f ? MathF.Min(1f, t / FadeIn) : 1f;
+        float left = FadeOut > 0f ? MathF.Max(0f, 1f - t / FadeOut) : 0f;
+        float s = rise * MathF.Pow(left, FadePower);
+        if (Flicker > 0f)
         {
-            float wave = MathF.Abs(MathF.Sin(t * flicker * MathF.PI));
+            float wave = MathF.Abs(MathF.Sin(t * Flicker * MathF.PI));
             s *= 0.35f + 0.65f * wave;
         }
         return s;
@@ -89,14 +89,14 @@ public sealed class EffectMotion : Component
 
     private void Apply(float t)
     {
-        float grow = growTime > 0f ? Math.Clamp(MathF.Max(t, 0f) / growTime, 0f, 1f) : 1f;
+        float grow = GrowTime > 0f ? Math.Clamp(MathF.Max(t, 0f) / GrowTime, 0f, 1f) : 1f;
         // Ease out: fast at the start like a burst, settling at the end.
         grow = 1f - (1f - grow) * (1f - grow);
-        var factor = Vector3.Lerp(scaleFrom, scaleTo, grow);
+        var factor = Vector3.Lerp(ScaleFrom, ScaleTo, grow);
         Transform.LocalScale = baseScale * factor;
-        if (spin != Vector3.Zero)
+        if (Spin != Vector3.Zero)
         {
-            var turn = spin * MathF.Max(t, 0f);
+            var turn = Spin * MathF.Max(t, 0f);
             Transform.LocalRotation = baseRotation * Transform.Euler(turn);
         }
         if (meshRenderer != null)

@@ -43,11 +43,11 @@ public static class GroundTileFactory
         Props.Hill(scenery, p, new(15f, -1.2f, -32f), new(26f, 7f, 9f));
 
         var looks = tile.AddComponent<TileLooks>();
-        looks.looks.Add(BuildOldCemetery(tile, p));
-        looks.looks.Add(BuildDeadWood(tile, p));
-        looks.looks.Add(BuildAbandonedCamp(tile, p));
-        looks.looks.Add(BuildRockField(tile, p));
-        foreach (var look in looks.looks) look.SetActive(false);
+        looks.Looks.Add(BuildOldCemetery(tile, p));
+        looks.Looks.Add(BuildDeadWood(tile, p));
+        looks.Looks.Add(BuildAbandonedCamp(tile, p));
+        looks.Looks.Add(BuildRockField(tile, p));
+        foreach (var look in looks.Looks) look.SetActive(false);
         return tile;
     }
 

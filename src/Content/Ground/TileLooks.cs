@@ -10,15 +10,15 @@ namespace Twinblade.Content;
 public sealed class TileLooks : Component
 {
     /// <summary>The layouts, inactive in the template; exactly one is switched on per tile.</summary>
-    public List<SceneObject> looks = new();
+    public List<SceneObject> Looks = new();
 
     /// <summary>The layout in use, −1 before the choice.</summary>
     public int Chosen { get; private set; } = -1;
 
     protected override void Awake()
     {
-        if (looks.Count == 0) return;
-        Chosen = World.Random.Range(0, looks.Count);
-        for (int i = 0; i < looks.Count; i++) looks[i].SetActive(i == Chosen);
+        if (Looks.Count == 0) return;
+        Chosen = World.Random.Range(0, Looks.Count);
+        for (int i = 0; i < Looks.Count; i++) Looks[i].SetActive(i == Chosen);
     }
 }

@@ -91,11 +91,11 @@ public static class HudBuilder
         closeButton.Clicked += mainUI.PowerLayoutButtonHide;
         bottomRect.SceneObject.SetActive(false);
         var hint = openRect.SceneObject.AddComponent<UpgradeHint>();
-        hint.image = openImage;
-        hint.restColor = p.HudPanelLight;
-        hint.glowColor = new Color(0.62f, 0.48f, 0.16f, 0.95f);
-        hint.offers.Add(attackPanel.powerButton);
-        hint.offers.Add(speedPanel.powerButton);
+        hint.Image = openImage;
+        hint.RestColor = p.HudPanelLight;
+        hint.GlowColor = new Color(0.62f, 0.48f, 0.16f, 0.95f);
+        hint.Offers.Add(attackPanel.powerButton);
+        hint.Offers.Add(speedPanel.powerButton);
 
         return new HudRefs
         {
@@ -124,8 +124,8 @@ public static class HudBuilder
         var levelRect = Element(o, "LevelText", new(300f, 34f), Anchor.Top, new(0f, -6f));
         var level = Text(levelRect, "Level 1", 28f, p.HudText, rich: true);
         var pulse = levelRect.SceneObject.AddComponent<LevelBannerPulse>();
-        pulse.label = level;
-        pulse.normalColor = p.HudText;
+        pulse.Label = level;
+        pulse.NormalColor = p.HudText;
 
         var expBack = Element(o, "ExpBar", new(400f, 18f), Anchor.Top, new(0f, -46f));
         Picture(expBack, ImageShape.RoundedRectangle, p.HudExpBack, 9f);
@@ -136,8 +136,8 @@ public static class HudBuilder
         var statsRect = Element(o, "Stats", new(300f, 36f), Anchor.Right, new(-20f, 0f));
         var statsLabel = Text(statsRect, "", 22f, p.HudText, TextAlign.Right, rich: true);
         var stats = statsRect.SceneObject.AddComponent<StatsLine>();
-        stats.viewModel = viewModel;
-        stats.label = statsLabel;
+        stats.ViewModel = viewModel;
+        stats.Label = statsLabel;
 
         var topBar = o.AddComponent<TopBar>();
         topBar.coinText = coin;
@@ -164,9 +164,9 @@ public static class HudBuilder
     private static void Follow(SceneObject holder, Image source, Image icon, Label caption)
     {
         var f = holder.AddComponent<FollowImageAlpha>();
-        f.source = source;
-        f.target = icon;
-        f.caption = caption;
+        f.Source = source;
+        f.Target = icon;
+        f.Caption = caption;
     }
 
     private static (SceneObject, PowerPanel, PowerPanel) BuildPowerLayout(SceneObject root, Palette p, float screenWidth)

@@ -10,18 +10,18 @@ namespace Twinblade.Content;
 /// </summary>
 public sealed class FollowImageAlpha : Component
 {
-    public Image? source;
-    public Image? target;
-    public Label? caption;
+    public Image? Source;
+    public Image? Target;
+    public Label? Caption;
     /// <summary>The icon's and caption's own opacity when the source is fully opaque.</summary>
-    public float baseAlpha = 1f;
+    public float BaseAlpha = 1f;
 
     protected override void LateUpdate()
     {
-        if (source == null) return;
-        float a = baseAlpha * source.Color.A;
-        if (target != null && target.Color.A != a) target.Color = target.Color.WithAlpha(a);
-        if (caption != null && caption.Color.A != a) caption.Color = caption.Color.WithAlpha(a);
+        if (Source == null) return;
+        float a = BaseAlpha * Source.Color.A;
+        if (Target != null && Target.Color.A != a) Target.Color = Target.Color.WithAlpha(a);
+        if (Caption != null && Caption.Color.A != a) Caption.Color = Caption.Color.WithAlpha(a);
     }
 }
 
@@ -31,27 +31,27 @@ public sealed class FollowImageAlpha : Component
 /// </summary>
 public sealed class LevelBannerPulse : Component
 {
-    public Label? label;
-    public Color normalColor = Color.White;
-    public Color bannerColor = new(1f, 0.85f, 0.3f, 1f);
+    public Label? Label;
+    public Color NormalColor = Color.White;
+    public Color BannerColor = new(1f, 0.85f, 0.3f, 1f);
 
     private float bannerTime;
 
     protected override void LateUpdate()
     {
-        if (label == null) return;
-        if (string.Equals(label.Text, TopBar.LevelUpBanner, StringComparison.Ordinal))
+        if (Label == null) return;
+        if (string.Equals(Label.Text, TopBar.LevelUpBanner, StringComparison.Ordinal))
         {
             bannerTime += World.DeltaTime;
             float beat = 1f + 0.18f * MathF.Abs(MathF.Sin(bannerTime * MathF.PI * 3f));
             Transform.LocalScale = new Vector3(beat, beat, 1f);
-            label.Color = bannerColor;
+            Label.Color = BannerColor;
         }
         else if (bannerTime > 0f)
         {
             bannerTime = 0f;
             Transform.LocalScale = Vector3.One;
-            label.Color = normalColor;
+            Label.Color = NormalColor;
         }
     }
 }
@@ -62,10 +62,10 @@ public sealed class LevelBannerPulse : Component
 /// </summary>
 public sealed class StatsLine : Component
 {
-    public GameViewModel? viewModel;
-    public Label? label;
-    public string attackColor = "#E0563C";
-    public string speedColor = "#4CB8E8";
+    public GameViewModel? ViewModel;
+    public Label? Label;
+    public string AttackColor = "#E0563C";
+    public string SpeedColor = "#4CB8E8";
 
     private PropertyBinding? attackBinding;
     private PropertyBinding? speedBinding;
@@ -78,9 +78,9 @@ public sealed class StatsLine : Component
 
     protected override void Start()
     {
-        if (viewModel == null || label == null) return;
-        attackBinding = new PropertyBinding(viewModel, nameof(GameViewModel.playerAttack), v => { attack = (float)v!; Show(); });
-        speedBinding = new PropertyBinding(viewModel, nameof(GameViewModel.playerSpeed), v => { speed = (float)v!; Show(); });
+        if (ViewModel == null || Label == null) return;
+        attackBinding = new PropertyBinding(ViewModel, nameof(GameViewModel.playerAttack), v => { attack = (float)v!; Show(); });
+        speedBinding = new PropertyBinding(ViewModel, nameof(GameViewModel.playerSpeed), v => { speed = (float)v!; Show(); });
         attackBinding.Refresh();
         speedBinding.Refresh();
     }
@@ -88,8 +88,8 @@ public sealed class StatsLine : Component
     private void Show()
     {
         var inv = CultureInfo.InvariantCulture;
-        label!.Text = "<color=" + attackColor + ">ATK</color> x" + attack.ToString("0.0", inv) +
-                      "   <color=" + speedColor + ">SPD</color> x" + speed.ToString("0.0", inv);
+        Label!.Text = "<color=" + AttackColor + ">ATK</color> x" + attack.ToString("0.0", inv) +
+                      "   <color=" + SpeedColor + ">SPD</color> x" + speed.ToString("0.0", inv);
     }
 
     protected override void OnDestroy()
@@ -105,25 +105,25 @@ public sealed class StatsLine : Component
 /// </summary>
 public sealed class UpgradeHint : Component
 {
-    public List<Button> offers = new();
-    public Image? image;
-    public Color restColor = Color.White;
-    public Color glowColor = new(1f, 0.82f, 0.3f, 1f);
+    public List<Button> Offers = new();
+    public Image? Image;
+    public Color RestColor = Color.White;
+    public Color GlowColor = new(1f, 0.82f, 0.3f, 1f);
 
     private float beat;
 
     protected override void LateUpdate()
     {
-        if (image == null) return;
+        if (Image == null) return;
         bool affordable = false;
-        for (int i = 0; i < offers.Count; i++) affordable |= offers[i].Interactable;
+        for (int i = 0; i < Offers.Count; i++) affordable |= Offers[i].Interactable;
         if (!affordable)
         {
-            if (beat != 0f) { beat = 0f; image.Color = restColor; }
+            if (beat != 0f) { beat = 0f; Image.Color = RestColor; }
             return;
         }
         beat += World.DeltaTime;
         float k = 0.5f + 0.5f * MathF.Sin(beat * MathF.PI * 2f * 0.8f);
-        image.Color = Color.Lerp(restColor, glowColor, 0.25f + 0.6f * k);
+        Image.Color = Color.Lerp(RestColor, GlowColor, 0.25f + 0.6f * k);
     }
 }

@@ -8,12 +8,12 @@ namespace Twinblade.Content;
 /// </summary>
 public sealed class ShambleVariety : Component
 {
-    public float minFactor = 0.85f;
-    public float maxFactor = 1.15f;
+    public float MinFactor = 0.85f;
+    public float MaxFactor = 1.15f;
 
     protected override void Awake()
     {
-        float f = World.Random.Range(minFactor, maxFactor);
+        float f = World.Random.Range(MinFactor, MaxFactor);
         var animator = GetComponent<Animator>();
         if (animator != null) animator.Speed = f;
         var agent = GetComponent<NavMeshAgent>();

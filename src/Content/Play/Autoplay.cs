@@ -41,7 +41,7 @@ public sealed class Autoplay
     public Autoplay(SceneRefs refs, int seed)
     {
         this.refs = refs;
-        input = refs.World.Input();
+        input = refs.World.Input;
         sdk = refs.World.Services.Get<DesktopSdk>();
         rng = new SplitMix((ulong)(uint)seed * 0x9E3779B97F4A7C15UL + 0x5151_7A7AUL);
         nextActionFrame = rng.Range(30, 90);

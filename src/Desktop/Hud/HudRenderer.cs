@@ -22,9 +22,7 @@ internal sealed class HudRenderer
     public void Draw(World world, int screenHeight)
     {
         Elements = 0;
-        var hud = world.FindSystem<HudSystem>();
-        if (hud == null) return;
-        var order = hud.GetDrawOrder();
+        var order = world.Hud.GetDrawOrder();
         if (order.Count == 0) return;
         painter.Begin();
         for (int i = 0; i < order.Count; i++)

@@ -101,7 +101,7 @@ internal sealed class SceneRenderer : IDisposable
         if (!fromScene) light.FogColor = new Vector3(sky.R, sky.G, sky.B);
         shadowStrength = light.ShadowStrength;
 
-        Collect(world.GetSystem<RenderRegistry>().Renderers, eye, forward, pixelsPerUnit);
+        Collect(world.Rendering.Renderers, eye, forward, pixelsPerUnit);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();

@@ -43,7 +43,7 @@ internal sealed class DesktopSession
         this.world = world;
         this.platform = platform;
         this.sdk = sdk;
-        input = world.Input();
+        input = world.Input;
         TogglePowerLayout = PowerLayoutToggle.Toggle;
     }
 

@@ -7,7 +7,7 @@ public sealed class AnimationSystem : WorldSystem
     private bool stepping;
     private bool holes;
 
-    public override FrameStage Stage => FrameStage.Animation;
+    internal AnimationSystem(World world) : base(world) { }
 
     public int Count
     {

@@ -20,7 +20,8 @@ public abstract class StateMachineBehaviour
 /// clip event to methods of the object's components and every track path to a transform below the object, and
 /// throws if one is missing. It enters the default states on its first frame. Each frame, at the animation stage:
 /// clip time advances by frame time × <see cref="Speed"/> × the state's speed; the events passed are called in
-/// order, once each (one at a clip's very end before the clip is left; a looping clip's on every loop); then the
+/// order, once each (one at a clip's very end before the clip is left, even when summed frame times fall a hair short of
+/// the exit time that lets the clip go; a looping clip's on every loop); then the
 /// transitions are tried, at most one per layer and frame (a cross-fade takes no other transition until it ends);
 /// a change of state calls the old state's exit and the new state's enter behaviours; last the pose is written.
 /// Only the values that the current clips have tracks for are written, so the game may move anything else (the root
@@ -81,9 +82,9 @@ public sealed class Animator : Component
         if (Controller != null) Bind();
     }
 
-    protected internal override void OnEnable() => World.GetSystem<AnimationSystem>().Add(this);
+    protected internal override void OnEnable() => World.Animation.Add(this);
 
-    protected internal override void OnDisable() => World.GetSystem<AnimationSystem>().Remove(this);
+    protected internal override void OnDisable() => World.Animation.Remove(this);
 
     protected internal override void Start()
     {
@@ -409,10 +410,35 @@ public sealed class Animator : Component
 
     private void Take(int layerIndex, LayerRun run, AnimatorTransition tr)
     {
+        if (tr.ResolvedExitTime >= 0f)
+        {
+            var controller = bound;
+            FireUpToExit(plan!.Layers[layerIndex].States[run.State], run, tr.ResolvedExitTime);
+            if (!ReferenceEquals(controller, Controller)) return;
+        }
         var index = tr.ConditionParameter;
         for (int c = 0; c < index.Length; c++)
             if (tr.ConditionIsTrigger[c]) values[index[c]] = false;
         ChangeState(layerIndex, run, tr.Destination.Index, tr.FadeDuration);
+    }
+
+    /// <summary>
+    /// An exit time is reached within a small tolerance, and summed frame times often stop a hair short of it
+    /// (54 frames of 1/60 s make 0.8999998 s): the events up to the exit point, a clip's end event above all, still
+    /// fire before the state is left. The clip time moves to the exit point, so a cross-fade that plays the old
+    /// state on does not fire them again.
+    /// </summary>
+    private void FireUpToExit(StatePlan sp, LayerRun run, float exitTime)
+    {
+        var clip = sp.Clip;
+        if (clip == null) return;
+        float exitSeconds = MathF.Min((exitTime - run.Loops) * clip.Length, clip.Length);
+        if (!(exitSeconds > run.Time)) return;
+        float from = run.Time;
+        bool inclusive = run.AtStart;
+        run.Time = exitSeconds;
+        run.AtStart = false;
+        Fire(clip.SortedEvents, clipEvents[sp.ClipIndex], from, exitSeconds, inclusive);
     }
 
     private void ChangeState(int layerIndex, LayerRun run, int destination, float fade)

@@ -27,6 +27,8 @@ public sealed class InputSystem : WorldSystem
         public readonly Vector2 Position = position;
     }
 
+    internal InputSystem(World world) : base(world) { }
+
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
     private readonly Queue<PointerSample> pointerQueue = new();
@@ -43,8 +45,6 @@ public sealed class InputSystem : WorldSystem
     private readonly bool[] keyDown = new bool[KeyCount];
     private readonly bool[] keyPressed = new bool[KeyCount];
     private readonly bool[] keyReleased = new bool[KeyCount];
-
-    public override FrameStage Stage => FrameStage.Input;
 
     public override void Step() => EnsureSnapshot();
 
@@ -173,10 +173,4 @@ public sealed class InputSystem : WorldSystem
         }
         if (!dropped) pointerQueue.Dequeue();
     }
-}
-
-public static class WorldInputExtensions
-{
-    /// <summary>The world's input (created on first use).</summary>
-    public static InputSystem Input(this World world) => world.GetSystem<InputSystem>();
 }

@@ -91,7 +91,7 @@ public sealed class NavMeshAgent : Component
     {
         get
         {
-            var mesh = SceneObject.World?.FindSystem<NavigationSystem>()?.MeshAt(Transform.Position);
+            var mesh = SceneObject.World?.Navigation.MeshAt(Transform.Position);
             return mesh != null && mesh.IsWalkable(Transform.Position);
         }
     }
@@ -99,7 +99,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>Puts the agent at a point at once (moved onto the mesh when close to it) and drops its path.</summary>
     public void Warp(Vector3 position)
     {
-        var mesh = SceneObject.World?.FindSystem<NavigationSystem>()?.MeshAt(position);
+        var mesh = SceneObject.World?.Navigation.MeshAt(position);
         if (mesh != null && mesh.SamplePosition(position, 2f, out var onMesh)) position = onMesh;
         Transform.Position = position;
         ResetPath();
@@ -119,11 +119,11 @@ public sealed class NavMeshAgent : Component
 
     internal static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-    protected internal override void OnEnable() => World.GetSystem<NavigationSystem>().AddAgent(this);
+    protected internal override void OnEnable() => World.Navigation.AddAgent(this);
 
     protected internal override void OnDisable()
     {
-        World.FindSystem<NavigationSystem>()?.RemoveAgent(this);
+        World.Navigation.RemoveAgent(this);
         Velocity = Vector3.Zero;
         steer = Vector3.Zero;
     }

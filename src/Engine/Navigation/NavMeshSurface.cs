@@ -43,19 +43,19 @@ public sealed class NavMeshSurface : Component
         HasBuilt = true;
         if (IsActiveAndEnabled && SceneObject.World != null && !registered)
         {
-            World.GetSystem<NavigationSystem>().AddSurface(this);
+            World.Navigation.AddSurface(this);
             registered = true;
         }
     }
 
     protected internal override void OnEnable()
     {
-        if (HasBuilt && !registered) { World.GetSystem<NavigationSystem>().AddSurface(this); registered = true; }
+        if (HasBuilt && !registered) { World.Navigation.AddSurface(this); registered = true; }
     }
 
     protected internal override void OnDisable()
     {
-        if (registered) World.FindSystem<NavigationSystem>()?.RemoveSurface(this);
+        if (registered) World.Navigation.RemoveSurface(this);
         registered = false;
     }
 

@@ -29,7 +29,7 @@ public sealed class NavigationSystem : WorldSystem
     private int[] neighbours = new int[64];
     private bool restGrid;
 
-    public override FrameStage Stage => FrameStage.Navigation;
+    internal NavigationSystem(World world) : base(world) { }
 
     /// <summary>Path searches run per frame at most; agents beyond it wait for the next frame.</summary>
     public int MaxPathSearchesPerFrame = 8;

@@ -54,8 +54,8 @@ public abstract class Collider : Component
     /// </summary>
     internal virtual WorldShape GetWorldShape() => WorldShape.AxisAligned(Bounds);
 
-    protected internal override void OnEnable() => World.GetSystem<PhysicsWorld>().Register(this);
-    protected internal override void OnDisable() => World.FindSystem<PhysicsWorld>()?.Unregister(this);
+    protected internal override void OnEnable() => World.Physics.Register(this);
+    protected internal override void OnDisable() => World.Physics.Unregister(this);
 }
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, both in the object's local space.</summary>
@@ -132,8 +132,6 @@ public static class WorldPhysicsExtensions
     /// </summary>
     public static bool Raycast(this World world, Ray ray, out RaycastHit hit)
     {
-        var physics = world.FindSystem<PhysicsWorld>();
-        if (physics == null) { hit = default; return false; }
-        return physics.Raycast(ray, out hit);
+        return world.Physics.Raycast(ray, out hit);
     }
 }

@@ -34,7 +34,7 @@ public sealed class PhysicsWorld : WorldSystem
         public Contact(Collider trigger, Collider other) { Trigger = trigger; Other = other; }
     }
 
-    public override FrameStage Stage => FrameStage.Physics;
+    internal PhysicsWorld(World world) : base(world) { }
 
     /// <summary>The colliders taking part now (active, enabled, not destroyed).</summary>
     public IReadOnlyList<Collider> Colliders => colliders;

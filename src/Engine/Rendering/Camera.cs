@@ -15,8 +15,8 @@ public sealed class Camera : Component
     public bool IsMain;
     public Color Background = new(0.55f, 0.7f, 0.85f);
 
-    protected internal override void OnEnable() => World.GetSystem<RenderRegistry>().Add(this);
-    protected internal override void OnDisable() => World.GetSystem<RenderRegistry>().Remove(this);
+    protected internal override void OnEnable() => World.Rendering.Add(this);
+    protected internal override void OnDisable() => World.Rendering.Remove(this);
 
     private float ScreenWidth => Math.Max(1, World.Screen.Width);
     private float ScreenHeight => Math.Max(1, World.Screen.Height);

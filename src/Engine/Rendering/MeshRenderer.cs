@@ -44,6 +44,6 @@ public sealed class MeshRenderer : Component
         if (own != null) ownMaterial = own.Copy();
     }
 
-    protected internal override void OnEnable() => World.GetSystem<RenderRegistry>().Add(this);
-    protected internal override void OnDisable() => World.GetSystem<RenderRegistry>().Remove(this);
+    protected internal override void OnEnable() => World.Rendering.Add(this);
+    protected internal override void OnDisable() => World.Rendering.Remove(this);
 }

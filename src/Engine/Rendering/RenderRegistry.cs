@@ -1,13 +1,15 @@
 namespace Twinblade.Engine;
 
-/// <summary>The renderers and cameras that are active, for the drawing side to walk without searching the scene.</summary>
-public sealed class RenderRegistry : WorldSystem
+/// <summary>
+/// The renderers and cameras that are active, for the drawing side to walk without searching the scene.
+/// A plain registry: it has no step in the frame; components join it when enabled and leave when disabled.
+/// </summary>
+public sealed class RenderRegistry
 {
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<Camera> cameras = new();
 
-    public override FrameStage Stage => FrameStage.Tweens;
-    public override void Step() { }
+    internal RenderRegistry() { }
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<Camera> Cameras => cameras;
@@ -31,5 +33,5 @@ public sealed class RenderRegistry : WorldSystem
 public static class WorldRenderingExtensions
 {
     /// <summary>The designated main camera of the world, or null.</summary>
-    public static Camera? MainCamera(this World world) => world.GetSystem<RenderRegistry>().MainCamera;
+    public static Camera? MainCamera(this World world) => world.Rendering.MainCamera;
 }

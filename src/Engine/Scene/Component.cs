@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Twinblade.Engine;
 
@@ -69,7 +70,7 @@ public abstract class Component
 public static class AliveExtensions
 {
     /// <summary>False for null and for anything whose destruction has taken effect.</summary>
-    public static bool IsAlive(this SceneObject? o) => o is not null && !o.IsDestroyed;
-    public static bool IsAlive(this Component? c) => c is not null && !c.IsDestroyed;
-    public static bool IsAlive(this Transform? t) => t is not null && !t.SceneObject.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this SceneObject? o) => o is not null && !o.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this Component? c) => c is not null && !c.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this Transform? t) => t is not null && !t.SceneObject.IsDestroyed;
 }

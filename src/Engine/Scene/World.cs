@@ -2,35 +2,30 @@ using System.Numerics;
 
 namespace Twinblade.Engine;
 
-/// <summary>The fixed places of the engine's systems inside one frame.</summary>
-public enum FrameStage
-{
-    Input = 1,
-    Physics = 3,
-    Animation = 6,
-    Navigation = 7,
-    Tweens = 8,
-}
-
-/// <summary>An engine system stepped once per frame at its stage.</summary>
+/// <summary>
+/// An engine system: made by its world's constructor and stepped by <see cref="World.Step"/> at its
+/// fixed place in the frame. The list is closed: the engine's own systems are all there is.
+/// </summary>
 public abstract class WorldSystem
 {
-    public World World { get; internal set; } = null!;
-    public abstract FrameStage Stage { get; }
+    private protected WorldSystem(World world) => World = world;
+
+    public World World { get; }
+
+    /// <summary>This system's share of one frame (the world calls it; the benchmark times it alone).</summary>
     public abstract void Step();
 }
 
 /// <summary>
 /// The running game: scene objects, the clock, chance, the log and the engine's systems.
 /// One call of <see cref="Step"/> is one frame:
-/// 1 input and HUD pointer events; 2 first-frame steps; 3 physics contacts; 4 per-frame steps;
-/// 5 timed routines; 6 animation; 7 navigation agents; 8 tweens; 9 late per-frame steps;
-/// 10 pending destructions. Drawing (11) is the Desktop program's.
+/// 0 the actions asked for with <see cref="InvokeNextFrame"/> during the last frame;
+/// 1 input snapshot, then HUD layout and pointer events; 2 first-frame steps; 3 physics contacts;
+/// 4 per-frame steps; 5 timed routines; 6 animation; 7 navigation agents; 8 tweens;
+/// 9 late per-frame steps; 10 pending destructions. Drawing (11) is the host's.
 /// </summary>
 public sealed class World
 {
-    private readonly List<WorldSystem> systems = new();
-    private readonly Dictionary<Type, WorldSystem> systemsByType = new();
     private readonly List<Action> nextFrame = new();
     private readonly List<Action> nextFrameBatch = new();
     private readonly CloneMap cloneMap = new();
@@ -50,6 +45,13 @@ public sealed class World
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
         Random = new GameRandom(seed);
+        // In frame order.
+        Input = new InputSystem(this);
+        Hud = new HudSystem(this);
+        Physics = new PhysicsWorld(this);
+        Animation = new AnimationSystem(this);
+        Navigation = new NavigationSystem(this);
+        Tweens = new TweenSystem(this);
     }
 
     internal Lifecycle Lifecycle { get; }
@@ -59,35 +61,30 @@ public sealed class World
     public DebugLog Log { get; } = new();
     public Screen Screen { get; } = new();
 
+    /// <summary>The frame's touches and keys, fed by the host between frames (frame step 1).</summary>
+    public InputSystem Input { get; }
+    /// <summary>HUD layout, pointer routing and draw order (frame step 1, after the input snapshot).</summary>
+    public HudSystem Hud { get; }
+    /// <summary>Colliders, trigger contacts and ray casts (frame step 3).</summary>
+    public PhysicsWorld Physics { get; }
+    /// <summary>The enabled animators (frame step 6).</summary>
+    public AnimationSystem Animation { get; }
+    /// <summary>Navigation surfaces and agents (frame step 7).</summary>
+    public NavigationSystem Navigation { get; }
+    /// <summary>Running tweens and camera shakes (frame step 8).</summary>
+    public TweenSystem Tweens { get; }
+    /// <summary>The active renderers and cameras, for the host's drawing; no frame step of its own.</summary>
+    public RenderRegistry Rendering { get; } = new();
+
     /// <summary>Float frame time of game time, the value per-frame movement uses.</summary>
     public float DeltaTime => Clock.DeltaTime;
 
     public IReadOnlyList<SceneObject> Roots => Lifecycle.Roots;
 
-    /// <summary>Services shared by the components of this world (the SDK, the input source ...), by type.</summary>
+    /// <summary>What a host plugs in, by type: the social-network SDK.</summary>
     public ServiceBag Services { get; } = new();
 
-    public T GetSystem<T>() where T : WorldSystem, new()
-    {
-        if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
-        var system = new T();
-        AddSystem(system);
-        return system;
-    }
-
-    public T? FindSystem<T>() where T : WorldSystem =>
-        systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
-
-    public void AddSystem(WorldSystem system)
-    {
-        system.World = this;
-        systemsByType[system.GetType()] = system;
-        int i = 0;
-        while (i < systems.Count && systems[i].Stage <= system.Stage) i++;
-        systems.Insert(i, system);
-    }
-
-    /// <summary>Runs an action at the start of the next frame.</summary>
+    /// <summary>Runs an action as the first step of the next frame, before its input snapshot.</summary>
     public void InvokeNextFrame(Action action) => nextFrame.Add(action);
 
     /// <summary>Creates an empty live object, as a root or under a parent.</summary>
@@ -252,29 +249,28 @@ public sealed class World
     {
         current = this;
         Clock.Advance(realFrameTime);
-        if (nextFrame.Count > 0)
-        {
-            nextFrameBatch.AddRange(nextFrame);
-            nextFrame.Clear();
-            foreach (var a in nextFrameBatch) a();
-            nextFrameBatch.Clear();
-        }
-        RunStage(FrameStage.Input);
+        RunNextFrameActions();
+        Input.Step();
+        Hud.Step();
         Lifecycle.RunStarts();
-        RunStage(FrameStage.Physics);
+        Physics.Step();
         Lifecycle.RunUpdates();
         Routines.Step();
-        RunStage(FrameStage.Animation);
-        RunStage(FrameStage.Navigation);
-        RunStage(FrameStage.Tweens);
+        Animation.Step();
+        Navigation.Step();
+        Tweens.Step();
         Lifecycle.RunLateUpdates();
         Lifecycle.RunDestroys();
     }
 
-    private void RunStage(FrameStage stage)
+    // Actions asked for during this batch wait for the frame after.
+    private void RunNextFrameActions()
     {
-        for (int i = 0; i < systems.Count; i++)
-            if (systems[i].Stage == stage) systems[i].Step();
+        if (nextFrame.Count == 0) return;
+        nextFrameBatch.AddRange(nextFrame);
+        nextFrame.Clear();
+        foreach (var a in nextFrameBatch) a();
+        nextFrameBatch.Clear();
     }
 }
 /// <summary>The size of the screen in pixels; the Desktop window keeps it current.</summary>
@@ -284,7 +280,7 @@ public sealed class Screen
     public int Height { get; set; } = 720;
 }
 
-/// <summary>Services of a world by type: the SDK, the pointer source, anything a host plugs in.</summary>
+/// <summary>What a host plugs into a world, by type (the social-network SDK).</summary>
 public sealed class ServiceBag
 {
     private readonly Dictionary<Type, object> services = new();

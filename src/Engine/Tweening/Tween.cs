@@ -64,7 +64,7 @@ public static class Tween
     private static TweenSystem SystemOf(SceneObject target)
     {
         var world = target.World ?? throw new InvalidOperationException($"Cannot tween \"{target.Name}\": it is not in a world.");
-        return world.GetSystem<TweenSystem>();
+        return world.Tweens;
     }
 }
 
@@ -77,7 +77,7 @@ public sealed class TweenSystem : WorldSystem
     private readonly List<Tweener> running = new();
     private readonly Dictionary<Transform, ShakeGroup> shakes = new();
 
-    public override FrameStage Stage => FrameStage.Tweens;
+    internal TweenSystem(World world) : base(world) { }
 
     /// <summary>Tweens started and not yet removed.</summary>
     public int Count => running.Count;

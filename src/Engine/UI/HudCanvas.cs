@@ -21,6 +21,6 @@ public sealed class HudCanvas : Component
     // The HUD was built for the screen of this moment; a change before the first frame is then followed.
     protected internal override void Awake() => LayoutScreenSize = ScreenSize;
 
-    protected internal override void OnEnable() => World.GetSystem<HudSystem>().Register(this);
-    protected internal override void OnDisable() => World.GetSystem<HudSystem>().Unregister(this);
+    protected internal override void OnEnable() => World.Hud.Register(this);
+    protected internal override void OnDisable() => World.Hud.Unregister(this);
 }

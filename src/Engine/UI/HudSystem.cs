@@ -21,19 +21,14 @@ public sealed class HudSystem : WorldSystem
     private readonly List<HudCanvas> canvases = new();
     private readonly List<UIRect> drawOrder = new();
     private readonly List<HeldPress> held = new();
-    private InputSystem? input;
-
-    public override FrameStage Stage => FrameStage.Input;
+    internal HudSystem(World world) : base(world) { }
 
     public IReadOnlyList<HudCanvas> Canvases => canvases;
 
     public override void Step()
     {
-        // Routing must see this frame's touches, whichever of the two systems was registered first.
-        var inp = Input;
-        inp.EnsureSnapshot();
         Layout();
-        var touches = inp.Touches;
+        var touches = World.Input.Touches;
         for (int i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
@@ -45,8 +40,6 @@ public sealed class HudSystem : WorldSystem
             }
         }
     }
-
-    private InputSystem Input => input ??= World.GetSystem<InputSystem>();
 
     /// <summary>
     /// The visible HUD elements in draw order (back to front), made afresh on each call without allocating.
@@ -88,7 +81,6 @@ public sealed class HudSystem : WorldSystem
     internal void Register(HudCanvas canvas)
     {
         if (canvases.Contains(canvas)) return;
-        input ??= World.GetSystem<InputSystem>();
         canvases.Add(canvas);
     }
 
@@ -190,10 +182,4 @@ public sealed class HudSystem : WorldSystem
             LayoutChildren(child, sizeBefore, r.Size, r.Pivot);
         }
     }
-}
-
-public static class WorldHudExtensions
-{
-    /// <summary>The world's HUD (created on first use).</summary>
-    public static HudSystem Hud(this World world) => world.GetSystem<HudSystem>();
 }

@@ -18,7 +18,8 @@ public sealed class EnemyHP : Component
     private Vector3 deltaVector3 = new(0f, 2.3f, 0f);
     private Camera? mainCamera;
 
-    internal SceneObject? Bar => HP;
+    /// <summary>The bar cloned onto the HUD, none before the first frame or after it is gone.</summary>
+    public SceneObject? Bar => HP;
 
     protected override void Start()
     {

@@ -24,7 +24,8 @@ public sealed class MainUI : Component
     public SceneObject bottomPanel = null!;
     public SceneObject powerLayeoutButton = null!;
 
-    internal bool IsPowerLayoutShowed => isPowerLayoutShowed;
+    /// <summary>Whether the upgrade panels are out; the autoplay reads it before it taps.</summary>
+    public bool IsPowerLayoutShowed => isPowerLayoutShowed;
 
     public void OnSkillButtonPressed() => skillButtonNormal(1);
 

@@ -16,7 +16,7 @@ public sealed class TouchToScene : MonoSingleton<TouchToScene>
     /// <summary>The object under a completed tap this frame, or null.</summary>
     public SceneObject? TouchRay()
     {
-        var input = World.Input();
+        var input = World.Input;
         if (input.TouchCount != 1) return null;
         var touch = input.GetTouch(0);
         if (touch.Phase == TouchPhase.Began) isMoved = false;

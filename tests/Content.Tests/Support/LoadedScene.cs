@@ -68,7 +68,7 @@ public sealed class LoadedScene : IDisposable
     /// <summary>A mouse click at a screen point: pressed in one frame, released in the next, then some more frames.</summary>
     public void Click(Vector2 screenPoint, int framesBetween = 2)
     {
-        var input = World.Input();
+        var input = World.Input;
         input.FeedPointer(true, screenPoint);
         Step();
         input.FeedPointer(false, screenPoint);

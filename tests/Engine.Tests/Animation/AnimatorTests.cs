@@ -8,6 +8,7 @@ public abstract class RecorderBase : Component
     public readonly List<string> Calls = new();
     public Animator? Animator;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "A clip event names its target as the game spells it.")]
     private void privateExit() => Calls.Add($"privateExit@{World.Clock.FrameCount}:{Animator?.GetCurrentStateName()}");
 }
 
@@ -214,6 +215,37 @@ public class AnimatorTests
         Frames(world, 1);                 // 0.375 s: normalised 0.75
         Assert.Equal("B", animator.GetCurrentClipName());
         Assert.True(animator.GetBool("go"), "a bool is not consumed");
+    }
+
+    // Clip lengths whose frame-by-frame float sums stop a hair short of the end (0.9 s is 0.8999998 after 54 frames
+    // of 1/60 s), at steady rates and with jitter (fps 0), with and without a cross-fade out.
+    [Theory]
+    [InlineData(0.7f, 30, 0f)] [InlineData(0.7f, 60, 0f)] [InlineData(0.7f, 120, 0.1f)] [InlineData(0.7f, 144, 0f)]
+    [InlineData(0.9f, 30, 0.1f)] [InlineData(0.9f, 60, 0f)] [InlineData(0.9f, 60, 0.1f)] [InlineData(0.9f, 144, 0.1f)]
+    [InlineData(1.1f, 30, 0f)] [InlineData(1.1f, 60, 0.1f)] [InlineData(1.1f, 120, 0f)] [InlineData(1.1f, 144, 0.1f)]
+    [InlineData(0.7f, 0, 0.1f)] [InlineData(0.9f, 0, 0f)] [InlineData(1.1f, 0, 0.1f)]
+    public void The_end_event_fires_once_in_the_step_that_leaves_the_clip(float length, int fps, float fade)
+    {
+        for (int run = 0; run < (fps == 0 ? 40 : 1); run++)
+        {
+            var clip = new AnimationClip("Phase", length).AddEvent(0f, "Mark", 0).AddEvent(length, "Mark", 1);
+            var ctl = new AnimatorController();
+            var phase = ctl.AddState("Phase", clip);
+            var rest = ctl.AddState("Rest", new AnimationClip("Rest", 1f, loop: true));
+            phase.To(rest).AtExit().Fade(fade);
+            var (world, animator, rec) = Run(ctl);
+            var jitter = new Random(run);
+
+            int left = -1;
+            for (int f = 1; f < (length + 0.5f) * 150; f++)
+            {
+                world.Step(fps > 0 ? 1f / fps : (0.5f + (float)jitter.NextDouble()) / 60f);
+                if (left < 0 && animator.GetCurrentStateName() == "Rest") left = f;
+            }
+
+            Assert.True(left > 0, "the clip is left");
+            Assert.Equal(new[] { "Mark0@1:Phase", $"Mark1@{left}:Phase" }, rec.Calls);
+        }
     }
 
     [Fact]

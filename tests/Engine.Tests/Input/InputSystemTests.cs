@@ -8,7 +8,7 @@ public class InputSystemTests
     private static (World world, InputSystem input) Make()
     {
         var world = new World();
-        return (world, world.Input());
+        return (world, world.Input);
     }
 
     private static Touch Only(InputSystem input)

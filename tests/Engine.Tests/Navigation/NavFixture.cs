@@ -64,7 +64,7 @@ internal sealed class NavFixture
         return a;
     }
 
-    public NavigationSystem Navigation => World.GetSystem<NavigationSystem>();
+    public NavigationSystem Navigation => World.Navigation;
 
     public static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 }

@@ -110,7 +110,7 @@ public class TriggerContactTests
         world.Step(0.016f);
         Assert.Equal(4, rec.Contacts.Count);
         Assert.Same(late.GetComponent<Collider>(), rec.Contacts[^1].other);
-        Assert.DoesNotContain(world.GetSystem<PhysicsWorld>().Colliders, c => c.IsDestroyed);
+        Assert.DoesNotContain(world.Physics.Colliders, c => c.IsDestroyed);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Twinblade.Engine;
 
 namespace Twinblade.Engine.Tests.Scene;
@@ -25,37 +26,77 @@ public class FrameOrderTests
         }
     }
 
-    private sealed class StageProbe(FrameStage stage) : WorldSystem
+    /// <summary>
+    /// Writes one line at each lifecycle step and at each system's own effect on it: a HUD press, a
+    /// trigger contact, a resumed routine, a clip event, a finished tween. The navigation step shows as
+    /// the agent having moved when the next line is written.
+    /// </summary>
+    private sealed class StageLog : Component, ITriggerContactHandler
     {
-        public override FrameStage Stage => stage;
-        public override void Step() => Recorder.Log.Add($"stage:{stage}");
+        public List<string> Lines = new();
+        /// <summary>An agent that starts at the origin.</summary>
+        public NavMeshAgent? Agent;
+        private bool agentMoved;
+
+        public void Write(string line)
+        {
+            if (!agentMoved && Agent != null && Agent.Transform.Position != Vector3.Zero) { agentMoved = true; Lines.Add("navigation"); }
+            Lines.Add(line);
+        }
+
+        protected internal override void Awake() => StartRoutine(Routine());
+        protected internal override void Start() => Write("start");
+        protected internal override void Update() => Write("update");
+        protected internal override void LateUpdate() { Write("late"); SceneObject.Destroy(); }
+        protected internal override void OnDestroy() => Write("destroy");
+        public void OnTriggerContact(Collider other) => Write("physics");
+        private void ClipEvent() => Write("animation");
+
+        private System.Collections.IEnumerator Routine()
+        {
+            yield return null;
+            Write("routine");
+        }
+    }
+
+    private sealed class PressToLog : Component, IPointerPressHandler
+    {
+        public StageLog? Log;
+        public void OnPointerPress(PointerEvent e) => Log!.Write("hud");
     }
 
     [Fact]
-    public void One_frame_runs_its_steps_in_the_fixed_order()
+    public void One_frame_runs_the_engine_systems_and_the_lifecycle_steps_in_the_fixed_order()
     {
-        Recorder.Log = new List<string>();
-        var world = new World();
-        // Registered out of order on purpose: the stage decides, not the registration.
-        world.AddSystem(new StageProbe(FrameStage.Tweens));
-        world.AddSystem(new StageProbe(FrameStage.Input));
-        world.AddSystem(new StageProbe(FrameStage.Navigation));
-        world.AddSystem(new StageProbe(FrameStage.Physics));
-        world.AddSystem(new StageProbe(FrameStage.Animation));
-        SceneObject? obj = null;
-        world.LoadScene(w => obj = w.CreateObject("A"));
-        obj!.AddComponent<Recorder>();
-        Assert.Equal(new[] { "a:awake" }, Recorder.Log);
+        var nav = new Navigation.NavFixture();
+        var world = nav.World;
+        nav.Tile(0f);
+        nav.Surface.BuildNavMesh();
+        var agent = nav.Agent("Walker", Vector3.Zero);
+        agent.Destination = new Vector3(10f, 0f, 0f);
+
+        var probe = world.CreateObject("Probe");
+        var log = probe.AddComponent<StageLog>();
+        log.Agent = agent;
+        probe.AddComponent<BoxCollider>().IsTrigger = true;
+        world.CreateObject("Other").AddComponent<BoxCollider>();
+        var clip = new AnimationClip("Wave", 1f).AddEvent(0.01f, "ClipEvent");
+        var controller = new AnimatorController();
+        controller.AddState("Wave", clip);
+        probe.AddComponent<Animator>().Controller = controller;
+
+        var canvas = world.CreateObject("HUD");
+        canvas.AddComponent<HudCanvas>();
+        var panel = canvas.CreateHudChild("Panel", Vector2.Zero);
+        panel.Stretch();
+        panel.SceneObject.AddComponent<PressToLog>().Log = log;
+        Tween.MoveTo(world.CreateObject("Mover").Transform, Vector3.One, 0.001f).Completed += () => log.Write("tweens");
+        world.InvokeNextFrame(() => log.Write("next frame"));
+        world.Input.FeedPointer(true, new Vector2(640f, 360f));
 
         world.Step(1 / 60f);
-        world.Step(1 / 60f);
-        obj.Destroy();
-        world.Step(1 / 60f);
 
-        string[] frame1 = { "stage:Input", "a:start", "stage:Physics", "a:update", "stage:Animation", "stage:Navigation", "stage:Tweens", "a:late" };
-        string[] frame2 = { "stage:Input", "stage:Physics", "a:update", "a:routine", "stage:Animation", "stage:Navigation", "stage:Tweens", "a:late" };
-        string[] frame3 = { "stage:Input", "stage:Physics", "a:update", "stage:Animation", "stage:Navigation", "stage:Tweens", "a:late", "a:destroy" };
-        Assert.Equal(new[] { "a:awake" }.Concat(frame1).Concat(frame2).Concat(frame3), Recorder.Log);
+        Assert.Equal(new[] { "next frame", "hud", "start", "physics", "update", "routine", "animation", "navigation", "tweens", "late", "destroy" }, log.Lines);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public class TweenTests
 
         Assert.Equal(target, t.Position);
         Assert.True(tween.IsComplete);
-        Assert.Equal(0, world.GetSystem<TweenSystem>().Count);
+        Assert.Equal(0, world.Tweens.Count);
     }
 
     [Fact]
@@ -234,7 +234,7 @@ public class TweenTests
         obj.Destroy();
         Frames(world, 2);
         Assert.True(tween.IsComplete);
-        Assert.Equal(0, world.GetSystem<TweenSystem>().Count);
+        Assert.Equal(0, world.Tweens.Count);
     }
 
     [Fact]

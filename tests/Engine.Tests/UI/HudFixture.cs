@@ -15,8 +15,8 @@ internal sealed class HudFixture
         Canvas.AddComponent<HudCanvas>();
     }
 
-    public InputSystem Input => World.Input();
-    public HudSystem Hud => World.Hud();
+    public InputSystem Input => World.Input;
+    public HudSystem Hud => World.Hud;
 
     public UIRect Element(string name, Vector2 pivotPosition, Vector2 size, SceneObject? parent = null)
     {

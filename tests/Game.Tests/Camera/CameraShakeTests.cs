@@ -23,7 +23,7 @@ public sealed class CameraShakeTests
         run.Step();
     }
 
-    private int Shakes => run.World.GetSystem<TweenSystem>().Count;
+    private int Shakes => run.World.Tweens.Count;
 
     /// <summary>Steps until the shakes are over; when each started and the largest offset from rest seen.</summary>
     private (List<double> starts, List<double> ends, float largest) Watch(double seconds)
@@ -105,7 +105,7 @@ public sealed class CameraShakeTests
     {
         using var scene = PlayerTests.PlayerScene.Create(out var rig);
         scene.Step();
-        var tweens = scene.World.GetSystem<TweenSystem>();
+        var tweens = scene.World.Tweens;
         rig.ClipEvent("SkillStart", 2);
         scene.RunSeconds(0.6);
         Assert.Equal(0, tweens.Count);

@@ -23,15 +23,15 @@ public sealed class SpawningTests
             var template = ZombieTemplate.Create(new ZombieOptions
             {
                 HealthBar = false,
-                Extra = t => t.AddComponent<SpawnProbe>().log = Log,
+                Extra = t => t.AddComponent<SpawnProbe>().Log = Log,
             });
             Scene = new GameScene(new GameSceneOptions
             {
                 PlayerStart = new Vector3(0f, 0f, -0.9f),
                 Build = s =>
                 {
-                    s.Player!.AddComponent<Walker>().velocity = playerVelocity;
-                    if (reaperInterval > 0f) s.World.CreateObject("Reaper").AddComponent<Reaper>().interval = reaperInterval;
+                    s.Player!.AddComponent<Walker>().Velocity = playerVelocity;
+                    if (reaperInterval > 0f) s.World.CreateObject("Reaper").AddComponent<Reaper>().Interval = reaperInterval;
                     var pool = s.World.CreateObject("EnemySpawnerPool");
                     pool.Transform.Position = poolStart ?? new Vector3(-30f, 0f, -0.9f);
                     Manager = pool.AddComponent<EnemySpawnerManager>();
@@ -191,7 +191,7 @@ public sealed class SpawningTests
                 var spawner = s.World.CreateObject("Spawner").AddComponent<EnemySpawner>();
                 spawner.enemySM = manager;
                 spawner.Enemies = enemies;
-                spawner.EnemyTemplate = ZombieTemplate.Create(new ZombieOptions { Extra = t => t.AddComponent<SpawnProbe>().log = log });
+                spawner.EnemyTemplate = ZombieTemplate.Create(new ZombieOptions { Extra = t => t.AddComponent<SpawnProbe>().Log = log });
             },
         });
         scene.RunSeconds(10);

@@ -15,7 +15,7 @@ public sealed class SteadyFrameTests
             PlayerStart = new Vector3(0f, 0f, 0f),
             Build = s =>
             {
-                s.Player!.AddComponent<Walker>().velocity = new Vector3(-0.5f, 0f, 0f);
+                s.Player!.AddComponent<Walker>().Velocity = new Vector3(-0.5f, 0f, 0f);
                 var surface = s.World.CreateObject("NavMesh").AddComponent<NavMeshSurface>();
                 var floor = surface.SceneObject.CreateChild("Floor");
                 floor.Tag = Names.Tag.walkable;

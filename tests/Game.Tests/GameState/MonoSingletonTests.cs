@@ -5,11 +5,11 @@ namespace Twinblade.GameTests.GameState;
 
 public sealed class ProbeSingleton : MonoSingleton<ProbeSingleton>
 {
-    public int initCalls;
-    public int disposeCalls;
+    public int InitCalls;
+    public int DisposeCalls;
     public override IEnumerator StartUp() { yield break; }
-    protected override void Init() => initCalls++;
-    public override void Dispose() => disposeCalls++;
+    protected override void Init() => InitCalls++;
+    public override void Dispose() => DisposeCalls++;
 }
 
 [Collection(GameStateCollection.Name)]
@@ -54,7 +54,7 @@ public sealed class MonoSingletonTests : IDisposable
         Assert.True(boot.SurvivesSceneLoad);
         Assert.Equal("ProbeSingleton", made.SceneObject.Name);
         Assert.Same(boot.Transform, made.Transform.Parent);
-        Assert.Equal(1, made.initCalls);
+        Assert.Equal(1, made.InitCalls);
         Assert.Same(made, ProbeSingleton.Instance);
         Assert.Single(boot.Transform.Children);
 
@@ -82,7 +82,7 @@ public sealed class MonoSingletonTests : IDisposable
         var second = world.CreateObject("B").AddComponent<ProbeSingleton>();
 
         Assert.Same(first, ProbeSingleton.Instance);
-        Assert.Equal((1, 1), (first.initCalls, second.initCalls));
+        Assert.Equal((1, 1), (first.InitCalls, second.InitCalls));
         Assert.True(first.SceneObject.SurvivesSceneLoad);
         Assert.True(second.SceneObject.SurvivesSceneLoad);
         Assert.True(second.Enabled);
@@ -95,7 +95,7 @@ public sealed class MonoSingletonTests : IDisposable
         var second = world.CreateObject("B").AddComponent<ProbeSingleton>();
 
         second.DestroySelf();
-        Assert.Equal(1, second.disposeCalls);
+        Assert.Equal(1, second.DisposeCalls);
         world.Step(1f / 60f);
 
         Assert.False(second.SceneObject.IsAlive());

@@ -36,7 +36,7 @@ public sealed class PlayerFrameTests : IDisposable
         return z;
     }
 
-    private int Tweens => scene.World.GetSystem<TweenSystem>().Count;
+    private int Tweens => scene.World.Tweens.Count;
 
     // The five situations of one frame, by what the frame starts with ("clip" was read the frame before).
     // isAttack / isWalking: null = left as it was. The agent has no mesh here, so its velocity is 0.
@@ -89,7 +89,7 @@ public sealed class PlayerFrameTests : IDisposable
     }
 
     [Fact]
-    public void isSkilling_holds_while_a_requested_phase_has_not_begun()
+    public void IsSkilling_holds_while_a_requested_phase_has_not_begun()
     {
         rig.Player.skillPhase = 2;
         scene.Step();

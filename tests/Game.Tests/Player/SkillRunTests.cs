@@ -10,7 +10,7 @@ public sealed class SkillRunTests
     private static GameScene Scene(out PlayerRig rig, AnimatorController? controller = null) =>
         PlayerScene.Create(out rig, new PlayerRigOptions { Controller = controller ?? PlayerControllers.Skills() });
 
-    private static int Shakes(GameScene scene) => scene.World.GetSystem<TweenSystem>().Count;
+    private static int Shakes(GameScene scene) => scene.World.Tweens.Count;
 
     [Fact]
     public void Four_presses_run_four_phases_with_their_effects_jump_and_shakes_then_the_skill_ends()

@@ -26,7 +26,7 @@ public sealed class TouchToSceneTests : IDisposable
     /// <summary>One frame with these touches, and the query as a caller in that frame makes it.</summary>
     private SceneObject? Frame(params TouchPhase[] fingers)
     {
-        var input = scene.World.Input();
+        var input = scene.World.Input;
         for (int i = 0; i < fingers.Length; i++) input.FeedTouch(i + 1, fingers[i], Centre);
         scene.Step();
         return touch.TouchRay();
@@ -65,7 +65,7 @@ public sealed class TouchToSceneTests : IDisposable
         Frame(TouchPhase.Moved);
         Frame(TouchPhase.Ended);
         // The next touch's began phase happens in a frame in which nobody asks.
-        scene.World.Input().FeedTouch(1, TouchPhase.Began, Centre);
+        scene.World.Input.FeedTouch(1, TouchPhase.Began, Centre);
         scene.Step();
         Assert.Null(Frame(TouchPhase.Ended));
         Assert.True(TouchToScene.IsMoved);
@@ -106,7 +106,7 @@ public sealed class TouchToSceneRayTests : IDisposable
 
     private SceneObject? Tap(Vector2 at)
     {
-        var input = scene.World.Input();
+        var input = scene.World.Input;
         input.FeedTouch(1, TouchPhase.Began, at);
         scene.Step();
         Assert.Null(touch.TouchRay());

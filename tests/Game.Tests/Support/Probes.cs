@@ -15,33 +15,33 @@ public sealed class SpawnLog
 /// <summary>Put on a zombie template after its <see cref="Enemy"/>: records each clone as it is created.</summary>
 public sealed class SpawnProbe : Component
 {
-    public SpawnLog? log;
+    public SpawnLog? Log;
 
     protected internal override void Awake()
     {
         var em = World.Find("[Game]/[EnemyManager]")?.GetComponent<EnemyManager>();
-        log?.Spawns.Add(new SpawnRecord(World.Clock.Time, World.Clock.FrameCount, Transform.Position, em?.enemies.Count ?? -1, Game.maxEnemyCount));
+        Log?.Spawns.Add(new SpawnRecord(World.Clock.Time, World.Clock.FrameCount, Transform.Position, em?.enemies.Count ?? -1, Game.maxEnemyCount));
     }
 }
 
 /// <summary>A stand-in player: moves at a constant velocity every frame, on game time.</summary>
 public sealed class Walker : Component
 {
-    public Vector3 velocity;
+    public Vector3 Velocity;
 
-    protected internal override void Update() => Transform.Position += velocity * World.DeltaTime;
+    protected internal override void Update() => Transform.Position += Velocity * World.DeltaTime;
 }
 
 /// <summary>Kills the oldest living registered zombie at a steady pace, so that spawning goes on.</summary>
 public sealed class Reaper : Component
 {
-    public float interval = 0.5f;
+    public float Interval = 0.5f;
     private double next;
 
     protected internal override void Update()
     {
         if (World.Clock.Time < next) return;
-        next = World.Clock.Time + interval;
+        next = World.Clock.Time + Interval;
         var em = World.Find("[Game]/[EnemyManager]")?.GetComponent<EnemyManager>();
         if (em == null) return;
         foreach (var enemy in em.enemies)

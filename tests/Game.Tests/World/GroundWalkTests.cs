@@ -20,7 +20,7 @@ public sealed class GroundWalkTests
                 PlayerStart = playerStart,
                 Build = s =>
                 {
-                    s.Player!.AddComponent<Walker>().velocity = playerVelocity;
+                    s.Player!.AddComponent<Walker>().Velocity = playerVelocity;
                     var navObject = s.World.CreateObject("NavMesh");
                     Surface = navObject.AddComponent<NavMeshSurface>();
                     var navGen = navObject.AddComponent<NavMeshGenerator>();
@@ -103,7 +103,7 @@ public sealed class GroundWalkTests
         var scene = strip.Scene;
         var walker = scene.Player!.GetComponent<Walker>()!;
         scene.Host.RunUntil(() => strip.Generator.GroundCount == 7, 60 * 60);
-        walker.velocity = Vector3.Zero;
+        walker.Velocity = Vector3.Zero;
         var player = scene.Player.Transform.Position;
 
         var zombies = new[]

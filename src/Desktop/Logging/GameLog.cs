@@ -1,0 +1,103 @@
+using Twinblade.Engine;
+
+namespace Twinblade.Desktop.Logging;
+
+/// <summary>
+/// The program's log: the game's debug lines and the program's own, written to the log file (and/or the
+/// terminal's standard error when asked with <c>--log -</c>), with the last lines kept for a crash report.
+/// </summary>
+/// <remarks>
+/// The default file is <c>twinblade.log</c> in the state folder; the previous run's is kept as
+/// <c>twinblade.log.1</c>. Each line is flushed as it is written, so that what led up to a crash is on disk.
+/// When the file cannot be opened, the log falls back to standard error and says why there.
+/// </remarks>
+public sealed class GameLog : IDisposable
+{
+    public const string FileName = "twinblade.log";
+    public const int RecentLines = 200;
+
+    private readonly Queue<string> recent = new(RecentLines);
+    private readonly Action<string> onWorldLine;
+    private TextWriter? file;
+    private TextWriter? terminal;
+    private DebugLog? attached;
+
+    private GameLog(TextWriter? file, TextWriter? terminal, string? path)
+    {
+        this.file = file;
+        this.terminal = terminal;
+        FilePath = path;
+        onWorldLine = Write;
+    }
+
+    /// <summary>The file written, or null when the log goes to the terminal only.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>The last <see cref="RecentLines"/> lines, oldest first.</summary>
+    public IReadOnlyCollection<string> Recent => recent;
+
+    /// <summary>A log that keeps its lines in memory only (tests).</summary>
+    public static GameLog InMemory() => new(null, null, null);
+
+    /// <summary>
+    /// Opens the log for a run: <paramref name="target"/> is the <c>--log</c> option (null: the default file in
+    /// <paramref name="stateFolder"/>; "-": standard error; else that file).
+    /// </summary>
+    public static GameLog Open(string? target, string? stateFolder, TextWriter stderr)
+    {
+        if (target == "-") return new GameLog(null, stderr, null);
+        string? path = target ?? (stateFolder != null ? Path.Combine(stateFolder, FileName) : null);
+        if (path == null)
+        {
+            stderr.WriteLine("twinblade: no state folder for the log file (neither XDG_STATE_HOME nor HOME is set); the log goes to standard error.");
+            return new GameLog(null, stderr, null);
+        }
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            if (target == null && File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
+            var writer = new StreamWriter(path, append: false) { AutoFlush = true };
+            return new GameLog(writer, null, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            stderr.WriteLine($"twinblade: cannot write the log file {path} ({e.Message}); the log goes to standard error.");
+            return new GameLog(null, stderr, null);
+        }
+    }
+
+    public void Write(string line)
+    {
+        if (recent.Count == RecentLines) recent.Dequeue();
+        recent.Enqueue(line);
+        try
+        {
+            file?.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // A full disk must not end the game; the lines still reach a crash report.
+            file = null;
+        }
+        terminal?.WriteLine(line);
+    }
+
+    /// <summary>Takes the lines of a world's debug log from now on (and no longer those of the world before).</summary>
+    public void Follow(DebugLog log)
+    {
+        if (attached == log) return;
+        if (attached != null) attached.Sink -= onWorldLine;
+        attached = log;
+        log.Sink += onWorldLine;
+    }
+
+    public void Dispose()
+    {
+        if (attached != null) attached.Sink -= onWorldLine;
+        attached = null;
+        file?.Dispose();
+        file = null;
+        terminal = null;
+    }
+}

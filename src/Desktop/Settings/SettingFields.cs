@@ -1,0 +1,99 @@
+using System.Text.Json;
+
+namespace Twinblade.Desktop.Settings;
+
+/// <summary>
+/// One entry of the settings file: its JSON name, how a value is checked and read into the model, and how
+/// it is written back. A value that is missing, of the wrong type or out of range is left at its default.
+/// </summary>
+internal sealed class SettingField(string name, SettingField.Reader read, Action<Utf8JsonWriter, GameSettings> write)
+{
+    /// <summary>Reads one JSON value into the settings; returns why it is refused, or null when taken.</summary>
+    public delegate string? Reader(JsonElement value, GameSettings into);
+
+    public string Name { get; } = name;
+
+    public string? Read(JsonElement value, GameSettings into) => read(value, into);
+
+    public void Write(Utf8JsonWriter writer, GameSettings from) => write(writer, from);
+
+    /// <summary>The file's entries, in the order they are written.</summary>
+    public static readonly IReadOnlyList<SettingField> All =
+    [
+        Int("masterVolume", 0, GameSettings.MaxVolume, s => s.MasterVolume, (s, v) => s.MasterVolume = v),
+        Int("effectsVolume", 0, GameSettings.MaxVolume, s => s.EffectsVolume, (s, v) => s.EffectsVolume = v),
+        Int("ambienceVolume", 0, GameSettings.MaxVolume, s => s.AmbienceVolume, (s, v) => s.AmbienceVolume = v),
+        Bool("screenShake", s => s.ScreenShake, (s, v) => s.ScreenShake = v),
+        Int("hitFlash", 0, 100, s => s.HitFlash, (s, v) => s.HitFlash = v),
+        Bool("floatingNumbers", s => s.FloatingNumbers, (s, v) => s.FloatingNumbers = v),
+        Bool("fullscreen", s => s.Fullscreen, (s, v) => s.Fullscreen = v),
+        Bool("vsync", s => s.Vsync, (s, v) => s.Vsync = v),
+        new("frameCap", ReadFrameCap, (w, s) => WriteNamed(w, "frameCap", s.FrameCap, GameSettings.FrameCapDisplay, "display", GameSettings.FrameCapUnlimited, "unlimited")),
+        new("hudScale", ReadHudScale, (w, s) => WriteNamed(w, "hudScale", s.HudScale, GameSettings.HudScaleAuto, "auto", int.MinValue, "")),
+        Bool("showOverlay", s => s.ShowOverlay, (s, v) => s.ShowOverlay = v),
+    ];
+
+    private static SettingField Int(string name, int min, int max, Func<GameSettings, int> get, Action<GameSettings, int> set) =>
+        new(name, (e, s) =>
+        {
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int v)) return $"is not a whole number ({Shown(e)})";
+            if (v < min || v > max) return $"is out of range ({v}; {min} to {max})";
+            set(s, v);
+            return null;
+        }, (w, s) => w.WriteNumber(name, get(s)));
+
+    private static SettingField Bool(string name, Func<GameSettings, bool> get, Action<GameSettings, bool> set) =>
+        new(name, (e, s) =>
+        {
+            if (e.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"is not true or false ({Shown(e)})";
+            set(s, e.GetBoolean());
+            return null;
+        }, (w, s) => w.WriteBoolean(name, get(s)));
+
+    private static string? ReadFrameCap(JsonElement e, GameSettings s)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            switch (e.GetString())
+            {
+                case "display": s.FrameCap = GameSettings.FrameCapDisplay; return null;
+                case "unlimited": s.FrameCap = GameSettings.FrameCapUnlimited; return null;
+            }
+        }
+        else if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v) && v > 0 && GameSettings.IsFrameCap(v))
+        {
+            s.FrameCap = v;
+            return null;
+        }
+        return $"is not a frame cap ({Shown(e)}; \"display\", 30, 60, 120, 144, 240 or \"unlimited\")";
+    }
+
+    private static string? ReadHudScale(JsonElement e, GameSettings s)
+    {
+        if (e.ValueKind == JsonValueKind.String && e.GetString() == "auto")
+        {
+            s.HudScale = GameSettings.HudScaleAuto;
+            return null;
+        }
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v) && v != GameSettings.HudScaleAuto && GameSettings.IsHudScale(v))
+        {
+            s.HudScale = v;
+            return null;
+        }
+        return $"is not a HUD scale ({Shown(e)}; \"auto\" or {GameSettings.MinHudScale} to {GameSettings.MaxHudScale})";
+    }
+
+    private static void WriteNamed(Utf8JsonWriter w, string name, int value, int specialA, string nameA, int specialB, string nameB)
+    {
+        if (value == specialA) w.WriteString(name, nameA);
+        else if (value == specialB) w.WriteString(name, nameB);
+        else w.WriteNumber(name, value);
+    }
+
+    // A bad value is quoted in the log line, cut short: the file is outside input.
+    private static string Shown(JsonElement e)
+    {
+        string raw = e.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..40] + "…";
+    }
+}

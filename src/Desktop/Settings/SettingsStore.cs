@@ -1,0 +1,176 @@
+using System.ComponentModel;
+using System.Text;
+using System.Text.Json;
+
+namespace Twinblade.Desktop.Settings;
+
+/// <summary>
+/// Keeps <see cref="GameSettings"/> in <c>settings.json</c> of the configuration folder: read once at start,
+/// written again (to a temporary file, then renamed over the old one) whenever a setting changes.
+/// </summary>
+/// <remarks>
+/// Nothing the file holds can stop the game: a missing file is the defaults; unreadable or corrupt JSON,
+/// a value of the wrong type or out of range each fall back to the default with one line in the log, and
+/// the file as it was is kept beside as <c>settings.json.bad</c> before anything overwrites it. When the
+/// folder cannot be written, the settings live in memory for this run and the log says so once.
+/// </remarks>
+public sealed class SettingsStore : IDisposable
+{
+    public const string FileName = "settings.json";
+
+    // A settings file is a few hundred bytes; anything much larger is not one of ours.
+    public const int MaxFileBytes = 64 * 1024;
+
+    private readonly Action<string> log;
+    private bool writable;
+
+    private SettingsStore(string? folder, Action<string> log, GameSettings settings)
+    {
+        Folder = folder;
+        this.log = log;
+        Settings = settings;
+        writable = folder != null;
+        Settings.PropertyChanged += OnChanged;
+    }
+
+    /// <summary>The folder the file lives in; null when there is none (the settings are then only in memory).</summary>
+    public string? Folder { get; }
+
+    public string? FilePath => Folder != null ? Path.Combine(Folder, FileName) : null;
+
+    public GameSettings Settings { get; }
+
+    /// <summary>False once a write has failed: the settings are then kept in memory only.</summary>
+    public bool Persists => writable;
+
+    /// <summary>Reads the settings from <paramref name="folder"/> (null: none, defaults in memory).</summary>
+    public static SettingsStore Open(string? folder, Action<string> log)
+    {
+        var settings = new GameSettings();
+        if (folder == null)
+        {
+            log("settings: no configuration folder (neither XDG_CONFIG_HOME nor HOME is set); settings are kept in memory for this run.");
+            return new SettingsStore(null, log, settings);
+        }
+        var store = new SettingsStore(folder, log, settings);
+        settings.PropertyChanged -= store.OnChanged;
+        store.Load();
+        settings.PropertyChanged += store.OnChanged;
+        return store;
+    }
+
+    private void Load()
+    {
+        string path = FilePath!;
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return;
+            if (info.Length > MaxFileBytes)
+            {
+                Refuse(path, $"is {info.Length} bytes, more than a settings file can be");
+                return;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable: leave it where it is (it may be readable again later) and do not write over it.
+            log($"settings: cannot read {path} ({e.Message}); using the defaults, and the file is left as it is.");
+            writable = false;
+            return;
+        }
+
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+        }
+        catch (JsonException e)
+        {
+            Refuse(path, $"is not valid JSON ({e.Message})");
+            return;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Refuse(path, "does not hold a JSON object");
+                return;
+            }
+            bool bad = false;
+            foreach (var field in SettingField.All)
+            {
+                if (!doc.RootElement.TryGetProperty(field.Name, out var value)) continue;
+                string? problem = field.Read(value, Settings);
+                if (problem == null) continue;
+                log($"settings: '{field.Name}' in {path} {problem}; using the default.");
+                bad = true;
+            }
+            if (bad) KeepBadCopy(path);
+        }
+    }
+
+    private void Refuse(string path, string why)
+    {
+        log($"settings: {path} {why}; using the defaults.");
+        KeepBadCopy(path);
+    }
+
+    // The file as the player left it, before the next write replaces it.
+    private void KeepBadCopy(string path)
+    {
+        string bad = path + ".bad";
+        try
+        {
+            File.Copy(path, bad, overwrite: true);
+            log($"settings: the file as it was is kept as {bad}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without the copy, writing would lose the player's file: keep it and stay in memory.
+            log($"settings: cannot keep a copy as {bad} ({e.Message}); the file is left as it is and settings are kept in memory for this run.");
+            writable = false;
+        }
+    }
+
+    private void OnChanged(object? sender, PropertyChangedEventArgs e) => Save();
+
+    /// <summary>Writes the file now (a temporary file renamed over the old one); false when it could not be written.</summary>
+    public bool Save()
+    {
+        if (!writable) return false;
+        string path = FilePath!;
+        string temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder!);
+            File.WriteAllBytes(temp, Serialize(Settings));
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writable = false;
+            try { File.Delete(temp); } catch (Exception) { /* nothing more to tidy */ }
+            log($"settings: cannot write {path} ({e.Message}); settings are kept in memory for this run.");
+            return false;
+        }
+    }
+
+    public static byte[] Serialize(GameSettings settings)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var field in SettingField.All) field.Write(writer, settings);
+            writer.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    public void Dispose() => Settings.PropertyChanged -= OnChanged;
+}

@@ -1,0 +1,27 @@
+namespace Twinblade.Desktop.Startup;
+
+/// <summary>
+/// Raylib's native library, loaded by the program's first call into it (installing the log route).
+/// A missing or damaged library shows then, as one line instead of a stack trace.
+/// </summary>
+internal static class NativeRaylib
+{
+    public static string RelativePath => Path.Combine("runtimes", OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? "osx-x64" : "linux-x64", "native",
+        OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so");
+
+    /// <summary>Loads the library; null when it works, else what is wrong and how to mend it.</summary>
+    public static string? Load()
+    {
+        try
+        {
+            RaylibLog.Install();
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            var file = new FileInfo(Path.Combine(AppContext.BaseDirectory, RelativePath));
+            string what = !file.Exists ? "is missing" : file.Length == 0 ? "is empty" : "cannot be loaded";
+            return $"raylib's native library {file.FullName} {what}; `dotnet build` restores it.";
+        }
+    }
+}

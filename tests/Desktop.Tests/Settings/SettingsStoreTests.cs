@@ -1,0 +1,142 @@
+using System.Text;
+using Twinblade.Desktop.Settings;
+
+namespace Twinblade.Desktop.Tests.Settings;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("twinblade-settings-").FullName;
+    private readonly List<string> log = new();
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string FilePath => Path.Combine(folder, SettingsStore.FileName);
+
+    private SettingsStore Open() => SettingsStore.Open(folder, log.Add);
+
+    [Fact]
+    public void Every_setting_survives_a_restart_of_the_program()
+    {
+        using (var store = Open())
+        {
+            Assert.False(File.Exists(FilePath)); // a missing file is the defaults, and reading writes nothing
+            var s = store.Settings;
+            s.MasterVolume = 0;
+            s.EffectsVolume = 35;
+            s.AmbienceVolume = 100;
+            s.ScreenShake = false;
+            s.HitFlash = 40;
+            s.FloatingNumbers = false;
+            s.Fullscreen = true;
+            s.Vsync = false;
+            s.FrameCap = GameSettings.FrameCapUnlimited;
+            s.HudScale = 150;
+            s.ShowOverlay = true;
+        }
+        Assert.False(File.Exists(FilePath + ".tmp"));
+
+        using var again = Open();
+        Assert.Equal(Encoding.UTF8.GetString(SettingsStore.Serialize(again.Settings)), File.ReadAllText(FilePath));
+        var r = again.Settings;
+        Assert.Equal((0, 35, 100), (r.MasterVolume, r.EffectsVolume, r.AmbienceVolume));
+        Assert.Equal((false, 40, false), (r.ScreenShake, r.HitFlash, r.FloatingNumbers));
+        Assert.Equal((true, false, GameSettings.FrameCapUnlimited, 150, true), (r.Fullscreen, r.Vsync, r.FrameCap, r.HudScale, r.ShowOverlay));
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void The_file_reads_as_a_person_would_write_it()
+    {
+        File.WriteAllText(FilePath, """{ "frameCap": 144, "hudScale": "auto", "masterVolume": 55 }""");
+        using var store = Open();
+        Assert.Equal(144, store.Settings.FrameCap);
+        Assert.Equal(GameSettings.HudScaleAuto, store.Settings.HudScale);
+        Assert.Equal(55, store.Settings.MasterVolume);
+        Assert.Empty(log);
+        Assert.Contains("\"frameCap\": 144", Encoding.UTF8.GetString(SettingsStore.Serialize(store.Settings)));
+    }
+
+    public static TheoryData<string, string[], int> BadFiles => new()
+    {
+        // file content, the names the log must mention, the master volume that must come out
+        { """{ "masterVolume": 20, "vsync": tru""", ["is not valid JSON"], 80 },
+        { "\u0000\u00ff\u00fe binary", ["is not valid JSON"], 80 },
+        { """[ 1, 2, 3 ]""", ["does not hold a JSON object"], 80 },
+        { """{ "masterVolume": "loud", "vsync": 1, "effectsVolume": 20 }""", ["'masterVolume'", "not a whole number", "'vsync'", "not true or false"], 80 },
+        { """{ "masterVolume": 150, "hudScale": 300, "frameCap": 50, "hitFlash": -1, "ambienceVolume": 10 }""",
+            ["'masterVolume'", "out of range (150", "'hudScale'", "'frameCap'", "'hitFlash'"], 80 },
+        { """{ "masterVolume": 30, "frameCap": 2.5, "hudScale": 0 }""", ["'frameCap'", "'hudScale'"], 30 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_file_gives_defaults_for_what_is_bad_a_log_line_and_a_kept_copy(string content, string[] mentioned, int master)
+    {
+        File.WriteAllText(FilePath, content);
+        var original = File.ReadAllBytes(FilePath);
+        using (var store = Open())
+        {
+            Assert.Equal(master, store.Settings.MasterVolume);
+            Assert.Equal(GameSettings.HudScaleAuto, store.Settings.HudScale);
+            Assert.Equal(GameSettings.FrameCapDisplay, store.Settings.FrameCap);
+            Assert.True(store.Settings.Vsync);
+            foreach (var m in mentioned) Assert.Contains(log, l => l.Contains(m));
+            Assert.Contains(log, l => l.Contains(".bad"));
+            Assert.Equal(original, File.ReadAllBytes(FilePath + ".bad"));
+
+            // The next change writes a good file; the player's bad one is still beside it.
+            store.Settings.ShowOverlay = true;
+        }
+        Assert.Equal(original, File.ReadAllBytes(FilePath + ".bad"));
+        log.Clear();
+        using var again = Open();
+        Assert.True(again.Settings.ShowOverlay);
+        Assert.Equal(master, again.Settings.MasterVolume);
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void A_file_too_large_to_be_settings_is_not_read()
+    {
+        File.WriteAllText(FilePath, "{\"masterVolume\": 5, \"x\": \"" + new string('a', SettingsStore.MaxFileBytes) + "\"}");
+        using var store = Open();
+        Assert.Equal(80, store.Settings.MasterVolume);
+        Assert.Contains(log, l => l.Contains("bytes"));
+        Assert.True(File.Exists(FilePath + ".bad"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_keeps_the_settings_in_memory_and_says_so_once()
+    {
+        // A folder under a plain file can never be created, whoever runs the test (root ignores chmod).
+        string blocker = Path.Combine(folder, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        using var store = SettingsStore.Open(Path.Combine(blocker, "twinblade"), log.Add);
+        store.Settings.MasterVolume = 10;
+        store.Settings.HudScale = 125;
+        Assert.Equal(10, store.Settings.MasterVolume);
+        Assert.Equal(125, store.Settings.HudScale);
+        Assert.False(store.Persists);
+        Assert.Single(log, l => l.Contains("kept in memory"));
+    }
+
+    [Fact]
+    public void Without_any_configuration_folder_the_game_still_has_its_settings()
+    {
+        using var store = SettingsStore.Open(null, log.Add);
+        store.Settings.Fullscreen = true;
+        Assert.True(store.Settings.Fullscreen);
+        Assert.Single(log);
+    }
+
+    [Theory]
+    [InlineData("/xdg", "/home/p", "/xdg/twinblade")]
+    [InlineData(null, "/home/p", "/home/p/.config/twinblade")]
+    [InlineData("relative/path", "/home/p", "/home/p/.config/twinblade")]
+    [InlineData(null, null, null)]
+    public void The_configuration_folder_follows_the_xdg_rules(string? xdg, string? home, string? expected)
+    {
+        string? Env(string name) => name switch { "XDG_CONFIG_HOME" => xdg, "HOME" => home, _ => null };
+        Assert.Equal(expected, UserFolders.Config(Env));
+    }
+}
