@@ -93,7 +93,7 @@ public static class CrowdGrowth
         runnerAgent.Acceleration = 40f;
         runnerAgent.Radius = 0.4f;
         runnerAgent.StoppingDistance = 1.2f;
-        runner.AddComponent<Pacer>().agent = runnerAgent;
+        runner.AddComponent<Pacer>().Agent = runnerAgent;
 
         var rng = new Random(5);
         for (int i = 0; i < count; i++)
@@ -109,8 +109,8 @@ public static class CrowdGrowth
             agent.Radius = 0.4f;
             agent.StoppingDistance = 0.8f;
             var chaser = z.AddComponent<Follower>();
-            chaser.agent = agent;
-            chaser.target = runner.Transform;
+            chaser.Agent = agent;
+            chaser.Target = runner.Transform;
         }
 
         BenchContext.WarmUp(() => world.Step(1f / 60f), minFrames: 240, minMs: 1500);
@@ -127,20 +127,20 @@ public static class CrowdGrowth
     /// <summary>Walks up and down the second tile, standing still three seconds in every eight so that the crowd gathers round.</summary>
     private sealed class Pacer : Component
     {
-        public NavMeshAgent? agent;
+        public NavMeshAgent? Agent;
         private float clock;
-        protected internal override void Update()
+        protected override void Update()
         {
             clock += World.DeltaTime;
-            agent!.IsStopped = clock % 8f > 5f;
-            agent.Destination = new Vector3(MathF.Sin(clock * 0.4f) * 18f - 39f, 0, -5f + MathF.Cos(clock * 0.7f) * 6f);
+            Agent!.IsStopped = clock % 8f > 5f;
+            Agent.Destination = new Vector3(MathF.Sin(clock * 0.4f) * 18f - 39f, 0, -5f + MathF.Cos(clock * 0.7f) * 6f);
         }
     }
 
     private sealed class Follower : Component
     {
-        public NavMeshAgent? agent;
-        public Transform? target;
-        protected internal override void Update() => agent!.Destination = target!.Position;
+        public NavMeshAgent? Agent;
+        public Transform? Target;
+        protected override void Update() => Agent!.Destination = Target!.Position;
     }
 }
