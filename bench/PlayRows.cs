@@ -37,26 +37,20 @@ public sealed class PlayRows : IRowProducer
 
     private static (double P50, double P99, double MeanEnemies) TimeUpdates(int enemyCap, out Allocation allocation)
     {
-        Game.ResetForTests();
-        using var session = new PlaySession(Seed, autoplay: true, heapSampleSeconds: 0);
         // Leaving the game would give frames with time stopped: cheap, and not play.
-        session.Autoplay!.AllowHiding = false;
+        using var run = GameRun.Start(new RunSetup { Seed = Seed, Autoplay = true, AutoplayHides = false, SoakChecks = true, HeapSampleSeconds = 0 });
         Game.maxEnemyCount = enemyCap;
-        if (!session.RunSeconds(WarmUpSeconds)) throw new InvalidOperationException(session.Failure);
+        var runner = run.Runner;
+        if (!runner.RunSeconds(WarmUpSeconds)) throw new InvalidOperationException(run.Failure);
 
-        var world = session.World;
-        var play = session.Autoplay;
+        // The runner times the world's step alone: the autoplay's input and the checks stay out of the figures.
         var times = new List<double>(WindowFrames);
         long enemies = 0;
         for (int i = 0; i < WindowFrames; i++)
         {
-            play.BeforeFrame();
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step(session.FrameTime);
-            long t1 = Stopwatch.GetTimestamp();
-            times.Add(BenchContext.ToMs(t1 - t0));
-            enemies += session.Refs.EnemyManager.enemies.Count;
-            if (!session.Invariants.Check()) throw new InvalidOperationException(session.Failure);
+            if (!runner.Step()) throw new InvalidOperationException(run.Failure);
+            times.Add(BenchContext.ToMs(runner.StepEnded - runner.StepStarted));
+            enemies += run.Refs.EnemyManager.enemies.Count;
         }
 
         // A second window in the same play for the allocation, so that the timing above is not disturbed.
@@ -66,10 +60,8 @@ public sealed class PlayRows : IRowProducer
         int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < WindowFrames; i++)
         {
-            play.BeforeFrame();
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            world.Step(session.FrameTime);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (!runner.Step()) throw new InvalidOperationException(run.Failure);
+            long bytes = runner.StepAllocatedBytes;
             perFrame.Add(bytes);
             total += bytes;
             if (bytes > 0) allocating++;
@@ -77,7 +69,6 @@ public sealed class PlayRows : IRowProducer
         }
         int collections = GC.CollectionCount(0) - gcBefore;
         allocation = new Allocation(BenchContext.Median(perFrame), total, collections, allocating, largest);
-        Game.ResetForTests();
         return (BenchContext.Percentile(times, 50), BenchContext.Percentile(times, 99), enemies / (double)WindowFrames);
     }
 }

@@ -1,5 +1,7 @@
+using Twinblade.Content;
 using Twinblade.Content.Play;
 using Twinblade.Desktop.Logging;
+using Twinblade.Engine;
 
 namespace Twinblade.Desktop;
 
@@ -13,14 +15,30 @@ internal static class HeadlessRun
     public static int Run(Options options)
     {
         using var log = ProgramLog.Open(options);
-        using var session = new PlaySession(options.Seed, options.Autoplay);
-        log.Follow(session.World.Log);
-        bool held = session.RunSeconds(options.Seconds ?? 60) && session.Finish();
-        Console.WriteLine(session.Summary.Line());
-        if (session.Invariants.HeapSamples.Count > 0)
-            log.Write("heap after collection: " + SoakInvariants.Describe(session.Invariants.HeapSamples));
+        using var run = GameRun.Start(new RunSetup
+        {
+            Seed = options.Seed,
+            Log = log.Write,
+            Autoplay = options.Autoplay,
+            SoakChecks = true,
+            Quality = options.Quality ?? LookQuality.High,
+        });
+        bool held;
+        try
+        {
+            held = run.Runner.RunSeconds(options.Seconds ?? 60) && run.Finish();
+        }
+        catch (FrameFailedException e)
+        {
+            // A fault is the first of the invariants: the run ends with its summary all the same.
+            run.Invariants!.ReportException(e);
+            held = false;
+        }
+        Console.WriteLine(run.Summary!.Line());
+        if (run.Invariants!.HeapSamples.Count > 0)
+            log.Write("heap after collection: " + SoakInvariants.Describe(run.Invariants.HeapSamples));
         if (held) return 0;
-        Console.Error.WriteLine($"twinblade: {session.Failure}");
+        Console.Error.WriteLine($"twinblade: {run.Failure}");
         return 1;
     }
 }

@@ -35,6 +35,9 @@ public sealed class Options
     /// <summary>The title screen is for a player at the window: scripted and measured runs start at once.</summary>
     public bool ShowsTitle => !NoTitle && !Headless && !Autoplay && ScreenshotFile == null && !Demo;
 
+    /// <summary>How much of the scene's dressing is drawn (sky, crowd looks, particles, verge); null when not given.</summary>
+    public Twinblade.Content.LookQuality? Quality { get; private set; }
+
     /// <summary>Draws the renderer's own test scene instead of the game (measuring and checking the renderer).</summary>
     public bool Demo { get; private set; }
 
@@ -49,6 +52,7 @@ public sealed class Options
           --fullscreen       start in fullscreen
           --seed N           seed of the game's random source (default 1)
           --vsync on|off     wait for the display's refresh (default: the setting, on; also true/false, yes/no, 1/0)
+          --quality low|high scene detail: sky layers, varied zombies, hit particles, verge (default high)
           --fps N            frames per second at most (default: the setting, the display's refresh rate)
           --no-title         start the run at once, without the title screen
           --config-dir DIR   read and write settings.json in DIR (default $XDG_CONFIG_HOME/twinblade)
@@ -84,6 +88,14 @@ public sealed class Options
                 case "--vsync":
                     o.Vsync = Switch(a, Next(args, ref i, a));
                     o.VsyncGiven = true;
+                    break;
+                case "--quality":
+                    o.Quality = Next(args, ref i, a) switch
+                    {
+                        "low" => Twinblade.Content.LookQuality.Low,
+                        "high" => Twinblade.Content.LookQuality.High,
+                        var v => throw new OptionsException($"--quality takes 'low' or 'high', not '{v}'."),
+                    };
                     break;
                 case "--fps": o.Fps = Int(a, Next(args, ref i, a), 5, 1000); break;
                 case "--no-title": o.NoTitle = true; break;

@@ -7,17 +7,51 @@ namespace Twinblade.ContentTests;
 [Collection(GameStateCollection.Name)]
 public sealed class ControllerTests
 {
-    private static readonly string[] NonSkillClips = { "Idle", "Walk", "Attack1", "Attack2" };
+    private static readonly string[] NonSkillClips = Names.ClipName.Fighter;
 
+    /// <summary>
+    /// The game sets parameters, reads clip names and is called by clip events by name only: a misspelt
+    /// parameter is logged once and ignored, a clip name that never matches leaves the blades off. So
+    /// every name of the table must be in the content, and every clip event of the content must be in
+    /// the table and reach an operation of a component on the character's object.
+    /// </summary>
     [Fact]
-    public void The_fighters_controller_has_the_parameters_the_player_code_sets()
+    public void The_controllers_and_clips_have_every_name_the_game_code_uses()
     {
         using var scene = new LoadedScene();
-        var c = scene.Refs.Player.GetComponent<Animator>()!.Controller!;
-        foreach (var b in new[] { "isAttack", "isWalking", "isSkilling" })
-            Assert.Contains(c.Parameters, p => p.Name == b && p.Type == AnimatorParameterType.Bool);
-        foreach (var t in new[] { "SkillStart", "Dash", "StopDash" })
-            Assert.Contains(c.Parameters, p => p.Name == t && p.Type == AnimatorParameterType.Trigger);
+        var missing = new List<string>();
+        Check(scene.Refs.Player, Names.ParameterName.FighterBools, Names.ParameterName.FighterTriggers, Names.ClipName.Fighter, Names.ClipEventName.Fighter, missing);
+        Check(scene.Refs.ZombieTemplate, [], Names.ParameterName.ZombieTriggers, Names.ClipName.Zombie, Names.ClipEventName.Zombie, missing);
+        Assert.Empty(missing);
+    }
+
+    private static void Check(SceneObject character, string[] bools, string[] triggers, string[] clipNames, string[] events, List<string> missing)
+    {
+        var c = character.GetComponent<Animator>()!.Controller!;
+        foreach (var b in bools)
+            if (!c.Parameters.Any(p => p.Name == b && p.Type == AnimatorParameterType.Bool)) missing.Add($"{c.Name}: bool {b}");
+        foreach (var t in triggers)
+            if (!c.Parameters.Any(p => p.Name == t && p.Type == AnimatorParameterType.Trigger)) missing.Add($"{c.Name}: trigger {t}");
+        var clips = StatesOf(c).Where(s => s.Clip != null).Select(s => s.Clip!).ToList();
+        foreach (var name in clipNames)
+            if (!clips.Any(k => k.Name == name)) missing.Add($"{c.Name}: clip {name}");
+        var called = clips.SelectMany(k => k.Events).Select(e => e.Function).Distinct().ToList();
+        foreach (var e in events)
+            if (!called.Contains(e)) missing.Add($"{c.Name}: no clip calls {e}");
+        foreach (var e in called)
+        {
+            if (!events.Contains(e)) missing.Add($"{c.Name}: clip event {e} is not in the names table");
+            if (!character.Components.Any(k => HasMethod(k.GetType(), e))) missing.Add($"{character.Name}: nothing answers {e}");
+        }
+    }
+
+    private static bool HasMethod(Type? type, string name)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (; type != null; type = type.BaseType)
+            if (type.GetMethods(flags).Any(m => m.Name == name)) return true;
+        return false;
     }
 
     [Fact]
@@ -28,10 +62,10 @@ public sealed class ControllerTests
         var states = StatesOf(c);
         var clips = states.Where(s => s.Clip != null).Select(s => s.Clip!).ToList();
         foreach (var name in NonSkillClips) Assert.Single(clips, k => k.Name == name);
-        Assert.Contains(c.FindState("Idle")!.Behaviours, b => b is DoubleBladeIdleBehavior);
+        Assert.Contains(c.FindState(Names.ClipName.Idle)!.Behaviours, b => b is DoubleBladeIdleBehavior);
 
-        var effects = clips.Where(k => k.Name is "Attack1" or "Attack2")
-            .SelectMany(k => k.Events).Where(e => e.Function == "PlayEffect").Select(e => e.Argument).OrderBy(a => a);
+        var effects = clips.Where(k => k.Name is Names.ClipName.Attack1 or Names.ClipName.Attack2)
+            .SelectMany(k => k.Events).Where(e => e.Function == Names.ClipEventName.PlayEffect).Select(e => e.Argument).OrderBy(a => a);
         Assert.Equal(new[] { 0, 1, 2, 3 }, effects);
 
         var phases = FighterClips.SkillPhases.Select(n => clips.Single(k => k.Name == n)).ToList();
@@ -39,13 +73,13 @@ public sealed class ControllerTests
         for (int k = 1; k <= 4; k++)
         {
             var clip = phases[k - 1];
-            var start = clip.Events.Single(e => e.Function == "SkillStart");
-            var end = clip.Events.Single(e => e.Function == "ContinueSkill");
+            var start = clip.Events.Single(e => e.Function == Names.ClipEventName.SkillStart);
+            var end = clip.Events.Single(e => e.Function == Names.ClipEventName.ContinueSkill);
             Assert.Equal((0f, k), (start.Time, start.Argument));
             Assert.Equal(k, end.Argument);
             Assert.Equal(clip.Length, end.Time);
         }
-        Assert.Contains(phases, p => p.Events.Any(e => e.Function == "skillJump"));
+        Assert.Contains(phases, p => p.Events.Any(e => e.Function == Names.ClipEventName.SkillJump));
         var dash = clips.Single(k => k.Name == FighterClips.Dash);
         Assert.DoesNotContain(dash.Name, NonSkillClips);
     }
@@ -55,17 +89,15 @@ public sealed class ControllerTests
     {
         using var scene = new LoadedScene();
         var c = scene.Refs.ZombieTemplate.GetComponent<Animator>()!.Controller!;
-        foreach (var t in new[] { "HitD", "HitU", "HitR", "HitL", "ExitHit" })
-            Assert.Contains(c.Parameters, p => p.Name == t && p.Type == AnimatorParameterType.Trigger);
         var walk = c.DefaultState!;
-        Assert.Equal("ZombieWalk", walk.Clip!.Name);
+        Assert.Equal(Names.ClipName.ZombieWalk, walk.Clip!.Name);
         Assert.Contains(walk.Behaviours, b => b is ZombieWalkBehavior);
-        foreach (var trigger in new[] { "HitD", "HitU", "HitR", "HitL" })
+        foreach (var trigger in Names.ParameterName.ZombieTriggers.Where(t => t != Names.ParameterName.ExitHit))
         {
             var hit = walk.Transitions.Single(t => t.Conditions.Any(k => k.Parameter == trigger)).Destination;
-            var exit = hit.Clip!.Events.Single(e => e.Function == "hitAnimationExit");
+            var exit = hit.Clip!.Events.Single(e => e.Function == Names.ClipEventName.HitAnimationExit);
             Assert.InRange(exit.Time, hit.Clip.Length * 0.85f, hit.Clip.Length);
-            Assert.Contains(hit.Transitions, t => t.Destination == walk && t.Conditions.Any(k => k.Parameter == "ExitHit"));
+            Assert.Contains(hit.Transitions, t => t.Destination == walk && t.Conditions.Any(k => k.Parameter == Names.ParameterName.ExitHit));
         }
         var corpse = scene.Refs.ZombieTemplate.GetComponent<Enemy>()!.dieModel!.GetComponent<Animator>()!.Controller!;
         Assert.Contains(corpse.DefaultState!.Behaviours, b => b is ZombieDieBehavior);
@@ -84,12 +116,12 @@ public sealed class ControllerTests
         var enemy = zombie.GetComponent<Enemy>()!;
         var animator = zombie.GetComponent<Animator>()!;
         scene.Step(3);
-        Assert.Equal("ZombieWalk", animator.GetCurrentClipName());
+        Assert.Equal(Names.ClipName.ZombieWalk, animator.GetCurrentClipName());
         enemy.Hit(zombie.Transform.Position + zombie.Transform.TransformDirection(new Vector3(x, 1f, z)));
         scene.Step(6);
         Assert.Equal(clip, animator.GetCurrentClipName());
         scene.RunSeconds(0.6);
-        Assert.Equal("ZombieWalk", animator.GetCurrentClipName());
+        Assert.Equal(Names.ClipName.ZombieWalk, animator.GetCurrentClipName());
     }
 
     [Fact]
@@ -121,7 +153,7 @@ public sealed class ControllerTests
     {
         using var scene = new LoadedScene();
         scene.Step(30);
-        Assert.Equal("Idle", scene.CurrentClip);
+        Assert.Equal(Names.ClipName.Idle, scene.CurrentClip);
         Assert.False(Game.isWeaponEnable);
     }
 

@@ -10,12 +10,12 @@ public sealed class EffectTests
     private sealed class Bench
     {
         public readonly World World = new(3);
-        public readonly HeadlessHost Host;
+        public readonly FrameRunner Host;
         public readonly EffectLibrary Effects;
 
         public Bench()
         {
-            Host = new HeadlessHost(World, LoadedScene.FrameTime);
+            Host = new FrameRunner(World, new FixedFrameClock(LoadedScene.FrameTime));
             var fighter = World.CreateObject("Fighter");
             fighter.Transform.Position = new Vector3(0f, 0f, -3f);
             Effects = EffectLibrary.Build(fighter, new Palette());

@@ -67,7 +67,7 @@ public sealed class HudTests
     {
         using var scene = new LoadedScene();
         scene.Step(2);
-        Assert.NotNull(scene.World.Find("Character"));
+        Assert.NotNull(scene.World.Find(Names.ObjectName.Character));
         scene.ClickOn(scene.Refs.Hud.CoinButton.SceneObject, framesBetween: 0);
         var texts = scene.Refs.Hud.PoppingTexts.GetComponentsInChildren<PoppingText>();
         var figure = Assert.Single(texts);
@@ -91,6 +91,33 @@ public sealed class HudTests
         Rect(hud.PowerLayoutButton, r => Assert.Equal(800f, r.Center.X, 2));
         Assert.Equal(800f, hud.PowerLayout.Transform.Position.X, 2);
         Assert.Equal(0f, hud.PowerLayout.Transform.Position.Y, 2);
+    }
+
+    // A fullscreen toggle (or any resize) during the slide up, and the toggle back during the slide down.
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void The_power_layout_ends_centred_when_the_window_changes_during_either_slide(int width, int height)
+    {
+        using var scene = new LoadedScene();
+        var hud = scene.Refs.Hud;
+        var layout = hud.PowerLayout.Transform;
+        scene.Step(2);
+
+        scene.ClickOn(hud.PowerLayoutButton);
+        Assert.InRange(layout.Position.Y, 1f, 219f);
+        scene.World.Screen.Width = width;
+        scene.World.Screen.Height = height;
+        scene.RunSeconds(0.6);
+        Assert.Equal(new Vector2(width / 2f, 220f), new Vector2(layout.Position.X, layout.Position.Y));
+
+        scene.ClickOn(hud.CloseButton.SceneObject);
+        Assert.InRange(layout.Position.Y, 1f, 219f);
+        scene.World.Screen.Width = 1280;
+        scene.World.Screen.Height = 720;
+        scene.RunSeconds(0.6);
+        Assert.Equal(new Vector2(640f, 0f), new Vector2(layout.Position.X, layout.Position.Y));
+        Rect(hud.PowerLayoutButton, r => Assert.Equal(640f, r.Center.X, 2));
     }
 
     private static void Rect(SceneObject o, Action<ScreenRect> check) => check(o.GetComponent<UIRect>()!.ScreenRect);

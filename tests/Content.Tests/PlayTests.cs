@@ -167,7 +167,7 @@ public sealed class PlayTests(ITestOutputHelper output)
         using var scene = new LoadedScene(seed: 3);
         var player = scene.Refs.Player.Transform;
         // Wait for the first zombies: the fighter starts running at one that is still far away.
-        Assert.True(scene.RunUntil(() => scene.CurrentClip == FighterClips.Walk, maxFrames: 600));
+        Assert.True(scene.RunUntil(() => scene.CurrentClip == Names.ClipName.Walk, maxFrames: 600));
         var from = player.Position;
         var clips = new List<string>();
         scene.Click(new Vector2(200f, 400f));

@@ -19,15 +19,15 @@ public sealed class WeaponReachTests
     }
 
     [Theory]
-    [InlineData(FighterClips.Attack1, 1.0f)]
-    [InlineData(FighterClips.Attack1, 1.7f)]
-    [InlineData(FighterClips.Attack1, 2.45f)]
-    [InlineData(FighterClips.Attack2, 1.0f)]
-    [InlineData(FighterClips.Attack2, 1.7f)]
-    [InlineData(FighterClips.Attack2, 2.45f)]
+    [InlineData(Names.ClipName.Attack1, 1.0f)]
+    [InlineData(Names.ClipName.Attack1, 1.7f)]
+    [InlineData(Names.ClipName.Attack1, 2.45f)]
+    [InlineData(Names.ClipName.Attack2, 1.0f)]
+    [InlineData(Names.ClipName.Attack2, 1.7f)]
+    [InlineData(Names.ClipName.Attack2, 2.45f)]
     public void Each_attack_clip_strikes_a_zombie_in_range_at_least_twice(string clipName, float distance)
     {
-        var clip = clipName == FighterClips.Attack1 ? FighterClips.BuildAttack1() : FighterClips.BuildAttack2();
+        var clip = clipName == Names.ClipName.Attack1 ? FighterClips.BuildAttack1() : FighterClips.BuildAttack2();
         var (world, fighter, weapons) = Arena(distance, angleFromLeft: 0f);
         int contacts = Swing(world, fighter, clip, weapons);
         Assert.True(contacts >= 2, $"{clipName} at {distance}: {contacts} contacts");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Twinblade.Desktop.Hosting;
 using Twinblade.Engine;
 
 namespace Twinblade.Desktop.Tests;
@@ -13,7 +14,7 @@ public sealed class GameScreenshotTests : IDisposable
 {
     private const int Width = 1280, Height = 720, Frames = 300;
 
-    public void Dispose() => Game.ResetForTests();
+    public void Dispose() => Game.StartRun();
 
     [DisplayFact]
     public void After_five_seconds_the_fighter_zombies_ground_and_hud_show()
@@ -52,16 +53,15 @@ public sealed class GameScreenshotTests : IDisposable
     // Screen points (pixels from the top-left) of the fighter's chest and of the zombie nearest to him, on screen.
     private static (Vector2 Fighter, Vector2 Zombie) WhereTheyStand()
     {
-        Game.ResetForTests();
-        var game = GameSetup.Create(Options.Parse(["--seed", "1"]), Width, Height);
-        for (int i = 0; i < Frames; i++) game.World.Step(1f / 60f);
+        using var game = GameSetup.Start(Options.Parse(["--seed", "1"]), Width, Height);
+        game.Runner.Step(Frames);
         var camera = game.World.MainCamera()!;
         Vector2 ToImage(Vector3 world)
         {
             var s = camera.WorldToScreenPoint(world);
             return new Vector2(s.X, Height - s.Y);
         }
-        var player = game.Refs!.Player.Transform.Position;
+        var player = game.Refs.Player.Transform.Position;
         var fighter = ToImage(player + new Vector3(0, 1.2f, 0));
         Vector2? best = null;
         float bestDistance = float.MaxValue;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Twinblade.Content.Play;
+using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Window;
 using Twinblade.Engine;
 
@@ -8,28 +10,21 @@ namespace Twinblade.Desktop.Tests;
 [Collection(GameStateCollection.Name)]
 public sealed class GameSessionTests : IDisposable
 {
-    private readonly GameSetup game;
+    private readonly GameRun game;
     private readonly FakePlatform platform = new();
     private readonly DesktopSession session;
 
     public GameSessionTests()
     {
-        Game.ResetForTests();
-        game = GameSetup.Create(Options.Parse([]), platform.Width, platform.Height);
+        game = GameSetup.Start(Options.Parse([]), platform.Width, platform.Height);
         session = new DesktopSession(game.World, platform, game.Sdk);
+        game.Runner.Feeders.Insert(0, session);
         Frames(5);
     }
 
-    public void Dispose() => Game.ResetForTests();
+    public void Dispose() => game.Dispose();
 
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            session.BeginFrame();
-            game.World.Step(1f / 60f);
-        }
-    }
+    private void Frames(int n) => game.Runner.Step(n);
 
     [Fact]
     public void Losing_focus_stops_game_time_and_regaining_it_restarts_it()
@@ -48,7 +43,7 @@ public sealed class GameSessionTests : IDisposable
     [Fact]
     public void U_opens_and_closes_the_power_layout()
     {
-        var button = game.Refs!.Hud.PowerLayoutButton;
+        var button = game.Refs.Hud.PowerLayoutButton;
         platform.Tap(Key.U);
         Frames(40);
         Assert.False(button.ActiveSelf);
@@ -60,7 +55,7 @@ public sealed class GameSessionTests : IDisposable
     [Fact]
     public void A_skill_key_starts_a_skill_like_a_press_on_its_half()
     {
-        var player = game.Refs!.PlayerComponent;
+        var player = game.Refs.PlayerComponent;
         Assert.Equal(0, player.skillPhase);
         platform.Tap(Key.E);
         Frames(2);

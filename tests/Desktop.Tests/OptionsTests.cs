@@ -19,7 +19,10 @@ public class OptionsTests
     public void Every_option_is_read()
     {
         var o = Options.Parse(["--width", "800", "--height", "600", "--fullscreen", "--seed", "-7", "--vsync", "off",
-            "--autoplay", "--demo", "--fps", "90", "--no-title", "--config-dir", "/tmp/cfg", "--log", "-"]);
+            "--autoplay", "--demo", "--fps", "90", "--no-title", "--config-dir", "/tmp/cfg", "--log", "-", "--quality", "low"]);
+        Assert.Equal(Twinblade.Content.LookQuality.Low, o.Quality);
+        Assert.Null(Options.Parse([]).Quality);
+        Assert.Equal(Twinblade.Content.LookQuality.High, Options.Parse(["--headless", "--quality", "high"]).Quality);
         Assert.Equal(90, o.Fps);
         Assert.True(o.NoTitle);
         Assert.True(o.VsyncGiven);
@@ -57,6 +60,7 @@ public class OptionsTests
     [InlineData(new[] { "--headless", "--seconds", "1000001" }, "--seconds takes a positive number of seconds up to 1000000, not '1000001'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
     [InlineData(new[] { "--screenshot", " " }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--quality", "ultra" }, "--quality takes 'low' or 'high', not 'ultra'")]
     [InlineData(new[] { "--fps", "0" }, "--fps must be between 5 and 1000")]
     [InlineData(new[] { "--config-dir", "" }, "--config-dir needs a path")]
     public void Malformed_input_is_explained(string[] args, string message)

@@ -50,7 +50,7 @@ public static class HudBuilder
         mainPanel.mainUI = mainUI;
         mainPanel.player = player;
 
-        var hpLayer = root.CreateChild("HPLayer");
+        var hpLayer = root.CreateChild(Names.ObjectName.HPLayer);
         var popping = root.CreateChild("PoppingTexts");
 
         var (topBar, stats) = BuildTopBar(root, p, viewModel);

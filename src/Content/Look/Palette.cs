@@ -92,7 +92,7 @@ public sealed class Palette
     private static Material Emissive(string name, uint rgb)
     {
         var m = new Material(name, Color.FromHex(rgb));
-        m.SetColor("_EmissionColor", Color.Black);
+        m.SetColor(Names.MaterialName.EmissionColor, Color.Black);
         return m;
     }
 
@@ -100,8 +100,8 @@ public sealed class Palette
     private static Material Glow(string name, uint rgb, uint emission, float strength)
     {
         var m = new Material(name, Color.FromHex(rgb));
-        m.EnableKeyword("_EMISSION");
-        m.SetColor("_EmissionColor", Color.FromHex(emission) * strength);
+        m.EnableKeyword(Names.MaterialName.EmissionKeyword);
+        m.SetColor(Names.MaterialName.EmissionColor, Color.FromHex(emission) * strength);
         return m;
     }
 }

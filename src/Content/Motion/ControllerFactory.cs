@@ -1,4 +1,5 @@
 using Twinblade.Engine;
+using Param = Names.ParameterName;
 
 namespace Twinblade.Content;
 
@@ -45,14 +46,14 @@ public static class ControllerFactory
     public static AnimatorController Fighter()
     {
         var c = new AnimatorController("Fighter")
-            .AddBool("isAttack").AddBool("isWalking").AddBool("isSkilling")
-            .AddTrigger("SkillStart").AddTrigger("Dash").AddTrigger("StopDash")
-            .AddTrigger("Skill").AddTrigger("Hit");
+            .AddBool(Param.IsAttack).AddBool(Param.IsWalking).AddBool(Param.IsSkilling)
+            .AddTrigger(Param.SkillStart).AddTrigger(Param.Dash).AddTrigger(Param.StopDash)
+            .AddTrigger(Param.Skill).AddTrigger(Param.Hit);
 
-        var idle = c.AddState(FighterClips.Idle, ToClip(FighterClips.BuildIdle())).AddBehaviour(new DoubleBladeIdleBehavior());
-        var walk = c.AddState(FighterClips.Walk, ToClip(FighterClips.BuildWalk()));
-        var attack1 = c.AddState(FighterClips.Attack1, ToClip(FighterClips.BuildAttack1()));
-        var attack2 = c.AddState(FighterClips.Attack2, ToClip(FighterClips.BuildAttack2()));
+        var idle = c.AddState(Names.ClipName.Idle, ToClip(FighterClips.BuildIdle())).AddBehaviour(new DoubleBladeIdleBehavior());
+        var walk = c.AddState(Names.ClipName.Walk, ToClip(FighterClips.BuildWalk()));
+        var attack1 = c.AddState(Names.ClipName.Attack1, ToClip(FighterClips.BuildAttack1()));
+        var attack2 = c.AddState(Names.ClipName.Attack2, ToClip(FighterClips.BuildAttack2()));
         var dash = c.AddState(FighterClips.Dash, ToClip(FighterClips.BuildDash()));
         var recipes = FighterClips.BuildSkillPhases();
         var phases = new AnimatorState[recipes.Length];
@@ -61,27 +62,27 @@ public static class ControllerFactory
         // A cast interrupts whatever non-skill clip plays, so these come first in every such state.
         foreach (var from in new[] { idle, walk, attack1, attack2 })
         {
-            from.To(phases[0]).When("SkillStart").Fade(QuickFade);
-            from.To(dash).When("Dash").Fade(QuickFade);
+            from.To(phases[0]).When(Param.SkillStart).Fade(QuickFade);
+            from.To(dash).When(Param.Dash).Fade(QuickFade);
         }
 
-        idle.To(attack1).When("isAttack").Fade(QuickFade);
-        idle.To(walk).When("isWalking").Fade(SoftFade);
-        walk.To(attack1).When("isAttack").Fade(QuickFade);
-        walk.To(idle).WhenNot("isWalking").Fade(SoftFade);
-        attack1.To(attack2).When("isAttack").AtExit().Fade(QuickFade);
+        idle.To(attack1).When(Param.IsAttack).Fade(QuickFade);
+        idle.To(walk).When(Param.IsWalking).Fade(SoftFade);
+        walk.To(attack1).When(Param.IsAttack).Fade(QuickFade);
+        walk.To(idle).WhenNot(Param.IsWalking).Fade(SoftFade);
+        attack1.To(attack2).When(Param.IsAttack).AtExit().Fade(QuickFade);
         attack1.To(idle).AtExit().Fade(SoftFade);
-        attack2.To(attack1).When("isAttack").AtExit().Fade(QuickFade);
+        attack2.To(attack1).When(Param.IsAttack).AtExit().Fade(QuickFade);
         attack2.To(idle).AtExit().Fade(SoftFade);
 
         // The dash is the cast of a skill whose target was out of reach: it ends in the skill's first
         // phase, so that the press that sent the fighter dashing also gets its blow. Ending it in the idle
         // clip would leave the skill requested but never begun until four more presses had gone by.
-        dash.To(phases[0]).When("StopDash").Fade(QuickFade);
+        dash.To(phases[0]).When(Param.StopDash).Fade(QuickFade);
 
         for (int k = 0; k < phases.Length; k++)
         {
-            if (k + 1 < phases.Length) phases[k].To(phases[k + 1]).When("isSkilling").AtExit().Fade(QuickFade);
+            if (k + 1 < phases.Length) phases[k].To(phases[k + 1]).When(Param.IsSkilling).AtExit().Fade(QuickFade);
             phases[k].To(idle).AtExit().Fade(SoftFade);
         }
         return c;
@@ -91,18 +92,18 @@ public static class ControllerFactory
     public static AnimatorController Zombie()
     {
         var c = new AnimatorController("Zombie")
-            .AddTrigger("HitD").AddTrigger("HitU").AddTrigger("HitR").AddTrigger("HitL").AddTrigger("ExitHit");
-        var walk = c.AddState(ZombieClips.Walk, ToClip(ZombieClips.BuildWalk())).AddBehaviour(new ZombieWalkBehavior());
+            .AddTrigger(Param.HitD).AddTrigger(Param.HitU).AddTrigger(Param.HitR).AddTrigger(Param.HitL).AddTrigger(Param.ExitHit);
+        var walk = c.AddState(Names.ClipName.ZombieWalk, ToClip(ZombieClips.BuildWalk())).AddBehaviour(new ZombieWalkBehavior());
         var reactions = new (string trigger, ClipRecipe clip)[]
         {
-            ("HitD", ZombieClips.BuildHitFront()), ("HitU", ZombieClips.BuildHitBack()),
-            ("HitR", ZombieClips.BuildHitRight()), ("HitL", ZombieClips.BuildHitLeft()),
+            (Param.HitD, ZombieClips.BuildHitFront()), (Param.HitU, ZombieClips.BuildHitBack()),
+            (Param.HitR, ZombieClips.BuildHitRight()), (Param.HitL, ZombieClips.BuildHitLeft()),
         };
         foreach (var (trigger, recipe) in reactions)
         {
             var hit = c.AddState(trigger, ToClip(recipe));
             walk.To(hit).When(trigger).Fade(0.04f);
-            hit.To(walk).When("ExitHit").Fade(0.1f);
+            hit.To(walk).When(Param.ExitHit).Fade(0.1f);
         }
         return c;
     }

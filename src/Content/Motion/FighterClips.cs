@@ -11,17 +11,9 @@ namespace Twinblade.Content;
 /// </summary>
 public static class FighterClips
 {
-    public const string Idle = "Idle";
-    public const string Walk = "Walk";
-    public const string Attack1 = "Attack1";
-    public const string Attack2 = "Attack2";
+    // The clips the game reads by name and the events it is called by are in Names; these are the content's own.
     public const string Dash = "DashRun";
     public static readonly string[] SkillPhases = { "SkillSpinCut", "SkillRisingBlades", "SkillCrossDive", "SkillSkyfall" };
-
-    public const string PlayEffect = "PlayEffect";
-    public const string SkillStart = "SkillStart";
-    public const string ContinueSkill = "ContinueSkill";
-    public const string SkillJump = "skillJump";
 
     private static readonly Vector3 HipsRest = new(0f, 0.92f, 0f);
 
@@ -39,7 +31,7 @@ public static class FighterClips
     {
         var breathe = Ready.At(Hips, HipsRest + new Vector3(0, -0.025f, 0)).With(Spine, 9).With(Neck, -6)
             .With(ShoulderL, -29, 0, -15).With(ShoulderR, -29, 0, 15).With(KneeL, 22).With(KneeR, 18);
-        return ClipRecipe.FromPoses(Idle, 1.6f, true, Ready, (0f, Ready), (0.8f, breathe), (1.6f, Ready));
+        return ClipRecipe.FromPoses(Names.ClipName.Idle, 1.6f, true, Ready, (0f, Ready), (0.8f, breathe), (1.6f, Ready));
     }
 
     /// <summary>A run: one stride of each leg in 0.64 s, about 5 units per second; blades trail low.</summary>
@@ -61,7 +53,7 @@ public static class FighterClips
                 .With(HipR, leftPlanted ? -25 : 0).With(KneeR, leftPlanted ? 85 : 15)
                 .With(ShoulderL, 0, 0, -16).With(ShoulderR, 0, 0, 16);
         }
-        return ClipRecipe.FromPoses(Walk, 0.64f, true, run,
+        return ClipRecipe.FromPoses(Names.ClipName.Walk, 0.64f, true, run,
             (0f, Contact(true)), (0.16f, Passing(true)), (0.32f, Contact(false)), (0.48f, Passing(false)), (0.64f, Contact(true)));
     }
 
@@ -79,10 +71,10 @@ public static class FighterClips
         var windL = cutR.With(Spine, 8, -10).With(ShoulderR, -160, -60).With(ShoulderL, -85, 50).With(ElbowL, -10).With(HandL, 90);
         var cutL = windL.With(Spine, 10, -45).With(ShoulderL, -80, -170).With(ElbowL, -5).With(ShoulderR, -120, 10, 20).With(ElbowR, -30);
         var recover = cutL.With(Spine, 8, -15).With(ShoulderL, -160, -80).With(ShoulderR, -60, 10, 14);
-        return ClipRecipe.FromPoses(Attack1, 0.72f, false, Ready,
+        return ClipRecipe.FromPoses(Names.ClipName.Attack1, 0.72f, false, Ready,
                 (0f, Ready), (0.1f, windR), (0.22f, cutR), (0.32f, windL), (0.45f, cutL), (0.55f, recover), (0.72f, Ready))
-            .Event(0.16f, PlayEffect, 0)
-            .Event(0.39f, PlayEffect, 1);
+            .Event(0.16f, Names.ClipEventName.PlayEffect, 0)
+            .Event(0.39f, Names.ClipEventName.PlayEffect, 1);
     }
 
     /// <summary>A lunging double thrust to the left, then a full turn with both blades held out.</summary>
@@ -97,11 +89,11 @@ public static class FighterClips
         var spread = Ready.At(Hips, new Vector3(0, 0.9f, 0)).With(Spine, 5)
             .With(ShoulderL, -10, 0, -88).With(ShoulderR, -10, 0, 88).With(ElbowL, 0).With(ElbowR, 0).With(HandL, 90).With(HandR, 90);
         Pose Turn(float yaw) => spread.With(Hips, 0, yaw);
-        return ClipRecipe.FromPoses(Attack2, 0.8f, false, Ready,
+        return ClipRecipe.FromPoses(Names.ClipName.Attack2, 0.8f, false, Ready,
                 (0f, Ready), (0.12f, coil), (0.24f, thrust), (0.36f, Turn(0)), (0.44f, Turn(-120)), (0.52f, Turn(-240)),
                 (0.6f, Turn(-360)), (0.8f, Ready.With(Hips, 0, -360)))
-            .Event(0.2f, PlayEffect, 2)
-            .Event(0.42f, PlayEffect, 3);
+            .Event(0.2f, Names.ClipEventName.PlayEffect, 2)
+            .Event(0.42f, Names.ClipEventName.PlayEffect, 3);
     }
 
     /// <summary>The dash: bent low, blades swept back, legs pumping.</summary>
@@ -122,8 +114,8 @@ public static class FighterClips
     // phase stay ignored. An earlier end would let a late press start a new skill over the running one.
     private static ClipRecipe Phase(string name, float length, int k, params (float, Pose)[] keys) =>
         ClipRecipe.FromPoses(name, length, false, Ready, keys)
-            .Event(0f, SkillStart, k)
-            .Event(length, ContinueSkill, k);
+            .Event(0f, Names.ClipEventName.SkillStart, k)
+            .Event(length, Names.ClipEventName.ContinueSkill, k);
 
     /// <summary>Phase 1: wind up, leap into a spinning double cut that lands on the target (the shake at 0.4 s).</summary>
     private static ClipRecipe Phase1()
@@ -137,7 +129,7 @@ public static class FighterClips
         var land = cut.At(Hips, new Vector3(0, 0.78f, 0)).With(Hips, 0, -360).With(Spine, 25, -30)
             .With(HipL, -40).With(KneeL, 70).With(HipR, 30).With(KneeR, 40);
         return Phase(SkillPhases[0], 0.9f, 1, (0f, wind), (0.3f, air), (0.45f, cut), (0.6f, land), (0.9f, Ready.With(Hips, 0, -360)))
-            .Event(0.28f, SkillJump);
+            .Event(0.28f, Names.ClipEventName.SkillJump);
     }
 
     /// <summary>Phase 2: from a crouch both blades rise together in an upward cut.</summary>
@@ -163,7 +155,7 @@ public static class FighterClips
             .With(ShoulderL, -40, -120, -30).With(ShoulderR, -40, -60, 30).With(HipL, -30).With(KneeL, 50).With(HipR, 20).With(KneeR, 40);
         var follow = cut.At(Hips, new Vector3(0, 0.75f, 0)).With(Spine, 35, -50);
         return Phase(SkillPhases[2], 0.8f, 3, (0f, crossed), (0.08f, dive), (0.2f, cut), (0.45f, follow), (0.8f, Ready))
-            .Event(0.04f, SkillJump);
+            .Event(0.04f, Names.ClipEventName.SkillJump);
     }
 
     /// <summary>

@@ -11,13 +11,11 @@ namespace Twinblade.Content;
 /// </summary>
 public static class ZombieClips
 {
-    public const string Walk = "ZombieWalk";
     public const string HitD = "ZombieHitFront";
     public const string HitU = "ZombieHitBack";
     public const string HitR = "ZombieHitRight";
     public const string HitL = "ZombieHitLeft";
     public const string Fall = "ZombieFall";
-    public const string HitExit = "hitAnimationExit";
 
     /// <summary>How long the fallen body stays before it has sunk away; shorter than the zombie's own two seconds.</summary>
     public const float FallLength = 1.6f;
@@ -43,7 +41,7 @@ public static class ZombieClips
                 .With(ShoulderL, ArmsForward - 10 + 8 * s, 4 * s, -6).With(ShoulderR, ArmsForward + 6 - 8 * s, -4 * s, 6);
         }
         var passing = Rest.At(Hips, HipsRest + new Vector3(0, 0.04f, 0)).With(Neck, 16, 0, 4);
-        return ClipRecipe.FromPoses(Walk, 1.25f, true, Rest,
+        return ClipRecipe.FromPoses(Names.ClipName.ZombieWalk, 1.25f, true, Rest,
             (0f, Step(true)), (0.3125f, passing), (0.625f, Step(false)), (0.9375f, passing), (1.25f, Step(true)));
     }
 
@@ -62,7 +60,7 @@ public static class ZombieClips
     // A sharp jolt, a slower recovery, and the call back at the end.
     private static ClipRecipe Hit(string name, Pose jolt) =>
         ClipRecipe.FromPoses(name, HitLength, false, Rest, (0f, Rest), (0.07f, jolt), (0.2f, jolt), (HitLength, Rest))
-            .Event(HitLength * 0.94f, HitExit);
+            .Event(HitLength * 0.94f, Names.ClipEventName.HitAnimationExit);
 
     /// <summary>The death model: tips face down, settles with a bounce, then sinks into the earth.</summary>
     public static ClipRecipe BuildFall()

@@ -14,7 +14,7 @@ namespace Twinblade.Content.Play;
 /// Its timing counts frames, not game time, so that it can show the game again while game time stands
 /// still. It draws from its own random source: the game's chance stays the game's.
 /// </remarks>
-public sealed class Autoplay
+public sealed class Autoplay : IInputFeeder
 {
     private enum Mode { Idle, Burst, Shopping, Hidden }
 

@@ -10,7 +10,7 @@ namespace Twinblade.Content.Play;
 /// health bar belongs to a live zombie; and the managed heap after a forced collection, sampled every
 /// few minutes of game time, does not grow. The first break sticks and names the invariant.
 /// </summary>
-public sealed class SoakInvariants
+public sealed class SoakInvariants : IFrameObserver
 {
     public const string NoException = "no exception";
     public const string EnemyCap = "enemies <= 40";
@@ -60,9 +60,15 @@ public sealed class SoakInvariants
     /// <summary>Managed heap after forced collections, by game time.</summary>
     public IReadOnlyList<HeapSample> HeapSamples => heap;
 
-    /// <summary>Records an exception that escaped a frame.</summary>
-    public void ReportException(Exception e) =>
-        Break(NoException, $"{e.GetType().Name}: {e.Message} at t={refs.World.Clock.Time:0.000}\n{e.StackTrace}");
+    /// <summary>Records the exception that escaped a frame.</summary>
+    public void ReportException(FrameFailedException e) =>
+        Break(NoException, string.Create(CultureInfo.InvariantCulture, $"{e.Message}\n{e.InnerException?.StackTrace}"));
+
+    /// <summary>The checks as the runner's observer: a broken invariant stops the run.</summary>
+    public void AfterFrame(FrameRunner runner)
+    {
+        if (!Check()) runner.Stop(Broken!);
+    }
 
     /// <summary>Checks everything after a frame; false once an invariant is broken.</summary>
     public bool Check()

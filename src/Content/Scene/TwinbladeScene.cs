@@ -33,8 +33,8 @@ public static class TwinbladeScene
         var viewModel = boot.AddComponent<GameViewModel>();
         boot.AddComponent<Lancher>();
 
-        var gameRoot = world.CreateObject("[Game]");
-        var enemyManager = gameRoot.CreateChild("[EnemyManager]").AddComponent<EnemyManager>();
+        var gameRoot = world.CreateObject(Names.ObjectName.Game);
+        var enemyManager = gameRoot.CreateChild(Names.ObjectName.EnemyManager).AddComponent<EnemyManager>();
 
         var lightingObject = world.CreateObject("[Lighting]");
         var lighting = lightingObject.AddComponent<SceneLighting>();
@@ -95,7 +95,7 @@ public static class TwinbladeScene
         }
 
         var poppingTemplate = HudBuilder.PoppingTextTemplate();
-        var popping = world.CreateObject("[PoppingTextManager]").AddComponent<PoppingTextManager>();
+        var popping = world.CreateObject(Names.ObjectName.PoppingTextManager).AddComponent<PoppingTextManager>();
         popping.camera = camera;
         popping.container = hud.PoppingTexts.Transform;
         popping.textTemplate = poppingTemplate;
@@ -116,12 +116,12 @@ public static class TwinbladeScene
     private static SceneObject BuildPlayer(World world, Palette p, out Player playerComponent, out PlayerAnimation playerAnimation,
         out FighterRig rig, out EffectLibrary effects, out SceneObject effectsInScene)
     {
-        var player = world.CreateObject("Player");
+        var player = world.CreateObject(Names.ObjectName.Player);
         player.Tag = PlayerTag;
         player.Transform.Position = Tuning.PlayerStart;
         rig = FighterRig.Build(player, p);
         // The point over the fighter's head where the floating-number test shows its figure.
-        player.CreateChild("Character", new Vector3(0f, 2.1f, 0f));
+        player.CreateChild(Names.ObjectName.Character, new Vector3(0f, 2.1f, 0f));
 
         player.AddComponent<Damagable>().maxHP = Tuning.PlayerMaxHP;
         var agent = player.AddComponent<NavMeshAgent>();

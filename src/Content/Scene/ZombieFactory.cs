@@ -30,6 +30,8 @@ public static class ZombieFactory
         zombie.AddComponent<Animator>().Controller = controller;
         rig.Corpse.AddComponent<Animator>().Controller = corpseController;
         zombie.AddComponent<ShambleVariety>();
+        // Before the flash, so that the flash takes the materials of the look the zombie wears.
+        ZombieLook.AddTo(zombie, rig, ZombieStyle.Crowd(p));
 
         var flash = zombie.AddComponent<HitFlash>();
         flash.renderer = rig.FlashRenderer;

@@ -1,3 +1,4 @@
+using Twinblade.Content.Play;
 using Twinblade.Desktop.Window;
 using RColor = Raylib_cs.Color;
 
@@ -35,13 +36,13 @@ internal sealed class Overlay
         sinceRefresh += frameMs;
     }
 
-    public void Paint(Painter p, int width, int height, DesktopSession session, GameSetup game)
+    public void Paint(Painter p, int width, int height, DesktopSession session, GameRun run)
     {
         if (session.Paused) PaintVeil(p, width, height);
-        if (session.OverlayVisible) PaintStats(p, game);
+        if (session.OverlayVisible) PaintStats(p, run);
     }
 
-    private void PaintStats(Painter p, GameSetup game)
+    private void PaintStats(Painter p, GameRun run)
     {
         if (sinceRefresh >= 250)
         {
@@ -50,7 +51,7 @@ internal sealed class Overlay
             lines[0].Clear().Add("FPS ").Add(p50 > 0 ? 1000.0 / p50 : 0, "0");
             lines[1].Clear().Add("frame p50 ").Add(p50, "0.0").Add(" ms  p99 ").Add(Frame.Percentile(0.99), "0.0").Add(" ms");
             lines[2].Clear().Add("update ").Add(Update.Percentile(0.5), "0.00").Add(" ms  draw ").Add(Draw.Percentile(0.5), "0.00").Add(" ms");
-            lines[3].Clear().Add("enemies ").Add(game.Enemies).Add("  kills ").Add(game.Kills);
+            lines[3].Clear().Add("enemies ").Add(run.HasGameScene ? SceneCounts.Enemies(run.Refs) : 0).Add("  kills ").Add(run.Summary?.Kills ?? 0);
             lines[4].Clear().Add("parts ").Add(Render.Parts).Add("  shadows ").Add(Render.Shadows).Add("  calls ").Add(Render.DrawCalls);
             lines[5].Clear().Add("GC ").Add(GC.CollectionCount(0)).Add(" / ").Add(GC.CollectionCount(1)).Add(" / ").Add(GC.CollectionCount(2));
         }

@@ -16,7 +16,7 @@ namespace Twinblade.Desktop.Window;
 /// the keys are kept from the game. An Esc pause outlasts a focus change: regaining focus only ends the
 /// pause that losing it began.
 /// </remarks>
-internal sealed class DesktopSession
+internal sealed class DesktopSession : IInputFeeder
 {
     // Finger ids of the key presses, apart from the mouse's.
     public const int LeftKeyFinger = 11, RightKeyFinger = 12;
@@ -66,6 +66,8 @@ internal sealed class DesktopSession
 
     /// <summary>How often the fullscreen state was asked to change.</summary>
     public int FullscreenToggles { get; private set; }
+
+    void IInputFeeder.BeforeFrame() => BeginFrame();
 
     /// <summary>Takes what the window saw since the last frame; call it right before the world's step.</summary>
     public void BeginFrame()

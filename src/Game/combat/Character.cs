@@ -30,7 +30,7 @@ public abstract class Character : Component
 
     protected void Initalize()
     {
-        poppingTextManager = World.Find("[PoppingTextManager]")?.GetComponent<PoppingTextManager>()!;
+        poppingTextManager = World.Find(Names.ObjectName.PoppingTextManager)?.GetComponent<PoppingTextManager>()!;
         animator = GetComponent<Animator>();
         agent = GetComponent<NavMeshAgent>()!;
         hitFlash = GetComponent<HitFlash>();
@@ -45,20 +45,20 @@ public abstract class Character : Component
     {
         if (!animator.IsAlive()) return;
         agent.IsStopped = true;
-        animator.SetBool("isAttack", isAttack);
+        animator.SetBool(Names.ParameterName.IsAttack, isAttack);
     }
 
     public virtual void CastSkill()
     {
         if (!animator.IsAlive()) return;
         agent.IsStopped = true;
-        animator.SetTrigger("Skill");
+        animator.SetTrigger(Names.ParameterName.Skill);
     }
 
     public void Hit()
     {
         agent.IsStopped = true;
-        animator?.SetTrigger("Hit");
+        animator?.SetTrigger(Names.ParameterName.Hit);
     }
 
     public void ApplyDamage(int damage) => damagable.ApplyDamage(damage);

@@ -10,7 +10,6 @@ namespace Twinblade;
 /// </summary>
 public sealed class Enemy : Character
 {
-    public const string WalkClip = "ZombieWalk";
     public const string DieLogPrefix = "Enemy.Die ";
     public const float RemoveDelay = 2f;
 
@@ -26,7 +25,7 @@ public sealed class Enemy : Character
     protected override void Awake()
     {
         Initalize();
-        em = World.Find("[Game]/[EnemyManager]")?.GetComponent<EnemyManager>();
+        em = World.Find(Names.ObjectPath.EnemyManager)?.GetComponent<EnemyManager>();
         if (em == null) return;
         em.enemies.Add(this);
     }
@@ -41,7 +40,7 @@ public sealed class Enemy : Character
     {
         if (!target.IsAlive())
         {
-            target = World.Find("Player");
+            target = World.Find(Names.ObjectName.Player);
             return;
         }
         GoToTarget();
@@ -61,7 +60,7 @@ public sealed class Enemy : Character
     /// <summary>Plays the reaction for a blow that landed at <paramref name="hitPosition"/>, only while walking.</summary>
     public void Hit(Vector3 hitPosition)
     {
-        if (animator == null || animator.GetCurrentClipName(0) != WalkClip) return;
+        if (animator == null || animator.GetCurrentClipName(0) != Names.ClipName.ZombieWalk) return;
         var self = Transform.Position;
         var offset = new Vector3(hitPosition.X - self.X, 0f, hitPosition.Z - self.Z);
         var local = Vector3.Transform(offset, Quaternion.Inverse(Transform.Rotation));
@@ -72,10 +71,10 @@ public sealed class Enemy : Character
     internal static string HitTrigger(Vector3 local)
     {
         double angle = AngleFromForward(local);
-        if (angle <= 45.0 + AngleSlackDegrees) return "HitD";
-        if (angle >= 135.0 - AngleSlackDegrees) return "HitU";
+        if (angle <= 45.0 + AngleSlackDegrees) return Names.ParameterName.HitD;
+        if (angle >= 135.0 - AngleSlackDegrees) return Names.ParameterName.HitU;
         // Between the diagonals the sign of the forward component decides: z >= 0 is angle <= 90.
-        return angle <= 90.0 + AngleSlackDegrees ? "HitR" : "HitL";
+        return angle <= 90.0 + AngleSlackDegrees ? Names.ParameterName.HitR : Names.ParameterName.HitL;
     }
 
     /// <summary>Unsigned angle in degrees between local +z and <paramref name="v"/>; 0 for a zero vector.</summary>
@@ -88,7 +87,7 @@ public sealed class Enemy : Character
     }
 
     // Entry point for clip events at the end of the hit reactions.
-    private void hitAnimationExit() => animator?.SetTrigger("ExitHit");
+    private void hitAnimationExit() => animator?.SetTrigger(Names.ParameterName.ExitHit);
 
     private void OnDieHandler()
     {

@@ -23,7 +23,7 @@ public sealed class EnemyHP : Component
 
     protected override void Start()
     {
-        HPContainer = World.Find("HPLayer");
+        HPContainer = World.Find(Names.ObjectName.HPLayer);
         damagable = GetComponent<Damagable>();
         mainCamera = World.MainCamera();
         if (HPContainer == null || mainCamera == null) return;

@@ -14,7 +14,7 @@ public sealed class EnemySpawner : Component
 
     protected override void Start()
     {
-        enemyManager = World.Find("[EnemyManager]")?.GetComponent<EnemyManager>();
+        enemyManager = World.Find(Names.ObjectName.EnemyManager)?.GetComponent<EnemyManager>();
         if (enemyManager == null) return;
         StartRoutine(CountForSpawn());
     }

@@ -13,7 +13,7 @@ public static class Game
     public static int maxEnemyCount = 40;
     private static bool initialized = false;
 
-    /// <summary>Creates the progress record, once per program run.</summary>
+    /// <summary>Creates the progress record, once per run.</summary>
     public static void Init()
     {
         if (initialized) return;
@@ -33,8 +33,15 @@ public static class Game
         }
     }
 
-    /// <summary>Puts the run back to its state at program start.</summary>
-    internal static void ResetForTests()
+    /// <summary>Raised by <see cref="StartRun"/> once the state here is back at its start, for the per-run state kept elsewhere (the scene singletons).</summary>
+    internal static event Action? RunStarted;
+
+    /// <summary>
+    /// Starts a fresh run: everything here goes back to its state at program start, so that a new run
+    /// (a restart, the next test) shares no coins, flags or singletons with the last one. Within the run
+    /// <see cref="Init"/> then creates the progress record once.
+    /// </summary>
+    public static void StartRun()
     {
         isWeaponEnable = false;
         userData = null!;
@@ -42,5 +49,6 @@ public static class Game
         isLevelingUp = false;
         maxEnemyCount = 40;
         initialized = false;
+        RunStarted?.Invoke();
     }
 }

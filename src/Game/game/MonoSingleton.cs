@@ -11,6 +11,9 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
 {
     private static T? mInstance;
 
+    // A new run forgets the last run's instance, even one whose world is gone without destroying it.
+    static MonoSingleton() => Game.RunStarted += () => mInstance = null;
+
     public static T Instance
     {
         get
@@ -22,10 +25,10 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
             {
                 var holder = world.CreateObject(typeof(T).Name);
                 mInstance = holder.AddComponent<T>();
-                var boot = world.Find("Boot");
+                var boot = world.Find(Names.ObjectName.Boot);
                 if (boot == null)
                 {
-                    boot = world.CreateObject("Boot");
+                    boot = world.CreateObject(Names.ObjectName.Boot);
                     boot.MarkSurviveSceneLoad();
                 }
                 holder.Transform.SetParent(boot.Transform);
@@ -53,6 +56,4 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
         SceneObject.MarkSurviveSceneLoad();
         Init();
     }
-
-    internal static void ResetForTests() => mInstance = null;
 }

@@ -12,18 +12,6 @@ namespace Twinblade;
 /// </summary>
 public sealed class Player : Character
 {
-    // Clip and parameter names of the player's controller.
-    public const string IdleClip = "Idle";
-    public const string WalkClip = "Walk";
-    public const string Attack1Clip = "Attack1";
-    public const string Attack2Clip = "Attack2";
-    public const string IsWalkingParam = "isWalking";
-    public const string IsSkillingParam = "isSkilling";
-    public const string SkillStartTrigger = "SkillStart";
-    public const string DashTrigger = "Dash";
-    public const string StopDashTrigger = "StopDash";
-    public const string EnemyManagerPath = "[Game]/[EnemyManager]";
-
     private const float LookWindow = 0.5f;
     private const float DashSecondsPerUnit = 0.03f;
     private const float JumpStepSeconds = 0.02f;
@@ -58,7 +46,7 @@ public sealed class Player : Character
     protected override void Awake()
     {
         Initalize();
-        enemyManager = World.Find(EnemyManagerPath)?.GetComponent<EnemyManager>();
+        enemyManager = World.Find(Names.ObjectPath.EnemyManager)?.GetComponent<EnemyManager>();
     }
 
     protected override void Start()
@@ -79,13 +67,13 @@ public sealed class Player : Character
         if (clip == null) return;
         currentAnimation = clip;
         Game.isWeaponEnable = !IsIdleOrWalk();
-        animator!.SetBool(IsSkillingParam, skillPhaseNow < skillPhase);
+        animator!.SetBool(Names.ParameterName.IsSkilling, skillPhaseNow < skillPhase);
         changePlayerSpeed();
     }
 
     private bool HasTarget => AliveExtensions.IsAlive(target);
 
-    private bool IsIdleOrWalk() => currentAnimation == IdleClip || currentAnimation == WalkClip;
+    private bool IsIdleOrWalk() => currentAnimation == Names.ClipName.Idle || currentAnimation == Names.ClipName.Walk;
 
     private void FindTarget()
     {
@@ -145,14 +133,14 @@ public sealed class Player : Character
             if (agent != null && IsIdleOrWalk())
             {
                 agent.IsStopped = false;
-                animator?.SetBool(IsWalkingParam, agent.Velocity.Length() > 0.5f);
+                animator?.SetBool(Names.ParameterName.IsWalking, agent.Velocity.Length() > 0.5f);
             }
             return;
         }
         if (agent != null)
         {
             agent.IsStopped = true;
-            animator?.SetBool(IsWalkingParam, false);
+            animator?.SetBool(Names.ParameterName.IsWalking, false);
         }
     }
 
@@ -167,8 +155,8 @@ public sealed class Player : Character
 
     /// <summary>True while the current clip is one of the non-skill clips.</summary>
     public bool isPlayerNotskilling() =>
-        currentAnimation == IdleClip || currentAnimation == WalkClip ||
-        currentAnimation == Attack1Clip || currentAnimation == Attack2Clip;
+        currentAnimation == Names.ClipName.Idle || currentAnimation == Names.ClipName.Walk ||
+        currentAnimation == Names.ClipName.Attack1 || currentAnimation == Names.ClipName.Attack2;
 
     /// <summary>One press: the first casts skill <paramref name="skillNum"/>, later ones ask for up to four phases.</summary>
     public void SkillTriger(int skillNum)
@@ -190,7 +178,7 @@ public sealed class Player : Character
         if (!HasTarget || IsTargetInRange())
         {
             agent.IsStopped = true;
-            animator?.SetTrigger(SkillStartTrigger);
+            animator?.SetTrigger(Names.ParameterName.SkillStart);
             return;
         }
 
@@ -205,9 +193,9 @@ public sealed class Player : Character
 
     private IEnumerator waitForDush(float time)
     {
-        animator?.SetTrigger(DashTrigger);
+        animator?.SetTrigger(Names.ParameterName.Dash);
         yield return Wait.Seconds(time);
-        animator?.SetTrigger(StopDashTrigger);
+        animator?.SetTrigger(Names.ParameterName.StopDash);
         agent.IsStopped = true;
     }
 

@@ -11,6 +11,8 @@ public sealed class TouchToScene : MonoSingleton<TouchToScene>
 {
     private static bool isMoved = false;
 
+    static TouchToScene() => Game.RunStarted += () => isMoved = false;
+
     internal static bool IsMoved => isMoved;
 
     /// <summary>The object under a completed tap this frame, or null.</summary>
@@ -30,10 +32,4 @@ public sealed class TouchToScene : MonoSingleton<TouchToScene>
     }
 
     public override IEnumerator StartUp() => throw new NotImplementedException();
-
-    internal static new void ResetForTests()
-    {
-        isMoved = false;
-        MonoSingleton<TouchToScene>.ResetForTests();
-    }
 }

@@ -30,7 +30,7 @@ public sealed class HitFlash : Component
     {
         if (material != null || renderer == null) return;
         material = renderer.Material;
-        material.EnableKeyword("_EMISSION");
+        material.EnableKeyword(Names.MaterialName.EmissionKeyword);
     }
 
     private IEnumerator FlashRoutine()
@@ -38,7 +38,7 @@ public sealed class HitFlash : Component
         while (intensity > 0f)
         {
             TakeMaterial();
-            material?.SetColor("_EmissionColor", flashColor * intensity);
+            material?.SetColor(Names.MaterialName.EmissionColor, flashColor * intensity);
             yield return null;
             flashTime += World.DeltaTime;
             intensity = 1f - flashTime / flashDuration;

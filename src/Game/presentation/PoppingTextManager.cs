@@ -20,7 +20,7 @@ public sealed class PoppingTextManager : Component
     /// <summary>Shows a random figure over the object "Character"; wired to a control of the HUD.</summary>
     public void TestSpawn()
     {
-        var character = World.Find("Character");
+        var character = World.Find(Names.ObjectName.Character);
         if (character == null) return;
         int figure = World.Random.Range(100, 200);
         Spawn(character.Transform.Position, figure.ToString(System.Globalization.CultureInfo.InvariantCulture));

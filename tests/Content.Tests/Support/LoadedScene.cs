@@ -1,5 +1,6 @@
 using System.Numerics;
 using Twinblade.Content;
+using Twinblade.Content.Play;
 using Twinblade.Engine;
 
 namespace Twinblade.ContentTests;
@@ -8,26 +9,21 @@ namespace Twinblade.ContentTests;
 /// The real scene in a headless world with a fixed seed; the run state is reset before and after.
 /// Its stepping watches what a player would notice: kills (the zombies' death log lines) and effects.
 /// </summary>
-public sealed class LoadedScene : IDisposable
+public sealed class LoadedScene : IFrameObserver, IDisposable
 {
-    public const float FrameTime = 1f / 60f;
+    public const float FrameTime = FixedFrameClock.DefaultFrameTime;
 
     private readonly HashSet<SceneObject> seenEffects = new();
 
     public LoadedScene(int seed = 7)
     {
-        Game.ResetForTests();
-        World = new World(seed);
-        World.Log.Sink += line =>
-        {
-            Log.Add(line);
-            if (line.StartsWith(Enemy.DieLogPrefix, StringComparison.Ordinal)) Kills++;
-        };
-        Refs = TwinbladeScene.Load(World);
+        Run = GameRun.Start(new RunSetup { Seed = seed, Log = OnLine });
+        Run.Runner.Observers.Add(this);
     }
 
-    public World World { get; }
-    public SceneRefs Refs { get; }
+    public GameRun Run { get; }
+    public World World => Run.World;
+    public SceneRefs Refs => Run.Refs;
     public List<string> Log { get; } = new();
     public int Kills { get; private set; }
 
@@ -39,31 +35,12 @@ public sealed class LoadedScene : IDisposable
     /// <summary>The clip the fighter's controller reports now.</summary>
     public string? CurrentClip => Refs.Player.GetComponent<Animator>()!.GetCurrentClipName(0);
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            World.Step(FrameTime);
-            WatchEffects();
-        }
-    }
+    public void Step(int frames = 1) => Run.Runner.Step(frames);
 
-    public void RunSeconds(double seconds)
-    {
-        double end = Time + seconds - 1e-9;
-        while (Time < end) Step();
-    }
+    public void RunSeconds(double seconds) => Run.Runner.RunSeconds(seconds);
 
     /// <summary>Steps until the condition holds (tested before each frame); false if the frame limit came first.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 60 * 600)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Step();
-        }
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, int maxFrames = 60 * 600) => Run.Runner.RunUntil(condition, maxFrames);
 
     /// <summary>A mouse click at a screen point: pressed in one frame, released in the next, then some more frames.</summary>
     public void Click(Vector2 screenPoint, int framesBetween = 2)
@@ -92,7 +69,7 @@ public sealed class LoadedScene : IDisposable
         {
             Step();
             var now = Refs.Player.Transform.Position;
-            if (CurrentClip == FighterClips.Walk) speeds.Add(new Vector2(now.X - last.X, now.Z - last.Z).Length() / FrameTime);
+            if (CurrentClip == Names.ClipName.Walk) speeds.Add(new Vector2(now.X - last.X, now.Z - last.Z).Length() / FrameTime);
             last = now;
         }
         if (speeds.Count == 0) return 0f;
@@ -100,7 +77,13 @@ public sealed class LoadedScene : IDisposable
         return speeds.Skip(speeds.Count / 2).Average();
     }
 
-    private void WatchEffects()
+    private void OnLine(string line)
+    {
+        Log.Add(line);
+        if (line.StartsWith(Enemy.DieLogPrefix, StringComparison.Ordinal)) Kills++;
+    }
+
+    void IFrameObserver.AfterFrame(FrameRunner runner)
     {
         var children = Refs.EffectsInScene.Transform.Children;
         for (int i = 0; i < children.Count; i++)
@@ -110,5 +93,9 @@ public sealed class LoadedScene : IDisposable
         }
     }
 
-    public void Dispose() => Game.ResetForTests();
+    public void Dispose()
+    {
+        Run.Dispose();
+        Game.StartRun();
+    }
 }

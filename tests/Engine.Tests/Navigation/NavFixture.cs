@@ -12,13 +12,13 @@ internal sealed class NavFixture
     public const float TileLength = 52f, TileWidth = 20f;
 
     public World World { get; } = new();
-    public HeadlessHost Host { get; }
+    public FrameRunner Host { get; }
     public NavMeshSurface Surface { get; }
     public SceneObject Generator { get; }
 
     public NavFixture()
     {
-        Host = new HeadlessHost(World);
+        Host = new FrameRunner(World);
         var nav = World.CreateObject("NavMesh");
         Surface = nav.AddComponent<NavMeshSurface>();
         Generator = nav.CreateChild("Environment").CreateChild("GroundGenerator");

@@ -14,7 +14,7 @@ public sealed class CameraShakeTests
 
     public CameraShakeTests()
     {
-        var target = run.World.CreateObject("Player").Transform;
+        var target = run.World.CreateObject(Names.ObjectName.Player).Transform;
         var rig = run.World.CreateObject("CameraRig");
         follow = rig.AddComponent<FollowCamera>();
         follow.target = target;
@@ -106,12 +106,12 @@ public sealed class CameraShakeTests
         using var scene = PlayerTests.PlayerScene.Create(out var rig);
         scene.Step();
         var tweens = scene.World.Tweens;
-        rig.ClipEvent("SkillStart", 2);
+        rig.ClipEvent(Names.ClipEventName.SkillStart, 2);
         scene.RunSeconds(0.6);
         Assert.Equal(0, tweens.Count);
         Assert.Equal(new[] { "skill1Effect2" }, rig.SpawnedEffects());
 
-        rig.ClipEvent("SkillStart", 3);
+        rig.ClipEvent(Names.ClipEventName.SkillStart, 3);
         scene.RunSeconds(0.05);
         Assert.Equal(0, tweens.Count);
         scene.RunSeconds(0.07);

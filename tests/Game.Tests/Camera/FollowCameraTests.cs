@@ -13,7 +13,7 @@ public sealed class FollowCameraTests
 
     public FollowCameraTests()
     {
-        target = run.World.CreateObject("Player").Transform;
+        target = run.World.CreateObject(Names.ObjectName.Player).Transform;
         follow = run.Add<FollowCamera>("CameraRig");
         follow.target = target;
     }

@@ -42,7 +42,7 @@ public sealed class AttackTriggerReactionTests : IDisposable
         });
         z.Agent.Speed = 0f;
         scene.Step();
-        Assert.Equal(Enemy.WalkClip, z.Animator!.GetCurrentClipName());
+        Assert.Equal(Names.ClipName.ZombieWalk, z.Animator!.GetCurrentClipName());
         return z;
     }
 

@@ -21,7 +21,7 @@ public sealed class CharacterCommandTests
     /// <summary>The parameters the base commands set, on a controller that just stands.</summary>
     private static AnimatorController Commands()
     {
-        var c = new AnimatorController("Commands").AddBool("isAttack").AddTrigger("Skill").AddTrigger("Hit");
+        var c = new AnimatorController("Commands").AddBool(Names.ParameterName.IsAttack).AddTrigger(Names.ParameterName.Skill).AddTrigger(Names.ParameterName.Hit);
         c.AddState("Stand", new AnimationClip("Stand", 1f, loop: true));
         return c;
     }
@@ -33,12 +33,12 @@ public sealed class CharacterCommandTests
     {
         var (scene, dummy, agent, animator) = Make(withController: true);
         using var _ = scene;
-        animator!.SetBool("isAttack", !isAttack);
+        animator!.SetBool(Names.ParameterName.IsAttack, !isAttack);
 
         dummy.Attack(isAttack);
 
         Assert.True(agent.IsStopped);
-        Assert.Equal(isAttack, animator.GetBool("isAttack"));
+        Assert.Equal(isAttack, animator.GetBool(Names.ParameterName.IsAttack));
     }
 
     [Fact]
@@ -49,12 +49,12 @@ public sealed class CharacterCommandTests
 
         dummy.CastSkill();
         Assert.True(agent.IsStopped);
-        Assert.True(animator!.GetBool("Skill"));
+        Assert.True(animator!.GetBool(Names.ParameterName.Skill));
 
         agent.IsStopped = false;
         dummy.Hit();
         Assert.True(agent.IsStopped);
-        Assert.True(animator.GetBool("Hit"));
+        Assert.True(animator.GetBool(Names.ParameterName.Hit));
     }
 
     [Fact]

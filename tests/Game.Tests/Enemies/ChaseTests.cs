@@ -32,7 +32,7 @@ public sealed class ChaseTests
         scene.Step(5);
         Assert.Equal(Vector3.Zero, zombie.Agent.Destination);
 
-        var player = scene.World.CreateObject("Player");
+        var player = scene.World.CreateObject(Names.ObjectName.Player);
         player.Transform.Position = new Vector3(1f, 0f, 1f);
         scene.Step();
         Assert.Equal(Vector3.Zero, zombie.Agent.Destination);
@@ -49,7 +49,7 @@ public sealed class ChaseTests
         scene.World.Destroy(scene.Player!);
         scene.Step();
 
-        var next = scene.World.CreateObject("Player");
+        var next = scene.World.CreateObject(Names.ObjectName.Player);
         next.Transform.Position = new Vector3(0f, 0f, 9f);
         scene.Step(2);
 

@@ -84,10 +84,10 @@ public sealed class EnemyManagerTests
         using var scene = new GameScene(new GameSceneOptions
         {
             EnemyManager = false,
-            Build = s => loose = s.World.CreateObject("[EnemyManager]").AddComponent<EnemyManager>(),
+            Build = s => loose = s.World.CreateObject(Names.ObjectName.EnemyManager).AddComponent<EnemyManager>(),
         });
-        Assert.Null(scene.World.Find("[Game]/[EnemyManager]"));
-        Assert.NotNull(scene.World.Find("[EnemyManager]"));
+        Assert.Null(scene.World.Find(Names.ObjectPath.EnemyManager));
+        Assert.NotNull(scene.World.Find(Names.ObjectName.EnemyManager));
 
         var zombie = scene.SpawnZombie(Vector3.Zero, Plain);
         scene.Step();

@@ -7,7 +7,7 @@ namespace Twinblade.GameTests.Enemies;
 public sealed class ZombieDeathTests
 {
     private static void EnterWalkState(Zombie zombie) =>
-        new ZombieWalkBehavior().OnStateEnter(zombie.Animator!, new AnimatorStateInfo(Enemy.WalkClip, 0f, 1f), 0);
+        new ZombieWalkBehavior().OnStateEnter(zombie.Animator!, new AnimatorStateInfo(Names.ClipName.ZombieWalk, 0f, 1f), 0);
 
     [Fact]
     public void A_corpse_that_walks_again_takes_no_blow_pays_no_second_reward_and_is_removed_once()

@@ -78,7 +78,7 @@ public sealed class ZombieReactionTests
         scene.Host.RunUntil(() => zombie.Animator.GetCurrentStateName() == "Walk", 120);
         scene.Step(5);
         Assert.Equal("Walk", zombie.Animator.GetCurrentStateName());
-        Assert.False(zombie.Animator.GetBool("HitU"));
+        Assert.False(zombie.Animator.GetBool(Names.ParameterName.HitU));
     }
 
     [Fact]

@@ -19,11 +19,11 @@ public sealed class MonoSingletonTests : IDisposable
 
     public MonoSingletonTests()
     {
-        MonoSingleton<ProbeSingleton>.ResetForTests();
+        Game.StartRun();
         world = new World();
     }
 
-    public void Dispose() => MonoSingleton<ProbeSingleton>.ResetForTests();
+    public void Dispose() => Game.StartRun();
 
     private int ObjectCount()
     {
@@ -41,7 +41,7 @@ public sealed class MonoSingletonTests : IDisposable
 
         Assert.Same(existing, ProbeSingleton.Instance);
         Assert.Equal(objects, ObjectCount());
-        Assert.Null(world.Find("Boot"));
+        Assert.Null(world.Find(Names.ObjectName.Boot));
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public sealed class MonoSingletonTests : IDisposable
     {
         var made = ProbeSingleton.Instance;
 
-        var boot = world.Find("Boot");
+        var boot = world.Find(Names.ObjectName.Boot);
         Assert.NotNull(boot);
         Assert.True(boot.SurvivesSceneLoad);
         Assert.Equal("ProbeSingleton", made.SceneObject.Name);
@@ -66,7 +66,7 @@ public sealed class MonoSingletonTests : IDisposable
     [Fact]
     public void An_existing_Boot_receives_the_new_singleton_object()
     {
-        var boot = world.CreateObject("Boot");
+        var boot = world.CreateObject(Names.ObjectName.Boot);
         int objects = ObjectCount();
 
         var made = ProbeSingleton.Instance;

@@ -16,7 +16,7 @@ public sealed class SkillPressTests
 
     public SkillPressTests()
     {
-        var obj = run.World.CreateObject("Player");
+        var obj = run.World.CreateObject(Names.ObjectName.Player);
         agent = obj.AddComponent<NavMeshAgent>();
         obj.AddComponent<Damagable>();
         effects = obj.AddComponent<PlayerAnimation>();

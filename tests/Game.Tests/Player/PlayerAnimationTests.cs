@@ -13,7 +13,7 @@ public sealed class PlayerAnimationTests
 
     public PlayerAnimationTests()
     {
-        var player = run.World.CreateObject("Player");
+        var player = run.World.CreateObject(Names.ObjectName.Player);
         effects = player.AddComponent<PlayerAnimation>();
         container = run.World.CreateObject("Effects");
         effects.effectsInScene = container;

@@ -10,8 +10,8 @@ public static class PlayerControllers
 
     private static AnimatorController WithParameters(string name) =>
         new AnimatorController(name)
-            .AddBool("isAttack").AddBool("isWalking").AddBool("isSkilling")
-            .AddTrigger("SkillStart").AddTrigger("Dash").AddTrigger("StopDash").AddTrigger("Skill").AddTrigger("Hit");
+            .AddBool(Names.ParameterName.IsAttack).AddBool(Names.ParameterName.IsWalking).AddBool(Names.ParameterName.IsSkilling)
+            .AddTrigger(Names.ParameterName.SkillStart).AddTrigger(Names.ParameterName.Dash).AddTrigger(Names.ParameterName.StopDash).AddTrigger(Names.ParameterName.Skill).AddTrigger(Names.ParameterName.Hit);
 
     /// <summary>
     /// One state per clip and no transitions: a test puts the controller in the clip it wants with
@@ -33,23 +33,23 @@ public static class PlayerControllers
     public static AnimatorController Skills()
     {
         var ctl = WithParameters("Skills");
-        var idle = ctl.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+        var idle = ctl.AddState("Idle", new AnimationClip(Names.ClipName.Idle, 1f, loop: true));
         var dash = ctl.AddState("Dash", new AnimationClip("Dash", 1f, loop: true));
-        idle.To(dash).When("Dash");
-        dash.To(idle).When("StopDash");
+        idle.To(dash).When(Names.ParameterName.Dash);
+        dash.To(idle).When(Names.ParameterName.StopDash);
         var phases = new AnimatorState[5];
         for (int k = 1; k <= 4; k++)
         {
             var clip = new AnimationClip("SkillPhase" + k, PhaseLength)
-                .AddEvent(0f, "SkillStart", k)
-                .AddEvent(PhaseLength, "ContinueSkill", k);
-            if (k == 2) clip.AddEvent(PhaseLength / 2f, "skillJump");
+                .AddEvent(0f, Names.ClipEventName.SkillStart, k)
+                .AddEvent(PhaseLength, Names.ClipEventName.ContinueSkill, k);
+            if (k == 2) clip.AddEvent(PhaseLength / 2f, Names.ClipEventName.SkillJump);
             phases[k] = ctl.AddState("Phase" + k, clip);
         }
-        idle.To(phases[1]).When("SkillStart");
+        idle.To(phases[1]).When(Names.ParameterName.SkillStart);
         for (int k = 1; k <= 4; k++)
         {
-            if (k < 4) phases[k].To(phases[k + 1]).AtExit().When("isSkilling");
+            if (k < 4) phases[k].To(phases[k + 1]).AtExit().When(Names.ParameterName.IsSkilling);
             phases[k].To(idle).AtExit();
         }
         return ctl;

@@ -60,16 +60,16 @@ public sealed class PlayerFrameTests : IDisposable
 
         rig.Agent.IsStopped = !stopped;
         rig.Agent.Destination = Nowhere;
-        Anim.SetBool("isAttack", isAttack.HasValue ? !isAttack.Value : true);
-        Anim.SetBool("isWalking", true);
+        Anim.SetBool(Names.ParameterName.IsAttack, isAttack.HasValue ? !isAttack.Value : true);
+        Anim.SetBool(Names.ParameterName.IsWalking, true);
         int tweensBefore = Tweens;
 
         scene.Step();
 
         Assert.Equal(hasTarget ? zombie!.Enemy : null, rig.Player.Target);
         Assert.Equal(stopped, rig.Agent.IsStopped);
-        Assert.Equal(isAttack ?? true, Anim.GetBool("isAttack"));
-        Assert.Equal(isWalking ?? true, Anim.GetBool("isWalking"));
+        Assert.Equal(isAttack ?? true, Anim.GetBool(Names.ParameterName.IsAttack));
+        Assert.Equal(isWalking ?? true, Anim.GetBool(Names.ParameterName.IsWalking));
         Assert.Equal(destinationIsTarget ? zombie!.Root.Transform.Position : Nowhere, rig.Agent.Destination);
         Assert.Equal(lookStarts, rig.Player.IsLookingAt);
         Assert.Equal(lookStarts ? tweensBefore + 1 : tweensBefore, Tweens);
@@ -93,10 +93,10 @@ public sealed class PlayerFrameTests : IDisposable
     {
         rig.Player.skillPhase = 2;
         scene.Step();
-        Assert.True(Anim.GetBool("isSkilling"));
-        rig.ClipEvent("SkillStart", 2);
+        Assert.True(Anim.GetBool(Names.ParameterName.IsSkilling));
+        rig.ClipEvent(Names.ClipEventName.SkillStart, 2);
         scene.Step();
-        Assert.False(Anim.GetBool("isSkilling"));
+        Assert.False(Anim.GetBool(Names.ParameterName.IsSkilling));
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public sealed class PlayerFrameTests : IDisposable
         ReadClip("Idle");
         StillZombie(new Vector3(1.6f, 2f, 0f)); // about 2.56 away
         scene.Step();
-        Assert.False(Anim.GetBool("isAttack"));
+        Assert.False(Anim.GetBool(Names.ParameterName.IsAttack));
     }
 
     [Theory]
@@ -180,12 +180,12 @@ public sealed class PlayerFrameTests : IDisposable
         ReadClip("Attack1");
         var zombie = StillZombie(new Vector3(0f, 0f, 2f));
         scene.Step(2);
-        Assert.True(Anim.GetBool("isAttack"));
+        Assert.True(Anim.GetBool(Names.ParameterName.IsAttack));
         zombie.Damagable.ApplyDamage(1000);
         scene.Step();
         Assert.Null(rig.Player.Target);
-        Assert.True(Anim.GetBool("isAttack"));
-        Assert.False(Anim.GetBool("isWalking"));
+        Assert.True(Anim.GetBool(Names.ParameterName.IsAttack));
+        Assert.False(Anim.GetBool(Names.ParameterName.IsWalking));
         Assert.True(rig.Agent.IsStopped);
     }
 
@@ -204,11 +204,11 @@ public sealed class PlayerFrameTests : IDisposable
         var zombie = walk.SpawnZombie(new Vector3(0f, 0f, 10f), new ZombieOptions { HealthBar = false });
         zombie.Agent.Speed = 0f;
 
-        Assert.True(walk.Host.RunUntil(() => r.Animator!.GetBool("isWalking"), 120));
+        Assert.True(walk.Host.RunUntil(() => r.Animator!.GetBool(Names.ParameterName.IsWalking), 120));
         Assert.True(r.Agent.Velocity.Length() > 0.5f);
-        Assert.False(r.Animator!.GetBool("isAttack"));
+        Assert.False(r.Animator!.GetBool(Names.ParameterName.IsAttack));
 
-        Assert.True(walk.Host.RunUntil(() => r.Animator!.GetBool("isAttack"), 600));
+        Assert.True(walk.Host.RunUntil(() => r.Animator!.GetBool(Names.ParameterName.IsAttack), 600));
         Assert.True(Vector3.Distance(r.Object.Transform.Position, zombie.Root.Transform.Position) < 2.5f);
     }
 }

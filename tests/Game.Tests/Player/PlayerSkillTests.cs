@@ -62,7 +62,7 @@ public sealed class PlayerSkillTests : IDisposable
     public void ContinueSkill_ends_the_skill_unless_a_later_phase_was_asked_for(int requested, int phase, int after)
     {
         P.skillPhase = requested;
-        rig.ClipEvent("ContinueSkill", phase);
+        rig.ClipEvent(Names.ClipEventName.ContinueSkill, phase);
         Assert.Equal(after, P.skillPhase);
     }
 
@@ -75,7 +75,7 @@ public sealed class PlayerSkillTests : IDisposable
     {
         rig.Effects.skillNum = skill;
         P.skillPhase = 4;
-        rig.ClipEvent("SkillStart", phase);
+        rig.ClipEvent(Names.ClipEventName.SkillStart, phase);
         Assert.Equal(phase, P.SkillPhaseNow);
         Assert.Equal(new[] { effect }, rig.SpawnedEffects());
     }
@@ -93,7 +93,7 @@ public sealed class PlayerSkillTests : IDisposable
             if (x != last) { xs.Add(x); times.Add(scene.Time - start); last = x; }
         }
 
-        rig.ClipEvent("skillJump");
+        rig.ClipEvent(Names.ClipEventName.SkillJump);
         Record();
         for (int i = 0; i < 20; i++) { scene.Step(); Record(); }
 
@@ -107,7 +107,7 @@ public sealed class PlayerSkillTests : IDisposable
     public void The_jump_follows_the_player_facing()
     {
         rig.Object.Transform.Rotation = Transform.Euler(0f, 90f, 0f); // facing +x: its left is +z
-        rig.ClipEvent("skillJump");
+        rig.ClipEvent(Names.ClipEventName.SkillJump);
         scene.RunSeconds(0.2);
         var p = rig.Object.Transform.Position;
         Assert.Equal(0f, p.X, 4);

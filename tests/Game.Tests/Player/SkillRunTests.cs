@@ -29,7 +29,7 @@ public sealed class SkillRunTests
             int requested = p.skillPhase, begun = p.SkillPhaseNow;
             scene.Step();
             string state = rig.State!;
-            frames.Add((state, rig.Animator!.GetBool("isSkilling"), requested, begun));
+            frames.Add((state, rig.Animator!.GetBool(Names.ParameterName.IsSkilling), requested, begun));
             if (state == "Phase1" && phaseStart1 == null) phaseStart1 = scene.Time;
             if (state == "Phase3" && phaseStart3 == null) phaseStart3 = scene.Time;
             if (state == "Phase4" && phaseStart4 == null) phaseStart4 = scene.Time;
@@ -113,10 +113,10 @@ public sealed class SkillRunTests
         rig.Player.SkillTriger(1);
         scene.Step();
         // Two requested, yet the last skill's begun 2 still stands until phase 1 calls back in this frame.
-        Assert.False(rig.Animator!.GetBool("isSkilling"));
+        Assert.False(rig.Animator!.GetBool(Names.ParameterName.IsSkilling));
         Assert.Equal(1, rig.Player.SkillPhaseNow);
         scene.Step();
-        Assert.True(rig.Animator.GetBool("isSkilling"));
+        Assert.True(rig.Animator.GetBool(Names.ParameterName.IsSkilling));
     }
 
     [Theory]
@@ -139,7 +139,7 @@ public sealed class SkillRunTests
 
         Assert.Equal(phaseAfter, rig.Player.skillPhase);
         Assert.Equal(skillNumAfter, rig.Effects.skillNum);
-        Assert.Equal(casts, rig.Animator.GetBool("SkillStart"));
+        Assert.Equal(casts, rig.Animator.GetBool(Names.ParameterName.SkillStart));
     }
 
     [Theory]
@@ -161,7 +161,7 @@ public sealed class SkillRunTests
 
         Assert.Equal(phaseAfter, rig.Player.skillPhase);
         Assert.Equal(casts ? 2 : 1, rig.Effects.skillNum);
-        Assert.Equal(casts, rig.Animator.GetBool("SkillStart"));
+        Assert.Equal(casts, rig.Animator.GetBool(Names.ParameterName.SkillStart));
     }
 
     // Start height, target, end point and duration: 0.03 s per unit of the distance beyond one unit.
@@ -183,9 +183,9 @@ public sealed class SkillRunTests
 
         rig.Player.SkillTriger(1);
 
-        Assert.True(rig.Animator!.GetBool("Dash"));
-        Assert.False(rig.Animator.GetBool("SkillStart"));
-        Assert.True(scene.Host.RunUntil(() => rig.Animator.GetBool("StopDash"), 120));
+        Assert.True(rig.Animator!.GetBool(Names.ParameterName.Dash));
+        Assert.False(rig.Animator.GetBool(Names.ParameterName.SkillStart));
+        Assert.True(scene.Host.RunUntil(() => rig.Animator.GetBool(Names.ParameterName.StopDash), 120));
         Assert.InRange(scene.Time - pressed, duration - 1e-4, duration + GameScene.FrameTime + 1e-4);
         Assert.True(rig.Agent.IsStopped);
         var p = rig.Object.Transform.Position;
@@ -204,8 +204,8 @@ public sealed class SkillRunTests
         double pressed = scene.Time;
         rig.Player.SkillTriger(1);
         scene.RunSeconds(0.26);
-        Assert.False(rig.Animator!.GetBool("StopDash"));
-        Assert.True(scene.Host.RunUntil(() => rig.Animator.GetBool("StopDash"), 10));
+        Assert.False(rig.Animator!.GetBool(Names.ParameterName.StopDash));
+        Assert.True(scene.Host.RunUntil(() => rig.Animator.GetBool(Names.ParameterName.StopDash), 10));
         Assert.InRange(scene.Time - pressed, 0.27 - 1e-4, 0.27 + GameScene.FrameTime);
     }
 
@@ -219,7 +219,7 @@ public sealed class SkillRunTests
         rig.Agent.IsStopped = false;
         rig.Player.SkillTriger(1);
         Assert.True(rig.Agent.IsStopped);
-        Assert.True(rig.Animator!.GetBool("SkillStart"));
-        Assert.False(rig.Animator.GetBool("Dash"));
+        Assert.True(rig.Animator!.GetBool(Names.ParameterName.SkillStart));
+        Assert.False(rig.Animator.GetBool(Names.ParameterName.Dash));
     }
 }

@@ -8,9 +8,9 @@ internal sealed class TestRun
 {
     public TestRun(int seed = 7)
     {
-        Game.ResetForTests();
+        Game.StartRun();
         World = new World(seed);
-        Host = new HeadlessHost(World);
+        Host = new FrameRunner(World);
         var boot = World.CreateObject("Boot");
         Game.Init();
         Model = boot.AddComponent<GameViewModel>();
@@ -18,7 +18,7 @@ internal sealed class TestRun
     }
 
     public World World { get; }
-    public HeadlessHost Host { get; }
+    public FrameRunner Host { get; }
     public GameViewModel Model { get; }
 
     public void Step(int frames = 1) => Host.Step(frames);

@@ -12,14 +12,12 @@ public sealed class TouchToSceneTests : IDisposable
 
     public TouchToSceneTests()
     {
-        TouchToScene.ResetForTests();
         touch = scene.World.CreateObject("Touch").AddComponent<TouchToScene>();
         scene.Step();
     }
 
     public void Dispose()
     {
-        TouchToScene.ResetForTests();
         scene.Dispose();
     }
 
@@ -87,7 +85,6 @@ public sealed class TouchToSceneRayTests : IDisposable
 
     public TouchToSceneRayTests()
     {
-        TouchToScene.ResetForTests();
         touch = scene.World.CreateObject("Touch").AddComponent<TouchToScene>();
         // The main camera of the scene stands at (0, 12, -14) looking down 40 degrees; put a crate where it looks.
         var camera = scene.Camera!;
@@ -100,7 +97,6 @@ public sealed class TouchToSceneRayTests : IDisposable
 
     public void Dispose()
     {
-        TouchToScene.ResetForTests();
         scene.Dispose();
     }
 

@@ -80,7 +80,7 @@ public sealed class PoppingTextTests
         SceneObject? character = null;
         using var scene = new GameScene(new GameSceneOptions
         {
-            Build = s => { character = s.World.CreateObject("Character"); character.Transform.Position = new Vector3(0f, 1f, 2f); },
+            Build = s => { character = s.World.CreateObject(Names.ObjectName.Character); character.Transform.Position = new Vector3(0f, 1f, 2f); },
         });
         var figures = new List<int>();
         for (int i = 0; i < 1500; i++) scene.PoppingTextManager!.TestSpawn();

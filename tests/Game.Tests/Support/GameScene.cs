@@ -39,9 +39,9 @@ public sealed class GameScene : IDisposable
     public GameScene(GameSceneOptions? options = null)
     {
         Options = options ?? new GameSceneOptions();
-        Game.ResetForTests();
+        Game.StartRun();
         World = new World(Options.Seed);
-        Host = new HeadlessHost(World, FrameTime);
+        Host = new FrameRunner(World, new FixedFrameClock(FrameTime));
         World.Log.Sink += log.Add;
         if (Options.Sdk != null) World.Services.Set(Options.Sdk);
         World.LoadScene(Build);
@@ -49,7 +49,7 @@ public sealed class GameScene : IDisposable
 
     public GameSceneOptions Options { get; }
     public World World { get; }
-    public HeadlessHost Host { get; }
+    public FrameRunner Host { get; }
 
     /// <summary>Every debug log line written since the scene was made.</summary>
     public IReadOnlyList<string> Log => log;
@@ -81,8 +81,8 @@ public sealed class GameScene : IDisposable
         }
         if (Options.EnemyManager)
         {
-            GameRoot = world.CreateObject("[Game]");
-            enemyManager = GameRoot.CreateChild("[EnemyManager]").AddComponent<EnemyManager>();
+            GameRoot = world.CreateObject(Names.ObjectName.Game);
+            enemyManager = GameRoot.CreateChild(Names.ObjectName.EnemyManager).AddComponent<EnemyManager>();
             Enemies = world.CreateObject("Enemies");
         }
         if (Options.PoppingTexts)
@@ -95,15 +95,15 @@ public sealed class GameScene : IDisposable
             var hud = world.CreateObject("HUD");
             TextContainer = hud.CreateChild("PoppingTexts").Transform;
             TextTemplate = PoppingTextTemplate();
-            PoppingTextManager = world.CreateObject("[PoppingTextManager]").AddComponent<PoppingTextManager>();
+            PoppingTextManager = world.CreateObject(Names.ObjectName.PoppingTextManager).AddComponent<PoppingTextManager>();
             PoppingTextManager.camera = Camera;
             PoppingTextManager.container = TextContainer;
             PoppingTextManager.textTemplate = TextTemplate;
         }
-        if (Options.HPLayer) HPLayer = world.CreateObject("HPLayer");
+        if (Options.HPLayer) HPLayer = world.CreateObject(Names.ObjectName.HPLayer);
         if (Options.Player)
         {
-            Player = world.CreateObject("Player");
+            Player = world.CreateObject(Names.ObjectName.Player);
             Player.Transform.Position = Options.PlayerStart;
         }
         Options.Build?.Invoke(this);
@@ -154,6 +154,6 @@ public sealed class GameScene : IDisposable
     public void Dispose()
     {
         World.Log.Sink -= log.Add;
-        Game.ResetForTests();
+        Game.StartRun();
     }
 }

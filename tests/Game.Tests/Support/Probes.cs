@@ -19,7 +19,7 @@ public sealed class SpawnProbe : Component
 
     protected internal override void Awake()
     {
-        var em = World.Find("[Game]/[EnemyManager]")?.GetComponent<EnemyManager>();
+        var em = World.Find(Names.ObjectPath.EnemyManager)?.GetComponent<EnemyManager>();
         Log?.Spawns.Add(new SpawnRecord(World.Clock.Time, World.Clock.FrameCount, Transform.Position, em?.enemies.Count ?? -1, Game.maxEnemyCount));
     }
 }
@@ -42,7 +42,7 @@ public sealed class Reaper : Component
     {
         if (World.Clock.Time < next) return;
         next = World.Clock.Time + Interval;
-        var em = World.Find("[Game]/[EnemyManager]")?.GetComponent<EnemyManager>();
+        var em = World.Find(Names.ObjectPath.EnemyManager)?.GetComponent<EnemyManager>();
         if (em == null) return;
         foreach (var enemy in em.enemies)
         {

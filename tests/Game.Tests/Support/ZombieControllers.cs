@@ -18,15 +18,15 @@ public static class ZombieControllers
     {
         var c = new AnimatorController("ZombieTest");
         foreach (var r in Reactions) c.AddTrigger(r);
-        c.AddTrigger("ExitHit");
-        var walk = c.AddState("Walk", new AnimationClip(Enemy.WalkClip, 1f, loop: true));
+        c.AddTrigger(Names.ParameterName.ExitHit);
+        var walk = c.AddState("Walk", new AnimationClip(Names.ClipName.ZombieWalk, 1f, loop: true));
         walk.AddBehaviour(new ZombieWalkBehavior());
         foreach (var r in Reactions)
         {
-            var clip = new AnimationClip(r, ReactionLength).AddEvent(ReactionLength - 0.05f, "hitAnimationExit");
+            var clip = new AnimationClip(r, ReactionLength).AddEvent(ReactionLength - 0.05f, Names.ClipEventName.HitAnimationExit);
             var state = c.AddState(r, clip);
             walk.To(state).When(r);
-            state.To(walk).When("ExitHit");
+            state.To(walk).When(Names.ParameterName.ExitHit);
         }
         return c;
     }

@@ -22,7 +22,7 @@ public sealed class GroundLayoutTests
             generator = w.CreateObject("GroundGenerator").AddComponent<GroundGenerator>();
             generator.mainGround = tile;
             generator.navMehsGen = navGen;
-            generator.player = w.CreateObject("Player");
+            generator.player = w.CreateObject(Names.ObjectName.Player);
         });
 
         Assert.Equal(3, generator.GroundCount);

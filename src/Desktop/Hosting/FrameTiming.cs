@@ -1,0 +1,24 @@
+using System.Diagnostics;
+using Twinblade.Desktop.Hud;
+using Twinblade.Engine;
+
+namespace Twinblade.Desktop.Hosting;
+
+/// <summary>
+/// Times each frame for the overlay: the whole frame, its update (input and the world's step) and its
+/// drawing. Listed after the drawing, so that the frame it times is complete.
+/// </summary>
+internal sealed class FrameTiming(Overlay overlay) : IFrameObserver
+{
+    // The first frames are start-up, not play.
+    private const int StartUpFrames = 10;
+
+    public void AfterFrame(FrameRunner runner)
+    {
+        long end = Stopwatch.GetTimestamp();
+        overlay.Record(Stopwatch.GetElapsedTime(runner.FrameStarted, end).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(runner.FrameStarted, runner.StepEnded).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(runner.StepEnded, end).TotalMilliseconds);
+        if (runner.Frame == StartUpFrames) { overlay.Frame.Clear(); overlay.Draw.Clear(); overlay.Update.Clear(); }
+    }
+}

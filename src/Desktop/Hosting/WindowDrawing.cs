@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Twinblade.Content.Play;
+using Twinblade.Desktop.Hud;
+using Twinblade.Desktop.Rendering;
+using Twinblade.Desktop.Window;
+using Twinblade.Engine;
+
+namespace Twinblade.Desktop.Hosting;
+
+/// <summary>
+/// Draws each frame into the window: the scene, the HUD, and (with a desktop session) the overlay and
+/// the pause veil. While the window is minimised it draws nothing and only keeps the events flowing, at
+/// a gentle pace. In screenshot mode the frame goes through an off-screen picture that can be exported.
+/// </summary>
+internal sealed class WindowDrawing : IFrameObserver, IDisposable
+{
+    // The first second is start-up, not play: its drawing allocates and is not counted.
+    private const int AllocationWarmUpFrames = 60;
+
+    private readonly GameRun run;
+    private readonly DesktopSession? session;
+    private readonly bool offScreen;
+    private readonly FontAtlas atlas;
+    private readonly Painter painter;
+    private long allocated, allocatedFrames;
+
+    public WindowDrawing(GameRun run, DesktopSession? session, bool offScreen, string regularFont, string boldFont)
+    {
+        this.run = run;
+        this.session = session;
+        this.offScreen = offScreen;
+        atlas = new FontAtlas(regularFont, boldFont);
+        painter = new Painter(atlas);
+        Hud = new HudRenderer(painter);
+    }
+
+    public SceneRenderer Renderer { get; } = new();
+    public HudRenderer Hud { get; }
+    public Overlay Overlay { get; } = new();
+
+    /// <summary>The off-screen picture of the screenshot mode.</summary>
+    public FrameTarget Target { get; } = new();
+
+    /// <summary>From the process' start to the first frame on screen; negative until then.</summary>
+    public double StartupMs { get; private set; } = -1;
+
+    /// <summary>Managed bytes the drawing allocated per frame, after the first second.</summary>
+    public double AllocatedPerFrame => allocatedFrames > 0 ? (double)allocated / allocatedFrames : 0;
+
+    public void AfterFrame(FrameRunner runner)
+    {
+        var world = runner.World;
+        int w = world.Screen.Width, h = world.Screen.Height;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        if (session == null || session.ShouldDraw)
+        {
+            // Screenshots go through an off-screen picture (read back the same, byte for byte, every run);
+            // on screen that copy would cost about 1.5 ms a frame on software GL for nothing.
+            if (offScreen) Target.EnsureSize(w, h);
+            Raylib.BeginDrawing();
+            if (offScreen) Target.Begin();
+            Renderer.Draw(world, w, h);
+            Hud.Draw(world, h);
+            if (session != null)
+            {
+                Overlay.Render = Renderer.Stats;
+                painter.Begin();
+                Overlay.Paint(painter, w, h, session, run);
+                painter.End();
+            }
+            if (offScreen)
+            {
+                Target.End();
+                Target.Present();
+            }
+            Raylib.EndDrawing();
+            if (StartupMs < 0) StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+        else
+        {
+            Raylib.PollInputEvents();
+            Raylib.WaitTime(0.05);
+        }
+        if (runner.Frame > AllocationWarmUpFrames)
+        {
+            allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            allocatedFrames++;
+        }
+    }
+
+    public void Dispose()
+    {
+        Renderer.Dispose();
+        atlas.Dispose();
+        Target.Dispose();
+    }
+}
