@@ -44,40 +44,31 @@ public static class CrowdGrowth
     /// </summary>
     public static double HeldCrowdUpdateP50(int cap)
     {
-        Game.ResetForTests();
-        try
+        using var run = GameRun.Start(new RunSetup { Seed = Seed, Autoplay = true, AutoplayHides = false, HeapSampleSeconds = 0 });
+        Game.maxEnemyCount = cap;
+        var runner = run.Runner;
+        var enemies = run.Refs.EnemyManager.enemies;
+        void Frame()
         {
-            using var session = new PlaySession(Seed, autoplay: true, heapSampleSeconds: 0);
-            session.Autoplay!.AllowHiding = false;
-            Game.maxEnemyCount = cap;
-            var world = session.World;
-            var enemies = session.Refs.EnemyManager.enemies;
-            void Frame()
-            {
-                for (int i = 0; i < enemies.Count; i++) enemies[i].GetComponent<Damagable>()!.isVulnerable = false;
-                session.Autoplay.BeforeFrame();
-                world.Step(session.FrameTime);
-            }
-            while (enemies.Count < cap)
-            {
-                if (world.Clock.Time > MaxFillSeconds)
-                    throw new InvalidOperationException($"the crowd reached {enemies.Count} of {cap} in {MaxFillSeconds} s");
-                Frame();
-            }
-            BenchContext.WarmUp(Frame, minFrames: 300, minMs: 1500);
-            var times = new List<double>(Frames);
-            for (int i = 0; i < Frames; i++)
-            {
-                for (int k = 0; k < enemies.Count; k++) enemies[k].GetComponent<Damagable>()!.isVulnerable = false;
-                session.Autoplay.BeforeFrame();
-                long t0 = Stopwatch.GetTimestamp();
-                world.Step(session.FrameTime);
-                times.Add(BenchContext.ToMs(Stopwatch.GetTimestamp() - t0));
-            }
-            if (enemies.Count < cap) throw new InvalidOperationException($"the crowd fell to {enemies.Count} of {cap}");
-            return BenchContext.Median(times);
+            for (int i = 0; i < enemies.Count; i++) enemies[i].GetComponent<Damagable>()!.isVulnerable = false;
+            if (!runner.Step()) throw new InvalidOperationException(run.Failure);
         }
-        finally { Game.ResetForTests(); }
+        while (enemies.Count < cap)
+        {
+            if (run.World.Clock.Time > MaxFillSeconds)
+                throw new InvalidOperationException($"the crowd reached {enemies.Count} of {cap} in {MaxFillSeconds} s");
+            Frame();
+        }
+        BenchContext.WarmUp(Frame, minFrames: 300, minMs: 1500);
+        // The runner times the world's step alone.
+        var times = new List<double>(Frames);
+        for (int i = 0; i < Frames; i++)
+        {
+            Frame();
+            times.Add(BenchContext.ToMs(runner.StepEnded - runner.StepStarted));
+        }
+        if (enemies.Count < cap) throw new InvalidOperationException($"the crowd fell to {enemies.Count} of {cap}");
+        return BenchContext.Median(times);
     }
 
     /// <summary>Median frame of a world holding only the live strip, <paramref name="count"/> chasing agents and their runner.</summary>
