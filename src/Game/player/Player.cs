@@ -166,7 +166,9 @@ public sealed class Player : Character
             if (!isPlayerNotskilling()) return;
             skillPhase = 0;
         }
-        playerAnimation!.skillNum = skillNum;
+        // A press can be routed before this component's first frame; the effect spawner is ours from creation.
+        playerAnimation ??= GetComponent<PlayerAnimation>();
+        if (playerAnimation != null) playerAnimation.skillNum = skillNum;
         int before = skillPhase;
         skillPhase += 1;
         if (before == 0) CastSkill();
