@@ -13,6 +13,7 @@ namespace Twinblade.Bench;
 /// </summary>
 public sealed class CrowdGrowthRows : IRowProducer
 {
+    public string Group => "crowd";
     public string Title => "crowd growth (cap raised, crowd held)";
 
     public IEnumerable<Row> Produce(BenchContext context)
