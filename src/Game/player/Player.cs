@@ -179,7 +179,7 @@ public sealed class Player : Character
     {
         if (!HasTarget || IsTargetInRange())
         {
-            agent.IsStopped = true;
+            agent!.IsStopped = true;
             animator?.SetTrigger(Names.ParameterName.SkillStart);
             return;
         }
@@ -198,7 +198,7 @@ public sealed class Player : Character
         animator?.SetTrigger(Names.ParameterName.Dash);
         yield return Wait.Seconds(time);
         animator?.SetTrigger(Names.ParameterName.StopDash);
-        agent.IsStopped = true;
+        agent!.IsStopped = true;
     }
 
     /// <summary>Clip event at the start of phase <paramref name="phaseNow"/>: its effect and its camera shake.</summary>
