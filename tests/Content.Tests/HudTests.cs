@@ -49,17 +49,21 @@ public sealed class HudTests
     }
 
     [Theory]
-    [InlineData(300f, 400f, 1)]
-    [InlineData(1000f, 400f, 2)]
-    [InlineData(90f, 90f, 1)]     // the skill 1 button
-    [InlineData(1190f, 90f, 2)]   // the skill 2 button
-    public void A_press_on_the_field_or_a_skill_button_casts_that_skill(float x, float y, int skill)
+    [InlineData(300f, 400f, 1, 2)]
+    [InlineData(1000f, 400f, 2, 2)]
+    [InlineData(90f, 90f, 1, 2)]     // the skill 1 button
+    [InlineData(1190f, 90f, 2, 2)]   // the skill 2 button
+    [InlineData(1000f, 400f, 2, 0)]  // pressed in the very first frame, before any first-frame step
+    [InlineData(90f, 90f, 1, 0)]
+    public void A_press_on_the_field_or_a_skill_button_casts_that_skill(float x, float y, int skill, int framesBefore)
     {
         using var scene = new LoadedScene();
-        scene.Step(2);
+        scene.Step(framesBefore);
         scene.Click(new Vector2(x, y));
         Assert.Equal(1, scene.Refs.PlayerComponent.skillPhase);
         Assert.Equal(skill, scene.Refs.PlayerAnimation.skillNum);
+        var animator = scene.Refs.Player.GetComponent<Animator>()!;
+        Assert.True(scene.RunUntil(() => animator.GetCurrentStateName() == "SkillPhase1", maxFrames: 60), "the skill begins");
     }
 
     [Fact]

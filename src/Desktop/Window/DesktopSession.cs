@@ -46,6 +46,7 @@ internal sealed class DesktopSession : IInputFeeder
         this.sdk = sdk;
         input = world.Input;
         TogglePowerLayout = PowerLayoutToggle.Toggle;
+        Fullscreen = new FullscreenSwitch(platform);
     }
 
     private bool userPaused;
@@ -79,6 +80,9 @@ internal sealed class DesktopSession : IInputFeeder
     /// <summary>How often the fullscreen state was asked to change.</summary>
     public int FullscreenToggles { get; private set; }
 
+    /// <summary>Fullscreen as the presses ask for it, switched at most once a frame.</summary>
+    public FullscreenSwitch Fullscreen { get; }
+
     void IInputFeeder.BeforeFrame() => BeginFrame();
 
     /// <summary>Takes what the window saw since the last frame; call it right before the world's step.</summary>
@@ -95,6 +99,7 @@ internal sealed class DesktopSession : IInputFeeder
 
         Hidden = !platform.IsFocused || platform.IsMinimized;
         HandleKeyPresses();
+        Fullscreen.Update();
         sdk.SetShown(!Paused);
         FeedKeys();
         FeedPointer(h);
@@ -150,7 +155,7 @@ internal sealed class DesktopSession : IInputFeeder
 
     private void ToggleFullscreen()
     {
-        platform.ToggleFullscreen();
+        Fullscreen.Toggle();
         FullscreenToggles++;
     }
 
