@@ -41,7 +41,7 @@ public sealed record ZombieStyle(
     // Every part can take the whole-Body hit flash: its emission starts black.
     private static Material Body(string name, uint rgb)
     {
-        var m = new Material(name, Color.FromHex(rgb));
+        var m = new Material(name, Color.FromHex(rgb)) { RimLit = true };
         m.SetColor("_EmissionColor", Color.Black);
         return m;
     }
