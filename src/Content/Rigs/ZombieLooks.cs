@@ -42,7 +42,7 @@ public sealed record ZombieStyle(
     private static Material Body(string name, uint rgb)
     {
         var m = new Material(name, Color.FromHex(rgb));
-        m.SetColor("_EmissionColor", Color.Black);
+        m.SetColor(Names.MaterialName.EmissionColor, Color.Black);
         return m;
     }
 }
