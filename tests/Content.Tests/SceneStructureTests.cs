@@ -122,6 +122,29 @@ public sealed class SceneStructureTests
     }
 
     [Fact]
+    public void A_blow_lights_the_whole_living_body_of_a_zombie_and_it_fades_together()
+    {
+        using var scene = new LoadedScene();
+        Assert.True(scene.RunUntil(() => scene.Refs.EnemyManager.enemies.Count > 0, maxFrames: 600));
+        var zombie = scene.Refs.EnemyManager.enemies[0];
+        scene.Step();
+        var parts = zombie.normalBody!.GetComponentsInChildren<MeshRenderer>();
+        Assert.Contains(parts, r => r.SceneObject.Name == "Head");
+
+        zombie.GetComponent<Damagable>()!.ApplyDamage(1);
+        scene.Step();
+        var glow = zombie.GetComponent<HitFlash>()!.renderer!.DrawMaterial!.Emission;
+        Assert.True(glow.R > 0.5f, $"the flash shows {glow}");
+        Assert.All(parts, r => Assert.Equal(glow, r.DrawMaterial!.Emission));
+
+        scene.Step(10);
+        var faded = zombie.GetComponent<HitFlash>()!.renderer!.DrawMaterial!.Emission;
+        Assert.True(faded.R < glow.R);
+        Assert.All(parts, r => Assert.Equal(faded, r.DrawMaterial!.Emission));
+        Assert.All(zombie.dieModel!.GetComponentsInChildren<MeshRenderer>(true), r => Assert.Equal(Color.Clear, r.DrawMaterial!.Emission));
+    }
+
+    [Fact]
     public void The_player_has_two_weapon_volumes_and_inactive_effect_templates()
     {
         using var scene = new LoadedScene();
