@@ -17,6 +17,7 @@ public sealed class AnimationRows : IRowProducer
     private static readonly string[] Parts =
         { "Body", "Body/Head", "Body/ArmL", "Body/ArmL/HandL", "Body/ArmR", "Body/ArmR/HandR", "LegL", "LegL/FootL", "LegR", "LegR/FootR" };
 
+    public string Group => "animation";
     public string Title => "animation and tweens";
 
     private sealed class Counter : Component
@@ -69,9 +70,9 @@ public sealed class AnimationRows : IRowProducer
             samples.Add(BenchContext.ToMs(Stopwatch.GetTimestamp() - t0));
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        yield return context.Microseconds("animation: 40 rigs x 10 parts, step (median)", BenchContext.Median(samples) * 1000.0, 100);
-        yield return context.Microseconds("animation: 40 rigs x 10 parts, step (p99)", BenchContext.Percentile(samples, 99) * 1000.0);
-        yield return BenchContext.Plain("animation: allocated per frame", (double)bytes / Frames, "B", 0);
+        yield return context.Microseconds("animation_40_rigs_step_median_us", BenchContext.Median(samples) * 1000.0, 100);
+        yield return context.Microseconds("animation_40_rigs_step_p99_us", BenchContext.Percentile(samples, 99) * 1000.0);
+        yield return BenchContext.Plain("animation_alloc_per_frame_bytes", (double)bytes / Frames, "B", 0);
 
         foreach (var row in Tweens(context)) yield return row;
     }
@@ -131,6 +132,6 @@ public sealed class AnimationRows : IRowProducer
             tweens.Step();
             if (f >= 0) samples.Add(BenchContext.ToMs(Stopwatch.GetTimestamp() - t0));
         }
-        yield return context.Microseconds("tweens: 80 running + a shake, step (median)", BenchContext.Median(samples) * 1000.0);
+        yield return context.Microseconds("tweens_80_and_shake_step_median_us", BenchContext.Median(samples) * 1000.0);
     }
 }

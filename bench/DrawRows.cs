@@ -18,6 +18,7 @@ public sealed class DrawRows : IRowProducer
     public const double StartupBudgetMs = 2000;
     private const int Frames = 660;
 
+    public string Group => "draw";
     public string Title => "drawn frames (the game program, 1280x720)";
 
     public IEnumerable<Row> Produce(BenchContext context)

@@ -3,7 +3,10 @@ using System.Text.Json;
 
 namespace Twinblade.Bench;
 
-/// <summary>One figure of the benchmark. Budget and ratio are null where there is none.</summary>
+/// <summary>
+/// One figure of the benchmark, named in snake_case with its unit last where it has one
+/// (<c>update_40_p99_ms</c>, <c>navmesh_rebuild_alloc_bytes</c>). Budget and ratio are null where there is none.
+/// </summary>
 public sealed record Row(string Name, double Value, string Unit, double? Budget = null, double? Ratio = null)
 {
     public bool OverBudget => Budget is double b && Value > b;
@@ -12,6 +15,9 @@ public sealed record Row(string Name, double Value, string Unit, double? Budget 
 /// <summary>A group of rows measured together (one scene set up, several figures read from it).</summary>
 public interface IRowProducer
 {
+    /// <summary>The group's name for <c>--only</c>, in snake_case like the rows.</summary>
+    string Group { get; }
+
     /// <summary>Shown while the group runs.</summary>
     string Title { get; }
     IEnumerable<Row> Produce(BenchContext context);

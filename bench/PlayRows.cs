@@ -5,7 +5,8 @@ namespace Twinblade.Bench;
 
 /// <summary>
 /// The game's update without drawing, in full autoplay: per-frame time with the enemy cap at 10 and at
-/// 40 (zombies chasing and dying all the while), and the managed allocation of 600 warmed frames at 40.
+/// 40 (zombies chasing and dying all the while), and the managed allocation of 600 warmed frames at 40:
+/// the median frame's, the total, and how many of the frames allocate at all.
 /// </summary>
 public sealed class PlayRows : IRowProducer
 {
@@ -15,6 +16,7 @@ public sealed class PlayRows : IRowProducer
     private const double WarmUpSeconds = 25;
     private const int Seed = 1;
 
+    public string Group => "play";
     public string Title => "game update and allocation (headless autoplay)";
 
     public IEnumerable<Row> Produce(BenchContext context)
@@ -22,13 +24,14 @@ public sealed class PlayRows : IRowProducer
         var (p50At10, _, meanAt10) = TimeUpdates(10, out _);
         var (p50At40, p99At40, meanAt40) = TimeUpdates(40, out var alloc);
         Console.Error.WriteLine($"  mean registered enemies in the timed window: {meanAt10:0.0} at cap 10, {meanAt40:0.0} at cap 40");
-        Console.Error.WriteLine($"  allocating frames: {alloc.AllocatingFrames} of {WindowFrames}, largest {alloc.LargestFrame} B");
+        Console.Error.WriteLine($"  largest allocating frame: {alloc.LargestFrame} B");
 
         yield return context.Milliseconds("update_10_p50_ms", p50At10);
         yield return context.Milliseconds("update_40_p50_ms", p50At40, UpdateBudgetMs);
         yield return context.Milliseconds("update_40_p99_ms", p99At40);
         yield return BenchContext.Plain("growth_10_to_40", p50At40 / p50At10, "x");
         yield return BenchContext.Plain("alloc_per_frame_median_bytes", alloc.MedianPerFrame, "B", 0);
+        yield return BenchContext.Plain("alloc_frames_of_600", alloc.AllocatingFrames, "count");
         yield return BenchContext.Plain("alloc_600_frames_bytes", alloc.Total, "B");
         yield return BenchContext.Plain("gc_600_frames", alloc.Collections, "count");
     }

@@ -1,27 +1,37 @@
 using Twinblade.Bench;
 
 // The benchmark: headless figures of the game and its engine, each beside its budget.
-//   dotnet run --project bench -c Release [-- --json FILE] [--only PREFIX]
+//   dotnet run --project bench -c Release [-- --json FILE] [--only GROUP[,GROUP...]]
 // To add figures, write an IRowProducer and list it here.
 var producers = new List<IRowProducer>
 {
     new PlayRows(),
-    new NavigationBench(),
-    new PhysicsBench(),
+    new NavigationRows(),
+    new PhysicsRows(),
     new AnimationRows(),
     new DrawRows(),
+    new CrowdGrowthRows(),
 };
+string groups = string.Join(", ", producers.Select(p => p.Group));
 
 string? jsonPath = null;
-string? only = null;
+HashSet<string>? only = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--json" when i + 1 < args.Length: jsonPath = args[++i]; break;
-        case "--only" when i + 1 < args.Length: only = args[++i]; break;
+        case "--only" when i + 1 < args.Length:
+            only = new HashSet<string>(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            foreach (var group in only)
+            {
+                if (producers.Any(p => p.Group == group)) continue;
+                Console.Error.WriteLine($"unknown group: {group} (the groups: {groups})");
+                return 2;
+            }
+            break;
         case "--help" or "-h":
-            Console.WriteLine("usage: bench [--json FILE] [--only ROW_PREFIX]");
+            Console.WriteLine($"usage: bench [--json FILE] [--only GROUP[,GROUP...]]\ngroups: {groups}");
             return 0;
         default:
             Console.Error.WriteLine($"unknown argument: {args[i]}");
@@ -34,9 +44,10 @@ Console.Error.WriteLine($"calibration kernel: {context.CalibrationMs:0.000} ms")
 var rows = new List<Row>();
 foreach (var producer in producers)
 {
-    Console.Error.WriteLine($"running {producer.Title} ...");
-    foreach (var row in producer.Produce(context))
-        if (only == null || row.Name.StartsWith(only, StringComparison.Ordinal)) rows.Add(row);
+    // A group left out is not run at all: its set-up and warm-up take most of the time.
+    if (only != null && !only.Contains(producer.Group)) continue;
+    Console.Error.WriteLine($"running {producer.Group}: {producer.Title} ...");
+    rows.AddRange(producer.Produce(context));
 }
 
 RowOutput.PrintTable(rows, Console.Out);

@@ -49,17 +49,21 @@ public sealed class HudTests
     }
 
     [Theory]
-    [InlineData(300f, 400f, 1)]
-    [InlineData(1000f, 400f, 2)]
-    [InlineData(90f, 90f, 1)]     // the skill 1 button
-    [InlineData(1190f, 90f, 2)]   // the skill 2 button
-    public void A_press_on_the_field_or_a_skill_button_casts_that_skill(float x, float y, int skill)
+    [InlineData(300f, 400f, 1, 2)]
+    [InlineData(1000f, 400f, 2, 2)]
+    [InlineData(90f, 90f, 1, 2)]     // the skill 1 button
+    [InlineData(1190f, 90f, 2, 2)]   // the skill 2 button
+    [InlineData(1000f, 400f, 2, 0)]  // pressed in the very first frame, before any first-frame step
+    [InlineData(90f, 90f, 1, 0)]
+    public void A_press_on_the_field_or_a_skill_button_casts_that_skill(float x, float y, int skill, int framesBefore)
     {
         using var scene = new LoadedScene();
-        scene.Step(2);
+        scene.Step(framesBefore);
         scene.Click(new Vector2(x, y));
         Assert.Equal(1, scene.Refs.PlayerComponent.skillPhase);
         Assert.Equal(skill, scene.Refs.PlayerAnimation.skillNum);
+        var animator = scene.Refs.Player.GetComponent<Animator>()!;
+        Assert.True(scene.RunUntil(() => animator.GetCurrentStateName() == "SkillPhase1", maxFrames: 60), "the skill begins");
     }
 
     [Fact]
@@ -91,6 +95,33 @@ public sealed class HudTests
         Rect(hud.PowerLayoutButton, r => Assert.Equal(800f, r.Center.X, 2));
         Assert.Equal(800f, hud.PowerLayout.Transform.Position.X, 2);
         Assert.Equal(0f, hud.PowerLayout.Transform.Position.Y, 2);
+    }
+
+    // A fullscreen toggle (or any resize) during the slide up, and the toggle back during the slide down.
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void The_power_layout_ends_centred_when_the_window_changes_during_either_slide(int width, int height)
+    {
+        using var scene = new LoadedScene();
+        var hud = scene.Refs.Hud;
+        var layout = hud.PowerLayout.Transform;
+        scene.Step(2);
+
+        scene.ClickOn(hud.PowerLayoutButton);
+        Assert.InRange(layout.Position.Y, 1f, 219f);
+        scene.World.Screen.Width = width;
+        scene.World.Screen.Height = height;
+        scene.RunSeconds(0.6);
+        Assert.Equal(new Vector2(width / 2f, 220f), new Vector2(layout.Position.X, layout.Position.Y));
+
+        scene.ClickOn(hud.CloseButton.SceneObject);
+        Assert.InRange(layout.Position.Y, 1f, 219f);
+        scene.World.Screen.Width = 1280;
+        scene.World.Screen.Height = 720;
+        scene.RunSeconds(0.6);
+        Assert.Equal(new Vector2(640f, 0f), new Vector2(layout.Position.X, layout.Position.Y));
+        Rect(hud.PowerLayoutButton, r => Assert.Equal(640f, r.Center.X, 2));
     }
 
     private static void Rect(SceneObject o, Action<ScreenRect> check) => check(o.GetComponent<UIRect>()!.ScreenRect);

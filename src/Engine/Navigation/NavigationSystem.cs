@@ -23,6 +23,11 @@ public sealed class NavigationSystem : WorldSystem
     private bool[] movable = new bool[64];
     private bool[] held = new bool[64];
     private int frame;
+    // Agents touch within their radii; at rest within a little more.
+    private const float RestSlack = 0.05f;
+    private readonly CrowdGrid grid = new();
+    private int[] neighbours = new int[64];
+    private bool restGrid;
 
     internal NavigationSystem(World world) : base(world) { }
 
@@ -34,6 +39,9 @@ public sealed class NavigationSystem : WorldSystem
     public float RepathFraction = 0.15f;
 
     public IReadOnlyList<NavMeshAgent> Agents => agents;
+
+    /// <summary>Looks at every pair of agents instead of the neighbours in the grid (the same result, for tests and the benchmark).</summary>
+    internal bool ComparesEveryPair { get; set; }
 
     /// <summary>Path searches run since the system began (for tests and the benchmark).</summary>
     public long PathSearches { get; private set; }
@@ -119,6 +127,7 @@ public sealed class NavigationSystem : WorldSystem
             if (movable[i]) Move(i, dt);
 
         Separate(n);
+        restGrid = !ComparesEveryPair && grid.Build(pos, meshes, n, CrowdReach(n));
 
         for (int i = 0; i < n; i++)
         {
@@ -147,6 +156,7 @@ public sealed class NavigationSystem : WorldSystem
         Array.Resize(ref meshes, size);
         Array.Resize(ref movable, size);
         Array.Resize(ref held, size);
+        Array.Resize(ref neighbours, size);
     }
 
     private bool NeedsPath(NavMeshAgent a, NavMeshData mesh, Vector3 p, int i)
@@ -254,38 +264,87 @@ public sealed class NavigationSystem : WorldSystem
     }
 
     // Overlapping agents are pushed apart along the line between them, the push shared between those
-    // that may move. Two passes settle a crowd well enough frame after frame.
+    // that may move. Two passes settle a crowd well enough frame after frame. Each push moves agents that
+    // later pairs then see where they are now, so the pairs are taken in one fixed order (i, then j above
+    // it): the grid only skips the pairs that do not touch, and the crowd moves exactly as if every pair
+    // had been looked at.
     private void Separate(int n)
     {
+        float reach = CrowdReach(n);
         for (int pass = 0; pass < 2; pass++)
         {
+            if (ComparesEveryPair || !grid.Build(pos, meshes, n, reach))
+            {
+                SeparateEveryPair(n);
+                continue;
+            }
             for (int i = 0; i < n; i++)
             {
                 if (meshes[i] == null) continue;
                 float ri = agents[i].Radius;
-                for (int j = i + 1; j < n; j++)
+                int cell = grid.CellOf(i);
+                int count = grid.Neighbours(cell, i, neighbours);
+                for (int k = 0; k < count; k++)
                 {
-                    if (meshes[j] == null || (!movable[i] && !movable[j])) continue;
-                    float dx = pos[i].X - pos[j].X, dz = pos[i].Z - pos[j].Z;
-                    float min = ri + agents[j].Radius;
-                    float d2 = dx * dx + dz * dz;
-                    if (d2 >= min * min) continue;
-                    float d = MathF.Sqrt(d2);
-                    Vector3 normal;
-                    if (d > 1e-5f) normal = new Vector3(dx / d, 0f, dz / d);
-                    else
-                    {
-                        // Exactly on top of each other: part them along a direction fixed by their places in the list.
-                        float angle = (i * 7 + j * 13) * 0.618034f * MathF.Tau;
-                        normal = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
-                    }
-                    float overlap = min - d;
-                    float share = movable[i] && movable[j] ? 0.5f : 1f;
-                    if (movable[i]) pos[i] += normal * (overlap * share);
-                    if (movable[j]) pos[j] -= normal * (overlap * share);
+                    int j = neighbours[k];
+                    if (!Push(i, j, ri)) continue;
+                    grid.Update(j, pos[j]);
+                    grid.Update(i, pos[i]);
+                    if (grid.CellOf(i) == cell) continue;
+                    // Pushed into another cell: the partners still to come are those round the new one.
+                    cell = grid.CellOf(i);
+                    count = grid.Neighbours(cell, j, neighbours);
+                    k = -1;
                 }
             }
         }
+    }
+
+    private void SeparateEveryPair(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            if (meshes[i] == null) continue;
+            float ri = agents[i].Radius;
+            for (int j = i + 1; j < n; j++) Push(i, j, ri);
+        }
+    }
+
+    /// <summary>Pushes agents i and j apart if they overlap; false when they do not (nothing changed).</summary>
+    private bool Push(int i, int j, float ri)
+    {
+        if (meshes[j] == null || (!movable[i] && !movable[j])) return false;
+        float dx = pos[i].X - pos[j].X, dz = pos[i].Z - pos[j].Z;
+        float min = ri + agents[j].Radius;
+        float d2 = dx * dx + dz * dz;
+        if (d2 >= min * min) return false;
+        float d = MathF.Sqrt(d2);
+        Vector3 normal;
+        if (d > 1e-5f) normal = new Vector3(dx / d, 0f, dz / d);
+        else
+        {
+            // Exactly on top of each other: part them along a direction fixed by their places in the list.
+            float angle = (i * 7 + j * 13) * 0.618034f * MathF.Tau;
+            normal = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+        }
+        float overlap = min - d;
+        float share = movable[i] && movable[j] ? 0.5f : 1f;
+        if (movable[i]) pos[i] += normal * (overlap * share);
+        if (movable[j]) pos[j] -= normal * (overlap * share);
+        return true;
+    }
+
+    /// <summary>How far apart two agents can be and still touch, for the separation and the rest test.</summary>
+    private float CrowdReach(int n)
+    {
+        float largest = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            if (meshes[i] == null) continue;
+            float r = MathF.Abs(agents[i].Radius);
+            if (!(r <= largest)) largest = r; // a NaN radius spreads, and the grid declines it
+        }
+        return 2f * largest + RestSlack;
     }
 
     // An agent on the last leg of its path that touches another at rest nearer the goal (at rest for the
@@ -297,20 +356,32 @@ public sealed class NavigationSystem : WorldSystem
         if (!a.hasDestination || a.corners.Count == 0 || a.cornerIndex < a.corners.Count - 1) return;
         var end = a.corners[^1];
         float mine = NavMeshAgent.Flat(end - p).Length();
+        if (restGrid && float.IsFinite(p.X) && float.IsFinite(p.Z))
+        {
+            // Any one agent at rest is enough, whichever comes first.
+            int count = grid.Neighbours(grid.CellAt(p), -1, neighbours, ordered: false);
+            for (int k = 0; k < count; k++)
+                if (neighbours[k] != i && RestsAgainst(a, neighbours[k], p, end, mine)) { held[i] = true; return; }
+            return;
+        }
         for (int j = 0; j < n; j++)
         {
             if (j == i || meshes[j] == null) continue;
-            var b = agents[j];
-            var q = pos[j];
-            float touch = a.Radius + b.Radius + 0.05f;
-            if (NavMeshAgent.Flat(q - p).LengthSquared() > touch * touch) continue;
-            float theirs = NavMeshAgent.Flat(end - q).Length();
-            if (theirs >= mine) continue;
-            bool atRestHere = b.IsStopped
-                ? theirs <= a.StoppingDistance + a.Radius + b.Radius
-                : b.arrived && b.corners.Count > 0 && NavMeshAgent.Flat(b.corners[^1] - end).Length() < a.Radius + b.Radius;
-            if (atRestHere) { held[i] = true; return; }
+            if (RestsAgainst(a, j, p, end, mine)) { held[i] = true; return; }
         }
+    }
+
+    private bool RestsAgainst(NavMeshAgent a, int j, Vector3 p, Vector3 end, float mine)
+    {
+        var b = agents[j];
+        var q = pos[j];
+        float touch = a.Radius + b.Radius + RestSlack;
+        if (NavMeshAgent.Flat(q - p).LengthSquared() > touch * touch) return false;
+        float theirs = NavMeshAgent.Flat(end - q).Length();
+        if (theirs >= mine) return false;
+        return b.IsStopped
+            ? theirs <= a.StoppingDistance + a.Radius + b.Radius
+            : b.arrived && b.corners.Count > 0 && NavMeshAgent.Flat(b.corners[^1] - end).Length() < a.Radius + b.Radius;
     }
 
     private static void Turn(NavMeshAgent a, Vector3 direction, float dt)

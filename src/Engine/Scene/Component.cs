@@ -21,8 +21,6 @@ public abstract class Component
 
     public bool IsDestroyed { get; internal set; }
     internal bool Awoken { get; set; }
-    internal bool Started { get; set; }
-    internal bool InUpdateLists { get; set; }
 
     public bool Enabled
     {

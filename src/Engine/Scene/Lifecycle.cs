@@ -120,7 +120,6 @@ internal sealed class Lifecycle
             var c = startBatch[i];
             if (c.IsDestroyed) continue;
             if (!c.IsActiveAndEnabled) { pendingStart.Add(c); continue; }
-            c.Started = true;
             var hooks = LifecycleHooks.Of(c.GetType());
             if (hooks.Update) updaters.Add(c);
             if (hooks.LateUpdate) lateUpdaters.Add(c);
@@ -187,13 +186,6 @@ internal sealed class Lifecycle
         Compact(pendingStart);
         for (int i = roots.Count - 1; i >= 0; i--)
             if (roots[i].IsDestroyed) roots.RemoveAt(i);
-    }
-
-    /// <summary>Destroys at once, outside the frame (scene loads).</summary>
-    public void DestroyImmediate(SceneObject o)
-    {
-        RequestDestroy(o);
-        RunDestroys();
     }
 
     private void DestroyTree(SceneObject o, bool detach)

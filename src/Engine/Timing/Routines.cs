@@ -2,8 +2,14 @@ using System.Collections;
 
 namespace Twinblade.Engine;
 
-/// <summary>What a timed routine can yield. Yielding null waits one frame.</summary>
-public abstract class WaitInstruction { }
+/// <summary>
+/// What a timed routine can yield besides null (one frame): <see cref="Wait.Seconds"/> or
+/// <see cref="Wait.Until"/>. Anything else is a mistake in the routine and throws where it was yielded.
+/// </summary>
+public abstract class WaitInstruction
+{
+    private protected WaitInstruction() { }
+}
 
 public sealed class WaitSeconds : WaitInstruction
 {
@@ -63,7 +69,15 @@ public sealed class RoutineRunner
     private void Advance(Routine r)
     {
         if (!r.Body.MoveNext()) { r.IsDone = true; return; }
-        r.Current = r.Body.Current;
+        var yielded = r.Body.Current;
+        if (yielded is not (null or WaitSeconds or WaitUntil))
+        {
+            // Waiting a frame instead would hide the mistake (a nested routine, a number of seconds).
+            r.IsDone = true;
+            throw new InvalidOperationException(
+                $"A timed routine of {r.Owner} yielded {yielded} ({yielded.GetType().Name}); it may yield null, Wait.Seconds or Wait.Until.");
+        }
+        r.Current = yielded;
         r.WaitStart = world.Clock.Time;
     }
 
@@ -79,10 +93,9 @@ public sealed class RoutineRunner
             if (r.LastStepFrame == frame) continue;
             bool ready = r.Current switch
             {
-                null => true,
                 WaitSeconds w => world.Clock.Time - r.WaitStart + Epsilon >= w.Seconds,
                 WaitUntil u => u.Condition(),
-                _ => true,
+                _ => true, // null: one frame
             };
             if (!ready) continue;
             r.LastStepFrame = frame;

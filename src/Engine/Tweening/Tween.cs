@@ -125,6 +125,17 @@ public sealed class TweenSystem : WorldSystem
         if (w < running.Count) running.RemoveRange(w, running.Count - w);
     }
 
+    /// <summary>
+    /// Carries the running moves of a transform, and of everything below it, along by a shift that something
+    /// else gave it (the HUD layout following a resize), so that a slide goes on from where the element now is
+    /// and ends where it was going, shifted the same way.
+    /// </summary>
+    internal void ShiftMoves(Transform moved, Vector3 worldShift)
+    {
+        for (int i = 0; i < running.Count; i++)
+            if (!running[i].IsComplete && running[i].Action is MoveAction move) move.ShiftIfWithin(moved, worldShift);
+    }
+
     internal ShakeGroup JoinShake(Transform target, ShakeAction shake)
     {
         if (!shakes.TryGetValue(target, out var group))
@@ -167,7 +178,7 @@ internal abstract class TweenAction
 internal sealed class MoveAction : TweenAction
 {
     private readonly Transform target;
-    private readonly Vector3 to;
+    private Vector3 to;
     private readonly bool snapping;
     private Vector3 from;
 
@@ -188,6 +199,17 @@ internal sealed class MoveAction : TweenAction
     }
 
     public override void Finish(Tweener tweener) => target.Position = snapping ? Round(to) : to;
+
+    public void ShiftIfWithin(Transform moved, Vector3 worldShift)
+    {
+        for (var t = target; t != null; t = t.Parent)
+        {
+            if (t != moved) continue;
+            from += worldShift;
+            to += worldShift;
+            return;
+        }
+    }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
 }

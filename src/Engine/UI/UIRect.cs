@@ -30,7 +30,8 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 /// (a corner, an edge, the centre); anchors 0 and 1 stretch it with the parent.
 /// Only changes of size are applied, as deltas, and only when they happen: whatever else moves the element
 /// (the game writing a screen point, a tween sliding a panel) is never overwritten, and a resize during a
-/// slide simply shifts the element and lets the slide go on.
+/// slide shifts the element together with the slide's start and end, so the slide goes on and ends in the
+/// anchored place.
 /// The default anchors (0, 0) pin the element to the parent's bottom-left, so screen points written by the
 /// game stay screen points.
 /// Rotation is not taken into account: HUD elements are upright.
@@ -169,8 +170,13 @@ public sealed class UIRect : Component
         var grow = parentNow - layoutParentSize;
         layoutParentSize = parentNow;
         var anchorShift = grow * (AnchorMin + (AnchorMax - AnchorMin) * Pivot) - grow * parentPivot;
-        var lp = Transform.LocalPosition;
-        Transform.LocalPosition = new Vector3(lp.X + anchorShift.X, lp.Y + anchorShift.Y, lp.Z);
+        if (anchorShift != Vector2.Zero)
+        {
+            var before = Transform.Position;
+            var lp = Transform.LocalPosition;
+            Transform.LocalPosition = new Vector3(lp.X + anchorShift.X, lp.Y + anchorShift.Y, lp.Z);
+            SceneObject.World?.Tweens.ShiftMoves(Transform, Transform.Position - before);
+        }
         Size += grow * (AnchorMax - AnchorMin);
     }
 

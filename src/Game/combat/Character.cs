@@ -13,8 +13,11 @@ public abstract class Character : Component
 
     public event Action? OnDie;
 
+    // The manager, the agent and the health are required of the content and used without a test;
+    // the agent alone is declared as the lookup gives it, because the player and the zombie step
+    // around a missing one.
     protected PoppingTextManager poppingTextManager = null!;
-    protected NavMeshAgent agent = null!;
+    protected NavMeshAgent? agent;
     protected HitFlash? hitFlash;
     protected Damagable damagable = null!;
     protected Animator? animator;
@@ -32,7 +35,7 @@ public abstract class Character : Component
     {
         poppingTextManager = World.Find(Names.ObjectName.PoppingTextManager)?.GetComponent<PoppingTextManager>()!;
         animator = GetComponent<Animator>();
-        agent = GetComponent<NavMeshAgent>()!;
+        agent = GetComponent<NavMeshAgent>();
         hitFlash = GetComponent<HitFlash>();
         damagable = GetComponent<Damagable>()!;
         if (!poppingTextSpanwPosition.IsAlive()) poppingTextSpanwPosition = Transform;
@@ -44,20 +47,20 @@ public abstract class Character : Component
     public void Attack(bool isAttack)
     {
         if (!animator.IsAlive()) return;
-        agent.IsStopped = true;
+        agent!.IsStopped = true;
         animator.SetBool(Names.ParameterName.IsAttack, isAttack);
     }
 
     public virtual void CastSkill()
     {
         if (!animator.IsAlive()) return;
-        agent.IsStopped = true;
+        agent!.IsStopped = true;
         animator.SetTrigger(Names.ParameterName.Skill);
     }
 
     public void Hit()
     {
-        agent.IsStopped = true;
+        agent!.IsStopped = true;
         animator?.SetTrigger(Names.ParameterName.Hit);
     }
 
@@ -67,13 +70,13 @@ public abstract class Character : Component
     {
         poppingTextManager.Spawn(poppingTextSpanwPosition!.Position, damage.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // A flash component removed from the body counts as none: flashing it would leave the body glowing.
-        if (hitFlash.IsAlive()) hitFlash!.Flash();
+        if (hitFlash.IsAlive()) hitFlash.Flash();
         if (!damagable.isAlive) Die();
     }
 
     protected void Die()
     {
-        agent.IsStopped = true;
+        agent!.IsStopped = true;
         OnDie?.Invoke();
     }
 }

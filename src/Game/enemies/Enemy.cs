@@ -92,7 +92,7 @@ public sealed class Enemy : Character
     private void OnDieHandler()
     {
         World.Log.Write(DieLogPrefix + SceneObject.Name);
-        agent.IsStopped = true;
+        agent!.IsStopped = true;
         damagable.isVulnerable = false;
         normalBody?.SetActive(false);
         dieModel?.SetActive(true);

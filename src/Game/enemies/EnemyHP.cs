@@ -16,7 +16,6 @@ public sealed class EnemyHP : Component
     private Damagable? damagable;
     private bool isDisappear = false;
     private Vector3 deltaVector3 = new(0f, 2.3f, 0f);
-    private Camera? mainCamera;
 
     /// <summary>The bar cloned onto the HUD, none before the first frame or after it is gone.</summary>
     public SceneObject? Bar => HP;
@@ -25,7 +24,7 @@ public sealed class EnemyHP : Component
     {
         HPContainer = World.Find(Names.ObjectName.HPLayer);
         damagable = GetComponent<Damagable>();
-        mainCamera = World.MainCamera();
+        var mainCamera = World.MainCamera();
         if (HPContainer == null || mainCamera == null) return;
         var screen = mainCamera.WorldToScreenPoint(Transform.Position + deltaVector3);
         HP = World.Clone(enemyHP!, screen, Quaternion.Identity, HPContainer.Transform);
@@ -35,7 +34,9 @@ public sealed class EnemyHP : Component
     protected override void Update()
     {
         if (HP == null) return;
-        HP.Transform.Position = mainCamera!.WorldToScreenPoint(Transform.Position + deltaVector3);
+        // Whichever camera is main now: a camera switched or gone since the bar was made must not pin it.
+        var mainCamera = World.MainCamera();
+        if (mainCamera != null) HP.Transform.Position = mainCamera.WorldToScreenPoint(Transform.Position + deltaVector3);
         float fraction = damagable!.HPPercentage();
         HPbarImage!.FillAmount = fraction;
         if (fraction == 0f && !isDisappear)

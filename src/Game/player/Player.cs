@@ -166,7 +166,9 @@ public sealed class Player : Character
             if (!isPlayerNotskilling()) return;
             skillPhase = 0;
         }
-        playerAnimation!.skillNum = skillNum;
+        // A press can be routed before this component's first frame; the effect spawner is ours from creation.
+        playerAnimation ??= GetComponent<PlayerAnimation>();
+        if (playerAnimation != null) playerAnimation.skillNum = skillNum;
         int before = skillPhase;
         skillPhase += 1;
         if (before == 0) CastSkill();
@@ -177,7 +179,7 @@ public sealed class Player : Character
     {
         if (!HasTarget || IsTargetInRange())
         {
-            agent.IsStopped = true;
+            agent!.IsStopped = true;
             animator?.SetTrigger(Names.ParameterName.SkillStart);
             return;
         }
@@ -196,7 +198,7 @@ public sealed class Player : Character
         animator?.SetTrigger(Names.ParameterName.Dash);
         yield return Wait.Seconds(time);
         animator?.SetTrigger(Names.ParameterName.StopDash);
-        agent.IsStopped = true;
+        agent!.IsStopped = true;
     }
 
     /// <summary>Clip event at the start of phase <paramref name="phaseNow"/>: its effect and its camera shake.</summary>

@@ -25,6 +25,31 @@ public class RoutineTests
         IEnumerator Body() { steps.Add(1); yield return null; steps.Add(2); }
     }
 
+    public static TheoryData<object> UnknownYields => new() { 1f, "wait", new int[0] };
+
+    [Theory]
+    [MemberData(nameof(UnknownYields))]
+    public void A_value_a_routine_cannot_wait_on_throws_where_it_is_yielded_and_ends_the_routine(object yielded)
+    {
+        var (world, host) = NewWorld();
+        int after = 0;
+        var atStart = Assert.Throws<InvalidOperationException>(() => host.StartRoutine(Body(first: true)));
+        Assert.Contains(yielded.GetType().Name, atStart.Message);
+
+        host.StartRoutine(Body(first: false));
+        Assert.Throws<InvalidOperationException>(() => world.Step(1 / 60f));
+        world.Step(1 / 60f);
+        Assert.Equal(0, after);
+        Assert.Equal(0, world.Routines.Count);
+
+        IEnumerator Body(bool first)
+        {
+            if (!first) yield return null;
+            yield return yielded;
+            after++;
+        }
+    }
+
     [Theory]
     [InlineData(0.5f, 30)]   // 30 frames of 1/60 s make 0.5 s exactly: no frame of slack
     [InlineData(0.02f, 2)]   // shorter than two frames: still at least one frame later

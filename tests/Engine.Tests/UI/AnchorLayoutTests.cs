@@ -73,6 +73,40 @@ public class AnchorLayoutTests
         Assert.Equal(new Vector3(960f, 220f, 0f), layout.Transform.Position);
     }
 
+    // A window resize or a fullscreen toggle (there, or there and back) in the middle of the power layout's slide
+    // up or down: the slide goes on from the shifted place and ends at the anchored x and the slide's y.
+    [Theory]
+    [InlineData(220f, new[] { 1920, 1080 })]
+    [InlineData(0f, new[] { 1920, 1080 })]
+    [InlineData(220f, new[] { 1920, 1080, 1280, 720 })]
+    [InlineData(0f, new[] { 1920, 1080, 1280, 720 })]
+    [InlineData(220f, new[] { 800, 600 })]
+    [InlineData(0f, new[] { 800, 600, 1280, 720 })]
+    public void A_slide_by_a_tween_survives_a_resize_in_its_middle(float toY, int[] screens)
+    {
+        var hud = new HudFixture();
+        var layout = hud.Canvas.CreateHudChild("PowerLayout", new Vector2(600, 200)).Place(Anchor.Bottom, Vector2.Zero);
+        var panel = layout.SceneObject.CreateHudChild("AttackPanel", new Vector2(200, 100)).Place(Anchor.Left, new Vector2(10, 0));
+        hud.Step();
+        layout.Transform.Position = new Vector3(640f, 220f - toY, 0f);
+        var slide = Tween.MoveTo(layout.Transform, new Vector3(640f, toY, 0f), 0.5f);
+        hud.Step(10);
+
+        for (int i = 0; i < screens.Length; i += 2)
+        {
+            float y = layout.Transform.Position.Y;
+            Resize(hud, screens[i], screens[i + 1]);
+            Assert.Equal(screens[i] / 2f, layout.Transform.Position.X, 3);
+            Assert.True(toY > 0 ? layout.Transform.Position.Y > y : layout.Transform.Position.Y < y, "the slide goes on");
+        }
+        hud.Step(30);
+
+        Assert.True(slide.IsComplete);
+        float centre = screens[^2] / 2f;
+        Assert.Equal(new Vector3(centre, toY, 0f), layout.Transform.Position);
+        Assert.Equal(new Vector2(centre - 300f + 10f, toY + 100f - 50f), panel.ScreenRect.Min);
+    }
+
     [Fact]
     public void Children_follow_their_own_parent_and_plain_screen_points_stay_put()
     {

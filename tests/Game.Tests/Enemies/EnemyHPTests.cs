@@ -65,6 +65,37 @@ public sealed class EnemyHPTests
     }
 
     [Fact]
+    public void The_bar_is_mapped_with_whichever_camera_is_main_each_frame()
+    {
+        using var scene = new GameScene();
+        var zombie = scene.SpawnZombie(new Vector3(2f, 0f, 4f), new ZombieOptions { MaxHP = 10 });
+        scene.Step();
+        var bar = zombie.HealthBar!.Bar!;
+        var anchor = new Vector3(2f, 2.3f, 4f);
+        var otherObject = scene.World.CreateObject("Other Camera");
+        otherObject.Transform.Position = new Vector3(6f, 3f, -4f);
+        var other = otherObject.AddComponent<Camera>();
+
+        scene.Camera!.IsMain = false;
+        other.IsMain = true;
+        scene.Step();
+        Assert.Equal(other.WorldToScreenPoint(anchor), bar.Transform.Position);
+        Assert.NotEqual(scene.Camera.WorldToScreenPoint(anchor), bar.Transform.Position);
+
+        scene.World.Destroy(other.SceneObject); // gone at the end of this frame: the first camera left takes over
+        scene.Step(2);
+        Assert.Equal(scene.Camera.WorldToScreenPoint(anchor), bar.Transform.Position);
+
+        scene.World.Destroy(scene.Camera.SceneObject); // no camera at all: the bar stays put and still fills
+        scene.Step();
+        var left = bar.Transform.Position;
+        zombie.Damagable.ApplyDamage(5);
+        scene.Step();
+        Assert.Equal(left, bar.Transform.Position);
+        Assert.Equal(0.5f, bar.Transform.GetChild(1).SceneObject.GetComponent<Image>()!.FillAmount, 5);
+    }
+
+    [Fact]
     public void Without_HPLayer_no_bar_is_made_and_nothing_fails()
     {
         using var scene = new GameScene(new GameSceneOptions { HPLayer = false });

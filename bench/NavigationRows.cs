@@ -10,8 +10,9 @@ namespace Twinblade.Bench;
 /// laid as the ground generator lays them (x = 13, -39, -91, -143 at z = -5.2, under a generator that
 /// sits under the surface's object).
 /// </summary>
-public sealed class NavigationBench : IRowProducer
+public sealed class NavigationRows : IRowProducer
 {
+    public string Group => "navigation";
     public string Title => "navigation";
 
     public IEnumerable<Row> Produce(BenchContext context)

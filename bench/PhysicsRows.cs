@@ -8,8 +8,9 @@ namespace Twinblade.Bench;
 /// The physics step on its own: two blade volumes sweeping through a crowd of 40 zombie capsules, and
 /// a stress scene of 200 mixed colliders (a quarter of them triggers) drifting about.
 /// </summary>
-public sealed class PhysicsBench : IRowProducer
+public sealed class PhysicsRows : IRowProducer
 {
+    public string Group => "physics";
     public string Title => "physics";
 
     public IEnumerable<Row> Produce(BenchContext context)
