@@ -74,9 +74,11 @@ internal sealed class GameWindow
                 DesktopSession? session = screenshot ? null : new DesktopSession(run.World, new RaylibPlatform(run.World.Log), run.Sdk) { Keys = keys };
                 // The window's own input comes first, before the autoplay's.
                 runner.Feeders.Insert(0, session ?? (IInputFeeder)new ScreenSizeFeed(run.World));
+                // Then the HUD's scale for the window's size.
+                runner.Feeders.Insert(1, shell);
                 var runScreens = run.HasGameScene ? screens : null;
                 if (runScreens != null && options.ShowScreen is { } shown) runScreens.Open(shown);
-                shell.Started(session, runScreens);
+                shell.Started(run.World, session, runScreens);
 
                 using var drawing = new WindowDrawing(run, session, offScreen: screenshot, regularFont, boldFont);
                 drawing.HudShown = () => screens.View != ShellView.Title;

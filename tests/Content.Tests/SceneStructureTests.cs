@@ -7,11 +7,11 @@ namespace Twinblade.ContentTests;
 public sealed class SceneStructureTests
 {
     [Theory]
-    [InlineData("[Game]/[EnemyManager]", typeof(EnemyManager))]
-    [InlineData("[EnemyManager]", typeof(EnemyManager))]
-    [InlineData("[PoppingTextManager]", typeof(PoppingTextManager))]
-    [InlineData("Player", typeof(Player))]
-    [InlineData("HPLayer", null)]
+    [InlineData(Names.ObjectPath.EnemyManager, typeof(EnemyManager))]
+    [InlineData(Names.ObjectName.EnemyManager, typeof(EnemyManager))]
+    [InlineData(Names.ObjectName.PoppingTextManager, typeof(PoppingTextManager))]
+    [InlineData(Names.ObjectName.Player, typeof(Player))]
+    [InlineData(Names.ObjectName.HPLayer, null)]
     [InlineData("MainUI", typeof(MainUI))]
     [InlineData("EnemySpawnerManager", typeof(EnemySpawnerManager))]
     [InlineData("Enemies", null)]

@@ -50,8 +50,11 @@ public static class HudBuilder
         mainPanel.mainUI = mainUI;
         mainPanel.player = player;
 
+        // The game puts health bars and floating numbers at screen points: they keep them on a scaled HUD.
         var hpLayer = root.CreateChild(Names.ObjectName.HPLayer);
+        hpLayer.AddComponent<HudScreenPoints>();
         var popping = root.CreateChild("PoppingTexts");
+        popping.AddComponent<HudScreenPoints>();
 
         var (topBar, stats) = BuildTopBar(root, p, viewModel);
 
