@@ -78,6 +78,14 @@ public sealed class Palette
     public readonly Color HealthBack = new(0.1f, 0.02f, 0.02f, 0.85f);
     public readonly Color HealthFill = Color.FromHex(0xE23A2E);
 
+    public Palette()
+    {
+        // The characters catch a rim of back light; the ground and the props do not.
+        foreach (var m in new[] { FighterSkin, FighterHair, FighterTunic, FighterTrim, FighterPants, FighterBoots, FighterScarf, Hilt,
+                     ZombieSkin, ZombieSkinDark, ZombieShirt, ZombieRag, ZombiePants })
+            m.RimLit = true;
+    }
+
     /// <summary>An additive, unlit effect material of a colour.</summary>
     public static Material Effect(string name, Color color) =>
         new(name, color, BlendMode.Additive) { Unlit = true };

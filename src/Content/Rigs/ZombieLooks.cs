@@ -38,10 +38,10 @@ public sealed record ZombieStyle(
             Body("Webbing", 0x44482E), Body("Puttees", 0x6B6248), 1.04f, -6f, false, Arm.None),
     ];
 
-    // Every part can take the whole-Body hit flash: its emission starts black.
+    // Every part can take the whole-body hit flash: its emission starts black.
     private static Material Body(string name, uint rgb)
     {
-        var m = new Material(name, Color.FromHex(rgb));
+        var m = new Material(name, Color.FromHex(rgb)) { RimLit = true };
         m.SetColor(Names.MaterialName.EmissionColor, Color.Black);
         return m;
     }
