@@ -52,13 +52,13 @@ internal sealed class GameWindow
         shell.WindowOpened(fullscreen);
         RaylibLog.RouteTo(log.Write);
 
-        int seed = options.Seed;
+        using var runs = new RunSequence(options, log.Write);
         GameRun? run = null;
         bool restart = false, newSeed = false;
         var keys = new KeyBindings();
-        var screens = new GameShell(keys, shell.Store, () => RunResults.Of(run!.Refs, run.Summary!), () => seed, options.ShowsTitle);
+        var screens = new GameShell(keys, shell.Store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle);
         screens.RestartRequested += fresh => (restart, newSeed) = (true, fresh);
-        shell.Crashes.AddSection("seed", () => seed.ToString(CultureInfo.InvariantCulture));
+        shell.Crashes.AddSection("seed", () => runs.Seed.ToString(CultureInfo.InvariantCulture));
         shell.Crashes.AddSection("frame", () => run?.Runner.Frame.ToString(CultureInfo.InvariantCulture) ?? "(before the first)");
         shell.Crashes.AddSection("game time", () => run != null ? run.World.Clock.Time.ToString("0.000", CultureInfo.InvariantCulture) + " s" : "0");
         shell.Crashes.AddSection("summary so far", () => run?.Summary?.Line() ?? "(no game scene)");
@@ -68,15 +68,18 @@ internal sealed class GameWindow
         {
             while (true)
             {
-                run = GameSetup.Start(options, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), log.Write, seed);
+                run = restart ? runs.Restart(newSeed, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : runs.Start(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                restart = false;
                 FaultInjection.ArmFromEnvironment(run.World);
                 var runner = run.Runner;
                 DesktopSession? session = screenshot ? null : new DesktopSession(run.World, new RaylibPlatform(run.World.Log), run.Sdk) { Keys = keys };
                 // The window's own input comes first, before the autoplay's.
                 runner.Feeders.Insert(0, session ?? (IInputFeeder)new ScreenSizeFeed(run.World));
+                // Then the HUD's scale for the window's size.
+                runner.Feeders.Insert(1, shell);
                 var runScreens = run.HasGameScene ? screens : null;
                 if (runScreens != null && options.ShowScreen is { } shown) runScreens.Open(shown);
-                shell.Started(session, runScreens);
+                shell.Started(run.World, session, runScreens);
 
                 using var drawing = new WindowDrawing(run, session, offScreen: screenshot, regularFont, boldFont);
                 drawing.HudShown = () => screens.View != ShellView.Title;
@@ -102,10 +105,6 @@ internal sealed class GameWindow
                 // Each run ends with its summary line, as the headless run does (a screenshot has its own line).
                 if (!screenshot && run.Summary != null) Console.WriteLine(run.Summary.Line());
                 if (!restart) break;
-                restart = false;
-                if (newSeed) seed = Random.Shared.Next(1, int.MaxValue);
-                log.Write(string.Create(CultureInfo.InvariantCulture, $"run: restarted with seed {seed}"));
-                run.Dispose();
             }
         }
         catch (Exception e)
@@ -118,7 +117,6 @@ internal sealed class GameWindow
             Raylib.CloseWindow();
             return CrashReporter.ExitCode;
         }
-        run.Dispose();
         Raylib.CloseWindow();
         return exit;
     }

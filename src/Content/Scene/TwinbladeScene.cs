@@ -49,7 +49,7 @@ public static class TwinbladeScene
         navGenerator.surface = surface;
         var environment = world.CreateObject("Environment");
         navGenerator.env = environment.Transform;
-        var groundTemplate = GroundTileFactory.Build(p);
+        var groundTemplate = GroundTileFactory.Build(p, verge: Cosmetics.Of(world).Rich);
         groundTemplate.AddComponent<GroundTile>();
 
         var player = BuildPlayer(world, p, out var playerComponent, out var playerAnimation, out var rig, out var effects, out var effectsInScene);

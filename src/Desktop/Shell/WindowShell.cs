@@ -11,9 +11,10 @@ namespace Twinblade.Desktop.Shell;
 /// What the window keeps around the run, from start to exit: the player's settings and their effect on
 /// the window (fullscreen, vsync, overlay, frame cap), the title/menus/results, and the crash reporter.
 /// </summary>
-internal sealed class WindowShell : IFrameObserver, IDisposable
+internal sealed class WindowShell : IInputFeeder, IFrameObserver, IDisposable
 {
     private DesktopSession? session;
+    private World? world;
     private readonly Options options;
     private readonly IWindowControl window;
     private bool fullscreenNow;
@@ -54,8 +55,9 @@ internal sealed class WindowShell : IFrameObserver, IDisposable
     }
 
     /// <summary>Call as each run starts, with its session (none in screenshots) and the screens (none for a test scene).</summary>
-    public void Started(DesktopSession? session, GameShell? screens)
+    public void Started(World world, DesktopSession? session, GameShell? screens)
     {
+        this.world = world;
         this.session = session;
         Screens = screens;
         if (session != null)
@@ -66,6 +68,17 @@ internal sealed class WindowShell : IFrameObserver, IDisposable
             togglesSeen = session.FullscreenToggles;
         }
     }
+
+    /// <summary>The HUD's scale for this frame, from the window's size (kept current by the feeder before this one) and the setting.</summary>
+    public void BeforeFrame()
+    {
+        if (world == null) return;
+        float scale = HudScale(world.Screen.Width, world.Screen.Height);
+        var canvases = world.Hud.Canvases;
+        for (int i = 0; i < canvases.Count; i++) canvases[i].Scale = scale;
+    }
+
+    public float HudScale(int width, int height) => ShellScale.For(width, height, window.DpiScale, Settings.HudScale);
 
     /// <summary>
     /// Listed last among a window run's observers: keeps the settings and the window in step, then sleeps
@@ -102,7 +115,7 @@ internal sealed class WindowShell : IFrameObserver, IDisposable
     {
         if (Screens is not { HoldsGame: true } screens) return;
         painter.Begin();
-        screens.Paint(painter, new ShellFrame(width, height, ShellScale.For(width, height, window.DpiScale, Settings.HudScale)), realDt);
+        screens.Paint(painter, new ShellFrame(width, height, HudScale(width, height)), realDt);
         painter.End();
     }
 
