@@ -99,11 +99,14 @@ public sealed class AttackTriggerReactionTests : IDisposable
     {
         var zombie = Walking(hp: 5);
         blade.Transform.Position = new Vector3(0f, 1f, 9f);
+        var seenAtBlow = new List<string?>();
+        zombie.Damagable.OnDamaged += _ => seenAtBlow.Add(Reaction(zombie) ?? "none yet");
 
         blade.OnTriggerContact(zombie.Root.GetComponent<FixedBox>()!);
 
         Assert.False(zombie.Damagable.isAlive);
         Assert.InRange(scene.Model!.coin, 400, 799);
+        Assert.Equal(new[] { "none yet" }, seenAtBlow); // the blow first, the reaction after it
         Assert.Equal(Names.ParameterName.HitD, Reaction(zombie));
     }
 

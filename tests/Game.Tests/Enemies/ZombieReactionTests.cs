@@ -136,13 +136,23 @@ public sealed class ZombieReactionTests
     [Fact]
     public void Without_a_current_clip_a_blow_triggers_no_reaction()
     {
+        // A state without a clip that would react to every blow, were the missing clip taken for the walk.
+        var controller = new AnimatorController("NoClip");
+        var still = controller.AddState("Still", null);
+        foreach (var r in ZombieControllers.Reactions)
+        {
+            controller.AddTrigger(r);
+            still.To(controller.AddState(r, new AnimationClip(r, ZombieControllers.ReactionLength))).When(r);
+        }
         using var scene = new GameScene(new GameSceneOptions { Player = false });
-        var zombie = scene.SpawnZombie(Vector3.Zero, new ZombieOptions { Animator = true, HealthBar = false });
+        var zombie = scene.SpawnZombie(Vector3.Zero, new ZombieOptions { Controller = controller, HealthBar = false });
         scene.Step();
+        Assert.Null(zombie.Animator!.GetCurrentClipName());
 
         zombie.Enemy.Hit(Vector3.UnitZ);
         scene.Step();
 
-        Assert.Null(zombie.Animator!.GetCurrentClipName());
+        Assert.Equal("Still", zombie.Animator.GetCurrentStateName());
+        Assert.All(ZombieControllers.Reactions, r => Assert.False(zombie.Animator.GetBool(r)));
     }
 }
