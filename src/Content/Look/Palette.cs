@@ -17,6 +17,10 @@ public sealed class Palette
     public readonly Material Path = Opaque("Path", 0x6E5E48);
     public readonly Material Verge = Opaque("Verge", 0x3D4E30);
     public readonly Material Grass = Opaque("Grass", 0x56703F);
+    public readonly Material GrassDark = Opaque("GrassDark", 0x435A31);
+    public readonly Material PathEdge = Opaque("PathEdge", 0x54493A);
+    public readonly Material Rut = Opaque("Rut", 0x625340);
+    public readonly Material Leaves = Opaque("Leaves", 0x5E4A33);
 
     // The fighter
     public readonly Material FighterSkin = Opaque("FighterSkin", 0xE2B48E);
