@@ -64,3 +64,13 @@ public sealed class DisplayFactAttribute : FactAttribute
             Skip = "No DISPLAY: window tests need an X server (run the tests under xvfb-run -a).";
     }
 }
+
+/// <summary>A table of window tests, skipped like <see cref="DisplayFactAttribute"/> without an X server.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No DISPLAY: window tests need an X server (run the tests under xvfb-run -a).";
+    }
+}
