@@ -69,13 +69,13 @@ internal sealed class GroundMarks
             // A faint ember glow in the heart of the burn while it is fresh.
             uint ember = FlatBatch.Pack(0.55f, 0.22f, 0.05f, 0.5f * MathF.Max(0f, 1f - t * 3f));
             batch.Disc(c + new Vector3(0, 0.002f, 0), new Vector3(m.Radius * 0.35f, 0, 0), new Vector3(0, 0, m.Radius * 0.35f), 10, ember, clear);
-            uint crack = FlatBatch.Pack(0.05f, 0.04f, 0.03f, 0.85f * a);
+            uint crack = FlatBatch.Pack(0.07f, 0.05f, 0.04f, 0.7f * a);
             var y = new Vector3(0, 0.004f, 0);
             for (int k = 0; k < Cracks; k++)
             {
                 float angle = (k + Hash(m.Seed + k) * 0.6f) * MathF.Tau / Cracks;
                 var from = c + y + Flat(angle) * (m.Radius * 0.2f);
-                float width = 0.07f;
+                float width = 0.055f;
                 for (int s = 0; s < CrackSegments; s++)
                 {
                     angle += (Hash(m.Seed * 7 + k * 3 + s) - 0.5f) * 0.9f;

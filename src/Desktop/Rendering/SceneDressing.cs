@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Twinblade.Content;
+using Twinblade.Content.Events;
 using Twinblade.Engine;
 
 namespace Twinblade.Desktop.Rendering;
@@ -21,6 +22,9 @@ internal sealed class SceneDressing : IDisposable
     private readonly SkyPass sky = new();
     private readonly FlatBatch marksBatch = new(2048), softBatch = new(8192), glowBatch = new(6144);
     private World? world;
+    private PresentationEvents? hub;
+    private readonly Action<PresentationEvent> onEvent;
+    private int slams;
     private Matrix4x4 viewProj;
     private Vector3 eye, right, up;
 
@@ -31,6 +35,8 @@ internal sealed class SceneDressing : IDisposable
     public GroundMarks Marks { get; } = new();
 
     public BladeGlow Blades { get; } = new();
+
+    public SceneDressing() => onEvent = OnEvent;
 
     /// <summary>Whether this frame is dressed.</summary>
     public bool Active { get; private set; }
@@ -49,6 +55,9 @@ internal sealed class SceneDressing : IDisposable
             world = w;
             Particles.Reset(w.Random.Seed);
             Marks.Reset();
+            if (hub != null) hub.Raised -= onEvent;
+            hub = w.Services.Get<PresentationEvents>();
+            if (hub != null) hub.Raised += onEvent;
         }
         viewProj = viewProjection;
         eye = eyePosition;
@@ -107,6 +116,29 @@ internal sealed class SceneDressing : IDisposable
         Flush(glowBatch);
     }
 
+    // Raised inside the world's step: only note what to show, on the dressing's own chance.
+    private void OnEvent(PresentationEvent e)
+    {
+        if (!Active) return;
+        switch (e.Kind)
+        {
+            case PresentationKind.Blow:
+                var centre = e.Source?.Transform.Position ?? e.Position;
+                Particles.Blow(e.Position, e.Position - centre);
+                break;
+            case PresentationKind.DashEnd:
+                Particles.Landing(e.Position, 0.8f);
+                break;
+            case PresentationKind.SkillImpact when e.Phase == 4:
+                Particles.Landing(e.Position, 1.5f);
+                Marks.Slam(e.Position, 1.7f, ++slams);
+                break;
+            case PresentationKind.SkillImpact:
+                Particles.Landing(e.Position, 1.15f);
+                break;
+        }
+    }
+
     private void Flush(FlatBatch batch)
     {
         if (batch.Count == 0) return;
@@ -120,6 +152,7 @@ internal sealed class SceneDressing : IDisposable
 
     public void Dispose()
     {
+        if (hub != null) hub.Raised -= onEvent;
         sky.Dispose();
         marksBatch.Dispose();
         softBatch.Dispose();
