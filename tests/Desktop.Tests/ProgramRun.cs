@@ -21,7 +21,13 @@ internal static class ProgramRun
     public static Result RunIn(string home, params string[] args) => RunProgram(ProgramDll, home, args);
 
     /// <summary>Runs a program at another place, such as a copy of the build output.</summary>
-    public static Result RunProgram(string programDll, string home, params string[] args)
+    public static Result RunProgram(string programDll, string home, params string[] args) => Start(programDll, home, null, args);
+
+    /// <summary>Runs the program with some environment variables changed (a null value removes one).</summary>
+    public static Result RunWithEnvironment(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Start(ProgramDll, DefaultHome, environment, args);
+
+    private static Result Start(string programDll, string home, IReadOnlyDictionary<string, string?>? environment, string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -33,6 +39,11 @@ internal static class ProgramRun
         info.Environment["HOME"] = home;
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         info.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
         info.ArgumentList.Add(programDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
