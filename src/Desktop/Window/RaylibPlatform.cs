@@ -82,3 +82,19 @@ internal sealed class RaylibPlatform : IWindowPlatform
         Raylib.SetWindowPosition(placement.X, placement.Y);
     }
 }
+
+/// <summary>The window controls the settings use, through raylib.</summary>
+internal sealed class RaylibWindowControl : Shell.IWindowControl
+{
+    public float DpiScale => Raylib.GetWindowScaleDPI().X;
+
+    public int RefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public void SetVsync(bool on)
+    {
+        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+}

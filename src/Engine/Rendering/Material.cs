@@ -26,6 +26,9 @@ public sealed class Material
     /// <summary>Unlit surfaces ignore the light (effects, HUD-like glows).</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>Characters: the renderer may add a rim of back light so they stand out from the ground.</summary>
+    public bool RimLit { get; set; }
+
     public void SetColor(string property, Color value) => colors[property] = value;
 
     public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.Clear;
@@ -41,7 +44,7 @@ public sealed class Material
 
     public Material Copy()
     {
-        var m = new Material(Name, Color, Blend) { Unlit = Unlit };
+        var m = new Material(Name, Color, Blend) { Unlit = Unlit, RimLit = RimLit };
         foreach (var (k, v) in colors) m.colors[k] = v;
         foreach (var k in keywords) m.keywords.Add(k);
         return m;

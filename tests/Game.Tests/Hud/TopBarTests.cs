@@ -3,7 +3,7 @@ using Twinblade.Engine;
 
 namespace Twinblade.GameTests.Hud;
 
-[Collection("Game state")]
+[Collection(GameStateCollection.Name)]
 public sealed class TopBarTests
 {
     private readonly TestRun run = new();
@@ -113,6 +113,22 @@ public sealed class TopBarTests
         run.RunSeconds(1.5);
         Assert.Equal(2, run.Model.level);
         Assert.Equal("Level 2", bar.levelText.Text);
+    }
+
+    [Fact]
+    public void Level_ups_in_a_row_from_kill_rewards_each_raise_the_level_once()
+    {
+        run.Step();
+        for (int level = 2; level <= 4; level++)
+        {
+            for (int kill = 0; kill < 20; kill++) Game.EnemyDieAddCoinAndExp(); // 20 kills of 5 experience
+            run.Step();
+            Assert.Equal(level, run.Model.level);
+            Assert.Equal("Level up", bar.levelText.Text);
+            run.RunSeconds(1.1);
+            Assert.False(Game.isLevelingUp);
+            Assert.Equal($"Level {level}", bar.levelText.Text);
+        }
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Twinblade.Engine;
 
-namespace Twinblade.GameTests;
+namespace Twinblade.GameTests.Support;
 
 /// <summary>
 /// Small controllers shaped like the content's for the zombie: a walk state playing "ZombieWalk" with
@@ -12,7 +12,7 @@ public static class ZombieControllers
 {
     public const float ReactionLength = 0.4f;
     public const float FallLength = 1f;
-    public static readonly string[] Reactions = { "HitD", "HitU", "HitR", "HitL" };
+    public static readonly string[] Reactions = { Names.ParameterName.HitD, Names.ParameterName.HitU, Names.ParameterName.HitR, Names.ParameterName.HitL };
 
     public static AnimatorController Body()
     {
