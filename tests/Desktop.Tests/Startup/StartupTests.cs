@@ -115,6 +115,17 @@ public class StartupTests
         else Assert.StartsWith(message, problem);
     }
 
+    [Theory]
+    [InlineData(":5999", "", "twinblade: Cannot open the X display ':5999' (Connection refused). Is the X server (or Xvfb) running")]
+    [InlineData("", "wayland-0", "twinblade: No X display: this is a Wayland session ('wayland-0') without X.")]
+    public void Without_a_reachable_X_display_the_program_says_so_and_exits_3(string display, string wayland, string message)
+    {
+        var r = ProgramRun.RunIn(ProgramRun.DefaultHome, new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland },
+            "--demo", "--screenshot", Path.Combine(Path.GetTempPath(), $"twinblade-{Guid.NewGuid():N}.png"), "--frames", "1");
+        Assert.Equal(3, r.ExitCode);
+        Assert.StartsWith(message, Assert.Single(Lines(r.Stderr)));
+    }
+
     private static void Damage(string file, string damage)
     {
         var bytes = File.ReadAllBytes(file);
