@@ -51,12 +51,12 @@ internal sealed class HitParticles
         for (int i = 0; i < 9; i++)
         {
             var v = Spray(away, 0.9f) * chance.Range(3.5f, 7.5f) + new Vector3(0, chance.Range(0.8f, 3.2f), 0);
-            Emit(pool, ref next, Kind.Spark, point, v, chance.Range(0.16f, 0.32f), chance.Range(0.03f, 0.05f));
+            Emit(pool, ref next, Kind.Spark, point, v, chance.Range(0.2f, 0.4f), chance.Range(0.035f, 0.055f));
         }
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 4; i++)
         {
             var v = Spray(away, 0.7f) * chance.Range(1.2f, 3f) + new Vector3(0, chance.Range(1f, 2.6f), 0);
-            Emit(pool, ref next, Kind.Blood, point, v, chance.Range(0.5f, 0.8f), chance.Range(0.055f, 0.09f));
+            Emit(pool, ref next, Kind.Blood, point, v, chance.Range(0.45f, 0.7f), chance.Range(0.035f, 0.06f));
         }
     }
 
@@ -142,7 +142,7 @@ internal sealed class HitParticles
             ref var p = ref pool[i];
             if (p.Life <= 0f || p.Kind != Kind.Blood) continue;
             float t = p.Age / p.Life;
-            uint c = FlatBatch.Pack(0.42f, 0.03f, 0.03f, t < 0.7f ? 0.95f : 0.95f * (1f - t) / 0.3f);
+            uint c = FlatBatch.Pack(0.36f, 0.02f, 0.03f, t < 0.7f ? 0.95f : 0.95f * (1f - t) / 0.3f);
             var r = right * p.Size;
             var u = up * p.Size;
             batch.Quad(p.Position - r - u, p.Position + r - u, p.Position + r + u, p.Position - r + u, c, c, c, c);
@@ -158,7 +158,7 @@ internal sealed class HitParticles
             if (p.Life <= 0f || p.Kind != Kind.Spark) continue;
             float t = p.Age / p.Life;
             var head = p.Position;
-            var tail = head - p.Velocity * 0.035f;
+            var tail = head - p.Velocity * 0.05f;
             var along = head - tail;
             var side = Vector3.Cross(along, eye - head);
             float len = side.Length();
