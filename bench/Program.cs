@@ -11,6 +11,7 @@ var producers = new List<IRowProducer>
     new AnimationRows(),
     new DrawRows(),
     new CrowdGrowthRows(),
+    new LateRunRows(),
 };
 string groups = string.Join(", ", producers.Select(p => p.Group));
 

@@ -175,7 +175,11 @@ internal sealed class Lifecycle
             destroyComponentBatch.Clear();
             destroyComponentBatch.AddRange(pendingDestroyComponents);
             pendingDestroyComponents.Clear();
-            for (int i = 0; i < destroyBatch.Count; i++) DestroyTree(destroyBatch[i], detach: true);
+            for (int i = 0; i < destroyBatch.Count; i++)
+            {
+                DestroyTree(destroyBatch[i], detach: true);
+                if (world.RecyclesClones) world.ClonePool.Retire(destroyBatch[i]);
+            }
             for (int i = 0; i < destroyComponentBatch.Count; i++) DestroyComponentNow(destroyComponentBatch[i]);
         }
         destroyBatch.Clear();
