@@ -82,8 +82,10 @@ internal static class Cloner
     }
 
     /// <summary>
-    /// True when <paramref name="used"/> has the same objects and component classes as the template's
-    /// live parts, in the same order, and every component class can be reset in place.
+    /// True when <paramref name="used"/> can be made into a copy of the template: the same component
+    /// classes on each object, in order, each of them resettable in place, and children that are the
+    /// template's live children in order, some perhaps missing (a part destroyed on its own during the
+    /// clone's life, such as a corpse that removes itself). Missing parts are copied afresh on reuse.
     /// </summary>
     public static bool SameShape(SceneObject template, SceneObject used)
     {
@@ -102,15 +104,16 @@ internal static class Cloner
         var children = template.Transform.Children;
         var usedChildren = used.Transform.Children;
         k = 0;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < children.Count && k < usedChildren.Count; i++)
         {
-            if (children[i].SceneObject.IsDestroyed) continue;
-            if (k >= usedChildren.Count || !SameShape(children[i].SceneObject, usedChildren[k].SceneObject)) return false;
-            k++;
+            var child = children[i].SceneObject;
+            if (!child.IsDestroyed && SameShape(child, usedChildren[k].SceneObject)) k++;
         }
         return k == usedChildren.Count;
     }
 
+    // The same walk as SameShape: a used child that fits the template's next child is reset to it,
+    // a template child with no fitting used child is copied afresh into its place.
     private static void ResetObjects(SceneObject original, SceneObject used, CloneMap map)
     {
         used.ResetAsCopyOf(original);
@@ -134,8 +137,13 @@ internal static class Cloner
         k = 0;
         for (int i = 0; i < children.Count; i++)
         {
-            if (children[i].SceneObject.IsDestroyed) continue;
-            ResetObjects(children[i].SceneObject, usedChildren[k++].SceneObject, map);
+            var child = children[i].SceneObject;
+            if (child.IsDestroyed) continue;
+            if (k < usedChildren.Count && SameShape(child, usedChildren[k].SceneObject))
+                ResetObjects(child, usedChildren[k].SceneObject, map);
+            else
+                used.Transform.InsertDetachedChild(k, CopyObjects(child, map).Transform);
+            k++;
         }
     }
 

@@ -52,7 +52,9 @@ internal sealed class Lifecycle
     private void SetWorld(SceneObject o)
     {
         o.World = world;
-        foreach (var child in o.Transform.Children) SetWorld(child.SceneObject);
+        // An index walk: a foreach over the read-only list would box an enumerator for every object of every clone.
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) SetWorld(children[i].SceneObject);
     }
 
     public void OnReparented(SceneObject o)

@@ -185,6 +185,15 @@ public sealed class Transform
         Parent = null;
     }
 
+    /// <summary>Puts a detached transform among this one's children at <paramref name="index"/>, as parenting it (local pose kept) would, out of every world.</summary>
+    internal void InsertDetachedChild(int index, Transform child)
+    {
+        child.Parent = this;
+        children.Insert(index, child);
+        child.worldDirty = false;
+        child.MarkDirty();
+    }
+
     /// <summary>The local pose of a fresh copy of <paramref name="template"/>, set as a clone sets it; parent and children stay.</summary>
     internal void ResetAsCopyOf(Transform template)
     {

@@ -224,7 +224,8 @@ public sealed class World
     private SceneObject? FindPath(string[] parts)
     {
         SceneObject? result = null;
-        foreach (var root in Lifecycle.Roots) { result = FindPathIn(root, parts); if (result != null) break; }
+        var roots = Lifecycle.Roots;
+        for (int i = 0; i < roots.Count && result == null; i++) result = FindPathIn(roots[i], parts);
         return result;
     }
 
@@ -232,9 +233,10 @@ public sealed class World
     {
         if (!o.ActiveSelf || o.IsDestroyed) return null;
         if (o.Name == parts[^1] && MatchesAncestors(o, parts)) return o;
-        foreach (var c in o.Transform.Children)
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = FindPathIn(c.SceneObject, parts);
+            var found = FindPathIn(children[i].SceneObject, parts);
             if (found != null) return found;
         }
         return null;

@@ -124,25 +124,35 @@ public class RecycleTests
         Assert.Equal(Strip(fresh), Strip(reused));
     }
 
-    [Fact]
-    public void A_clone_reshaped_in_its_life_is_not_reused_and_nothing_shows()
-    {
-        static void Reshape(World world, SceneObject o)
-        {
-            o.AddComponent<SphereCollider>();
-            world.Destroy(o.Transform.Find("Death")!.SceneObject);
-        }
-        var fresh = Play(recycle: false, Reshape);
-        var reused = Play(recycle: true, Reshape);
+    public enum Reshape { PartDestroyedOnItsOwn, ComponentAdded, ChildAdded }
 
-        Assert.DoesNotContain(reused, l => l.EndsWith(" clone #0") && !l.StartsWith("0 "));
+    [Theory]
+    [InlineData(Reshape.PartDestroyedOnItsOwn, true)]
+    [InlineData(Reshape.ComponentAdded, false)]
+    [InlineData(Reshape.ChildAdded, false)]
+    public void A_clone_reshaped_in_its_life_comes_back_whole_or_not_at_all(Reshape reshape, bool reusable)
+    {
+        void Change(World world, SceneObject o)
+        {
+            switch (reshape)
+            {
+                // As a corpse removes itself: the next clone gets the part copied afresh.
+                case Reshape.PartDestroyedOnItsOwn: world.Destroy(o.Transform.Find("Body")!.SceneObject); break;
+                case Reshape.ComponentAdded: o.AddComponent<SphereCollider>(); break;
+                case Reshape.ChildAdded: o.CreateChild("Extra"); break;
+            }
+        }
+        var fresh = Play(recycle: false, Change);
+        var reused = Play(recycle: true, Change);
+
+        Assert.Equal(reusable, reused.Any(l => l.EndsWith(" clone #0") && !l.StartsWith("0 ")));
         Assert.Equal(Strip(fresh), Strip(reused));
     }
 
     [Fact]
     public void A_destroyed_clone_waits_a_whole_frame_before_it_is_reused()
     {
-        var world = new World();
+        var world = new World { RecyclesClones = true };
         var template = new SceneObject("Spark");
         var first = world.Clone(template);
         world.Destroy(first);
