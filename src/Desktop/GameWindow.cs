@@ -1,6 +1,10 @@
+using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
+using Twinblade.Content.Play;
 using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Logging;
+using Twinblade.Desktop.Shell;
 using Twinblade.Desktop.Startup;
 using Twinblade.Desktop.Window;
 using Twinblade.Engine;
@@ -9,8 +13,8 @@ namespace Twinblade.Desktop;
 
 /// <summary>
 /// The window: plays the run on real time (game speed does not depend on the display's refresh) and
-/// draws it until closed. With --screenshot it plays fixed 1/60 s frames in a hidden window and writes
-/// the last one as a PNG.
+/// draws it until closed, with the shell around it (title, menus, settings, results, restarts). With
+/// --screenshot it plays fixed 1/60 s frames in a hidden window and writes the last one as a PNG.
 /// </summary>
 internal sealed class GameWindow
 {
@@ -31,42 +35,92 @@ internal sealed class GameWindow
             Console.Error.WriteLine($"twinblade: the HUD font {font} is missing; the build copies assets/fonts next to the program.");
             return 1;
         }
+        using var log = ProgramLog.Open(options);
+        // Screenshots are the same on every machine: they neither read nor write the player's settings.
+        using var shell = new WindowShell(options, log, new RaylibWindowControl(), persistSettings: !screenshot);
         var flags = ConfigFlags.ResizableWindow;
-        if (options.Vsync && !screenshot) flags |= ConfigFlags.VSyncHint;
+        if (shell.StartVsync && !screenshot) flags |= ConfigFlags.VSyncHint;
         if (screenshot) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, "Twinblade");
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        // Esc pauses; closing is the window's close button.
+        // Esc opens the pause menu; Ctrl+Q, the menu's Quit and the window's close button end the program.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen && !screenshot) Raylib.ToggleBorderlessWindowed();
-
-        using var log = ProgramLog.Open(options);
+        bool fullscreen = shell.StartFullscreen && !screenshot;
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        shell.WindowOpened(fullscreen);
         RaylibLog.RouteTo(log.Write);
-        using var run = GameSetup.Start(options, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), log.Write);
-        var runner = run.Runner;
-        DesktopSession? session = screenshot ? null : new DesktopSession(run.World, new RaylibPlatform(run.World.Log), run.Sdk);
-        // The window's own input comes first, before the autoplay's.
-        runner.Feeders.Insert(0, session ?? (IInputFeeder)new ScreenSizeFeed(run.World));
 
-        var drawing = new WindowDrawing(run, session, offScreen: screenshot, regularFont, boldFont);
-        runner.Observers.Add(drawing);
-        runner.Observers.Add(new FrameTiming(drawing.Overlay));
-        ScreenshotExport? export = null;
-        if (screenshot)
+        using var runs = new RunSequence(options, log.Write);
+        GameRun? run = null;
+        bool restart = false, newSeed = false;
+        var keys = new KeyBindings();
+        var screens = new GameShell(keys, shell.Store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle);
+        screens.RestartRequested += fresh => (restart, newSeed) = (true, fresh);
+        shell.Crashes.AddSection("seed", () => runs.Seed.ToString(CultureInfo.InvariantCulture));
+        shell.Crashes.AddSection("frame", () => run?.Runner.Frame.ToString(CultureInfo.InvariantCulture) ?? "(before the first)");
+        shell.Crashes.AddSection("game time", () => run != null ? run.World.Clock.Time.ToString("0.000", CultureInfo.InvariantCulture) + " s" : "0");
+        shell.Crashes.AddSection("summary so far", () => run?.Summary?.Line() ?? "(no game scene)");
+        long quitAt = options.QuitAfter is { } q ? Stopwatch.GetTimestamp() + (long)(q * Stopwatch.Frequency) : long.MaxValue;
+        int exit = 0;
+        try
         {
-            export = new ScreenshotExport(drawing, options.ScreenshotFile!, options.Frames ?? 120);
-            runner.Observers.Add(export);
-        }
-        else
-        {
-            runner.Clock = new RealFrameClock();
-        }
+            while (true)
+            {
+                run = restart ? runs.Restart(newSeed, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : runs.Start(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                restart = false;
+                FaultInjection.ArmFromEnvironment(run.World);
+                var runner = run.Runner;
+                DesktopSession? session = screenshot ? null : new DesktopSession(run.World, new RaylibPlatform(run.World.Log), run.Sdk) { Keys = keys };
+                // The window's own input comes first, before the autoplay's.
+                runner.Feeders.Insert(0, session ?? (IInputFeeder)new ScreenSizeFeed(run.World));
+                // Then the HUD's scale for the window's size.
+                runner.Feeders.Insert(1, shell);
+                var runScreens = run.HasGameScene ? screens : null;
+                if (runScreens != null && options.ShowScreen is { } shown) runScreens.Open(shown);
+                shell.Started(run.World, session, runScreens);
 
-        runner.RunWhile(() => !Raylib.WindowShouldClose());
-        drawing.Dispose();
+                using var drawing = new WindowDrawing(run, session, offScreen: screenshot, regularFont, boldFont);
+                drawing.HudShown = () => screens.View != ShellView.Title;
+                drawing.PaintOverHud = shell.Paint;
+                using var looks = run.HasGameScene ? new SceneLooks(run, shell.Settings, part => drawing.Hud.Hidden = part) : null;
+                if (looks != null) runner.Observers.Add(looks);
+                runner.Observers.Add(drawing);
+                if (looks != null) runner.Observers.Add(looks.AfterDrawing);
+                runner.Observers.Add(new FrameTiming(drawing.Overlay));
+                ScreenshotExport? export = null;
+                if (screenshot)
+                {
+                    export = new ScreenshotExport(drawing, options.ScreenshotFile!, options.Frames ?? 120);
+                    runner.Observers.Add(export);
+                }
+                else
+                {
+                    runner.Clock = new RealFrameClock();
+                    // Last: the frame is drawn and timed before the rest of its time is slept away.
+                    runner.Observers.Add(shell);
+                }
+
+                runner.RunWhile(() => !Raylib.WindowShouldClose() && !restart && !(session?.QuitRequested ?? false)
+                    && !screens.QuitRequested && Stopwatch.GetTimestamp() < quitAt);
+                exit = export?.ExitCode ?? 0;
+                // Each run ends with its summary line, as the headless run does (a screenshot has its own line).
+                if (!screenshot && run.Summary != null) Console.WriteLine(run.Summary.Line());
+                if (!restart) break;
+            }
+        }
+        catch (Exception e)
+        {
+            // One clear line on the terminal and the rest in the report; the window goes without ceremony.
+            var cause = e is FrameFailedException { InnerException: { } inner } ? inner : e;
+            string? report = shell.Crashes.Write(e, Console.Error);
+            log.Write($"crash: {e.Message}");
+            Console.Error.WriteLine(CrashReporter.Message(cause, report));
+            Raylib.CloseWindow();
+            return CrashReporter.ExitCode;
+        }
         Raylib.CloseWindow();
-        return export?.ExitCode ?? 0;
+        return exit;
     }
 }

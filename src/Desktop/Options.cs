@@ -32,6 +32,12 @@ public sealed class Options
     /// <summary>Where the log goes: null for the log file in the state folder, "-" for standard error, else a file.</summary>
     public string? Log { get; private set; }
 
+    /// <summary>Ends the window after this many seconds of real time, with the summary line (developers: measuring the window).</summary>
+    public double? QuitAfter { get; private set; }
+
+    /// <summary>A screen of the shell shown over the game in a screenshot (developers: looking at the menus).</summary>
+    public Shell.ShellView? ShowScreen { get; private set; }
+
     /// <summary>The title screen is for a player at the window: scripted and measured runs start at once.</summary>
     public bool ShowsTitle => !NoTitle && !Headless && !Autoplay && ScreenshotFile == null && !Demo;
 
@@ -68,7 +74,9 @@ public sealed class Options
         U opens the upgrades, F11 or Alt+Enter toggles fullscreen, F3 the performance overlay, Esc pauses
         and opens the menu (Resume, Settings, Restart run, Quit). Ctrl+Q quits at once.
 
-        For developers: --demo draws the renderer's test scene instead of the game.
+        For developers: --demo draws the renderer's test scene instead of the game; --show title|pause|settings|
+        restart|results draws that screen over the game in a --screenshot; --quit-after S ends the window after
+        S seconds of real time (measuring the frame rate).
         """;
 
     public static Options Parse(IReadOnlyList<string> args)
@@ -117,12 +125,33 @@ public sealed class Options
                 }
                 case "--autoplay": o.Autoplay = true; break;
                 case "--demo": o.Demo = true; break;
+                case "--quit-after":
+                {
+                    string v = Next(args, ref i, a);
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var q) || !double.IsFinite(q) || q <= 0 || q > 86_400)
+                        throw new OptionsException($"--quit-after takes a positive number of seconds, not '{v}'.");
+                    o.QuitAfter = q;
+                    break;
+                }
+                case "--show":
+                    o.ShowScreen = Next(args, ref i, a) switch
+                    {
+                        "title" => Shell.ShellView.Title,
+                        "pause" => Shell.ShellView.Pause,
+                        "settings" => Shell.ShellView.Settings,
+                        "restart" => Shell.ShellView.Restart,
+                        "results" => Shell.ShellView.Results,
+                        var v => throw new OptionsException($"--show takes title, pause, settings, restart or results, not '{v}'."),
+                    };
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new OptionsException($"Unknown option '{a}'. Try --help.");
             }
         }
         if (o.Frames.HasValue && o.ScreenshotFile == null && !o.Headless)
             throw new OptionsException("--frames goes with --screenshot.");
+        if (o.ShowScreen.HasValue && o.ScreenshotFile == null)
+            throw new OptionsException("--show goes with --screenshot.");
         if (o.Seconds.HasValue && !o.Headless)
             throw new OptionsException("--seconds goes with --headless.");
         if (o.Headless && o.ScreenshotFile != null)

@@ -95,14 +95,16 @@ public sealed class PlayTests(ITestOutputHelper output)
     // the phase) or casts a new skill (after it); presses during the last phase stay ignored. None is lost.
     // At 60 fps every phase clip's summed frame times stop a hair short of its end.
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void A_press_at_any_frame_around_a_phase_end_starts_the_next_phase_or_a_new_skill(int phases)
+    [InlineData(1, 1f)]
+    [InlineData(2, 1f)]
+    [InlineData(3, 1f)]
+    [InlineData(4, 1f)]
+    [InlineData(2, 1.2f)]  // after a speed upgrade
+    [InlineData(4, 1.2f)]
+    public void A_press_at_any_frame_around_a_phase_end_starts_the_next_phase_or_a_new_skill(int phases, float speed)
     {
         int leaves;
-        using (var dry = SkillOf(phases, out var animator))
+        using (var dry = SkillOf(phases, speed, out var animator))
         {
             leaves = 0;
             bool begun = false;
@@ -118,7 +120,7 @@ public sealed class PlayTests(ITestOutputHelper output)
 
         for (int offset = -3; offset <= 3; offset++)
         {
-            using var scene = SkillOf(phases, out var animator);
+            using var scene = SkillOf(phases, speed, out var animator);
             var player = scene.Refs.PlayerComponent;
             scene.Step(leaves + offset - 1);
             var input = scene.World.Input;
@@ -137,7 +139,7 @@ public sealed class PlayTests(ITestOutputHelper output)
                 return scene.Time > 30.0 || (started.Count > 0 && player.skillPhase == 0);
             }, maxFrames: 60 * 5);
 
-            string at = $"press {offset:+0;-0;0} frames from the end of phase {phases}: phases begun {string.Join(", ", started)}";
+            string at = $"speed {speed}: press {offset:+0;-0;0} frames from the end of phase {phases}: phases begun {string.Join(", ", started)}";
             output.WriteLine(at);
             // Offset 0 is the frame that leaves the phase: its press is routed before the clip's end event.
             if (phases == 4 && offset <= 0)
@@ -152,9 +154,10 @@ public sealed class PlayTests(ITestOutputHelper output)
     private static string PhaseState(int k) => "SkillPhase" + k;
 
     /// <summary>A skill of some phases, pressed quickly from its start while no zombie is near.</summary>
-    private static LoadedScene SkillOf(int phases, out Animator animator)
+    private static LoadedScene SkillOf(int phases, float speed, out Animator animator)
     {
         var scene = new LoadedScene(seed: 3);
+        Game.model.playerSpeed = speed;
         animator = scene.Refs.Player.GetComponent<Animator>()!;
         scene.Step(10);
         for (int press = 0; press < phases; press++) scene.Click(new Vector2(200f, 360f), framesBetween: 4);

@@ -7,11 +7,11 @@ namespace Twinblade.ContentTests;
 public sealed class SceneStructureTests
 {
     [Theory]
-    [InlineData("[Game]/[EnemyManager]", typeof(EnemyManager))]
-    [InlineData("[EnemyManager]", typeof(EnemyManager))]
-    [InlineData("[PoppingTextManager]", typeof(PoppingTextManager))]
-    [InlineData("Player", typeof(Player))]
-    [InlineData("HPLayer", null)]
+    [InlineData(Names.ObjectPath.EnemyManager, typeof(EnemyManager))]
+    [InlineData(Names.ObjectName.EnemyManager, typeof(EnemyManager))]
+    [InlineData(Names.ObjectName.PoppingTextManager, typeof(PoppingTextManager))]
+    [InlineData(Names.ObjectName.Player, typeof(Player))]
+    [InlineData(Names.ObjectName.HPLayer, null)]
     [InlineData("MainUI", typeof(MainUI))]
     [InlineData("EnemySpawnerManager", typeof(EnemySpawnerManager))]
     [InlineData("Enemies", null)]
@@ -119,6 +119,29 @@ public sealed class SceneStructureTests
         var bar = z.GetComponent<EnemyHP>()!.enemyHP!;
         Assert.NotNull(bar.Transform.GetChild(0).SceneObject.GetComponent<Image>());
         Assert.NotNull(bar.Transform.GetChild(1).SceneObject.GetComponent<Image>());
+    }
+
+    [Fact]
+    public void A_blow_lights_the_whole_living_body_of_a_zombie_and_it_fades_together()
+    {
+        using var scene = new LoadedScene();
+        Assert.True(scene.RunUntil(() => scene.Refs.EnemyManager.enemies.Count > 0, maxFrames: 600));
+        var zombie = scene.Refs.EnemyManager.enemies[0];
+        scene.Step();
+        var parts = zombie.normalBody!.GetComponentsInChildren<MeshRenderer>();
+        Assert.Contains(parts, r => r.SceneObject.Name == "Head");
+
+        zombie.GetComponent<Damagable>()!.ApplyDamage(1);
+        scene.Step();
+        var glow = zombie.GetComponent<HitFlash>()!.renderer!.DrawMaterial!.Emission;
+        Assert.True(glow.R > 0.5f, $"the flash shows {glow}");
+        Assert.All(parts, r => Assert.Equal(glow, r.DrawMaterial!.Emission));
+
+        scene.Step(10);
+        var faded = zombie.GetComponent<HitFlash>()!.renderer!.DrawMaterial!.Emission;
+        Assert.True(faded.R < glow.R);
+        Assert.All(parts, r => Assert.Equal(faded, r.DrawMaterial!.Emission));
+        Assert.All(zombie.dieModel!.GetComponentsInChildren<MeshRenderer>(true), r => Assert.Equal(Color.Clear, r.DrawMaterial!.Emission));
     }
 
     [Fact]

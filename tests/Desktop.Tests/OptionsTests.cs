@@ -46,6 +46,15 @@ public class OptionsTests
     }
 
     [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--no-title" }, false)]
+    [InlineData(new[] { "--autoplay" }, false)]
+    [InlineData(new[] { "--headless" }, false)]
+    [InlineData(new[] { "--screenshot", "a.png" }, false)]
+    [InlineData(new[] { "--demo" }, false)]
+    public void Only_a_player_at_the_window_gets_the_title(string[] args, bool title) => Assert.Equal(title, Options.Parse(args).ShowsTitle);
+
+    [Theory]
     [InlineData(new[] { "--bogus" }, "Unknown option '--bogus'")]
     [InlineData(new[] { "--width" }, "--width needs a value")]
     [InlineData(new[] { "--width", "wide" }, "--width takes a whole number, not 'wide'")]
@@ -63,6 +72,7 @@ public class OptionsTests
     [InlineData(new[] { "--quality", "ultra" }, "--quality takes 'low' or 'high', not 'ultra'")]
     [InlineData(new[] { "--fps", "0" }, "--fps must be between 5 and 1000")]
     [InlineData(new[] { "--config-dir", "" }, "--config-dir needs a path")]
+    [InlineData(new[] { "--show", "pause" }, "--show goes with --screenshot")]
     public void Malformed_input_is_explained(string[] args, string message)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));

@@ -18,10 +18,17 @@ internal static class ProgramRun
     public static Result Run(params string[] args) => RunIn(DefaultHome, args);
 
     /// <summary>Runs the program with XDG_CONFIG_HOME and XDG_STATE_HOME under <paramref name="home"/>.</summary>
-    public static Result RunIn(string home, params string[] args) => RunProgram(ProgramDll, home, args);
+    public static Result RunIn(string home, params string[] args) => RunProgram(ProgramDll, home, new Dictionary<string, string>(), args);
+
+    /// <summary>The same, with more environment variables for the program.</summary>
+    public static Result RunIn(string home, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        RunProgram(ProgramDll, home, environment, args);
 
     /// <summary>Runs a program at another place, such as a copy of the build output.</summary>
-    public static Result RunProgram(string programDll, string home, params string[] args)
+    public static Result RunProgram(string programDll, string home, params string[] args) =>
+        RunProgram(programDll, home, new Dictionary<string, string>(), args);
+
+    private static Result RunProgram(string programDll, string home, IReadOnlyDictionary<string, string> environment, string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -33,6 +40,7 @@ internal static class ProgramRun
         info.Environment["HOME"] = home;
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         info.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+        foreach (var (name, value) in environment) info.Environment[name] = value;
         info.ArgumentList.Add(programDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;

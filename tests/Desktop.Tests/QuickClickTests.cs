@@ -21,6 +21,7 @@ public class QuickClickTests
         info.ArgumentList.Add("640");
         info.ArgumentList.Add("--height");
         info.ArgumentList.Add("360");
+        info.ArgumentList.Add("--no-title");
         info.Environment["TWINBLADE_TRACE_INPUT"] = "1";
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(ProgramRun.DefaultHome, "config");
         info.Environment["XDG_STATE_HOME"] = Path.Combine(ProgramRun.DefaultHome, "state");

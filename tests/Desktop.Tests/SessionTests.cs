@@ -48,6 +48,7 @@ public class SessionTests
             {
                 Session.BeginFrame();
                 World.Step(1f / 60f);
+                Platform.EndFrame();
             }
         }
     }
@@ -168,6 +169,69 @@ public class SessionTests
         rig.Platform.Tap(Key.F11);
         rig.Frame();
         Assert.Equal(2, rig.Platform.FullscreenToggles);
+    }
+
+    [Theory]
+    [InlineData(9, true)]
+    [InlineData(10, false)]
+    public void A_burst_of_toggles_in_one_frame_switches_the_window_once_at_most(int presses, bool fullscreen)
+    {
+        var rig = new Rig();
+        var windowed = rig.Platform.Placement;
+        for (int i = 0; i < presses; i++) rig.Platform.Tap(Key.F11);
+        rig.Frame(10);
+        Assert.Equal(fullscreen ? 1 : 0, rig.Platform.FullscreenToggles);
+        Assert.Equal(fullscreen, rig.Platform.IsFullscreen);
+        Assert.Equal(fullscreen ? rig.Platform.Monitor : windowed, rig.Platform.Placement);
+    }
+
+    [Theory]
+    [InlineData(1, 180)]
+    [InlineData(1, 181)]
+    [InlineData(3, 180)]
+    public void Toggles_in_every_frame_for_three_seconds_keep_the_windowed_size_and_place(int perFrame, int frames)
+    {
+        var rig = new Rig();
+        var windowed = rig.Platform.Placement;
+        for (int f = 0; f < frames; f++)
+        {
+            for (int i = 0; i < perFrame; i++) rig.Platform.Tap(Key.F11);
+            rig.Frame();
+        }
+        rig.Frame(FullscreenSwitch.SettleFrames);
+        Assert.Equal(perFrame * frames % 2 == 1, rig.Platform.IsFullscreen);
+        if (rig.Platform.IsFullscreen)
+        {
+            rig.Platform.Tap(Key.F11);
+            rig.Frame(5);
+        }
+        Assert.Equal(windowed, rig.Platform.Placement);
+
+        // And every later toggle goes to the whole monitor and back to the same place.
+        for (int round = 0; round < 2; round++)
+        {
+            rig.Platform.Tap(Key.F11);
+            rig.Frame(5);
+            Assert.Equal(rig.Platform.Monitor, rig.Platform.Placement);
+            rig.Platform.Tap(Key.F11);
+            rig.Frame(5);
+            Assert.Equal(windowed, rig.Platform.Placement);
+        }
+    }
+
+    [Fact]
+    public void A_window_that_never_reports_its_new_size_holds_the_next_toggle_only_for_a_while()
+    {
+        var rig = new Rig();
+        rig.Platform.ReportDelay = 1_000_000;
+        rig.Platform.Tap(Key.F11);
+        rig.Frame();
+        rig.Platform.Tap(Key.F11);
+        rig.Frame(FullscreenSwitch.SettleFrames - 1);
+        Assert.Equal(1, rig.Platform.FullscreenToggles);
+        rig.Frame(2);
+        Assert.Equal(2, rig.Platform.FullscreenToggles);
+        Assert.False(rig.Platform.IsFullscreen);
     }
 
     [Fact]

@@ -15,8 +15,8 @@ public static class GroundTileFactory
     public const float Width = 20f;
     public const int LookCount = 4;
 
-    /// <summary>Builds the detached template "Ground".</summary>
-    public static SceneObject Build(Palette p)
+    /// <summary>Builds the detached template "Ground"; <paramref name="verge"/> dresses the near verge of each layout.</summary>
+    public static SceneObject Build(Palette p, bool verge = true)
     {
         var tile = new SceneObject("Ground");
 
@@ -47,6 +47,8 @@ public static class GroundTileFactory
         looks.Looks.Add(BuildDeadWood(tile, p));
         looks.Looks.Add(BuildAbandonedCamp(tile, p));
         looks.Looks.Add(BuildRockField(tile, p));
+        if (verge)
+            for (int i = 0; i < looks.Looks.Count; i++) VergeDetail.Build(looks.Looks[i], p, (VergeDetail.Layout)i);
         foreach (var look in looks.Looks) look.SetActive(false);
         return tile;
     }

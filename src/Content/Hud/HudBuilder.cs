@@ -50,8 +50,11 @@ public static class HudBuilder
         mainPanel.mainUI = mainUI;
         mainPanel.player = player;
 
+        // The game puts health bars and floating numbers at screen points: they keep them on a scaled HUD.
         var hpLayer = root.CreateChild(Names.ObjectName.HPLayer);
+        hpLayer.AddComponent<HudScreenPoints>();
         var popping = root.CreateChild("PoppingTexts");
+        popping.AddComponent<HudScreenPoints>();
 
         var (topBar, stats) = BuildTopBar(root, p, viewModel);
 
@@ -62,7 +65,9 @@ public static class HudBuilder
         var openImage = Picture(openRect, ImageShape.RoundedRectangle, p.HudPanelLight, 14f);
         var openButton = openRect.SceneObject.AddComponent<Button>();
         Picture(Element(openRect.SceneObject, "Icon", new(34f, 34f), Anchor.Left, new(16f, 0f)), ImageShape.ArrowUp, p.HudGold);
-        Text(Element(openRect.SceneObject, "Caption", new(140f, 40f), Anchor.Right, new(-14f, 0f)), "Upgrade", 26f, p.HudText);
+        Text(Element(openRect.SceneObject, "Caption", new(120f, 40f), Anchor.Left, new(56f, 0f)), "Upgrade", 26f, p.HudText, TextAlign.Left);
+        // Its key, as the skill buttons show theirs.
+        Text(Element(openRect.SceneObject, "Key", new(24f, 40f), Anchor.Right, new(-12f, 0f)), "U", 20f, p.HudText.WithAlpha(0.7f));
 
         // Under the layout in drawing order: its backdrop keeps presses next to the panels from starting skills.
         var bottomRect = Element(root, "BottomPanel", new(w, PowerLayoutHeight + 40f), Anchor.Bottom, Vector2.Zero);

@@ -17,6 +17,10 @@ public sealed class Palette
     public readonly Material Path = Opaque("Path", 0x6E5E48);
     public readonly Material Verge = Opaque("Verge", 0x3D4E30);
     public readonly Material Grass = Opaque("Grass", 0x56703F);
+    public readonly Material GrassDark = Opaque("GrassDark", 0x435A31);
+    public readonly Material PathEdge = Opaque("PathEdge", 0x54493A);
+    public readonly Material Rut = Opaque("Rut", 0x625340);
+    public readonly Material Leaves = Opaque("Leaves", 0x5E4A33);
 
     // The fighter
     public readonly Material FighterSkin = Opaque("FighterSkin", 0xE2B48E);
@@ -77,6 +81,14 @@ public sealed class Palette
     public readonly Color HudSkill2 = Color.FromHex(0x9A6CF0);
     public readonly Color HealthBack = new(0.1f, 0.02f, 0.02f, 0.85f);
     public readonly Color HealthFill = Color.FromHex(0xE23A2E);
+
+    public Palette()
+    {
+        // The characters catch a rim of back light; the ground and the props do not.
+        foreach (var m in new[] { FighterSkin, FighterHair, FighterTunic, FighterTrim, FighterPants, FighterBoots, FighterScarf, Hilt,
+                     ZombieSkin, ZombieSkinDark, ZombieShirt, ZombieRag, ZombiePants })
+            m.RimLit = true;
+    }
 
     /// <summary>An additive, unlit effect material of a colour.</summary>
     public static Material Effect(string name, Color color) =>

@@ -19,6 +19,9 @@ public static class ZombieClips
 
     /// <summary>How long the fallen body stays before it has sunk away; shorter than the zombie's own two seconds.</summary>
     public const float FallLength = 1.6f;
+
+    /// <summary>When the falling corpse lies flat on the ground, seconds into its fall.</summary>
+    public const float CorpseDownTime = 0.32f;
     public const float HitLength = 0.42f;
 
     private static readonly Vector3 HipsRest = new(0f, HipHeight, 0f);
@@ -68,12 +71,12 @@ public static class ZombieClips
         var clip = new ClipRecipe(Fall, FallLength, false);
         var track = new JointTrack(CorpseFall);
         track.Rotations.Add(new RotationKey(0f, new Vector3(0, 0, 0)));
-        track.Rotations.Add(new RotationKey(0.32f, new Vector3(90, 0, 0)));
+        track.Rotations.Add(new RotationKey(CorpseDownTime, new Vector3(90, 0, 0)));
         track.Rotations.Add(new RotationKey(0.42f, new Vector3(82, 0, 0)));
         track.Rotations.Add(new RotationKey(0.52f, new Vector3(90, 0, 0)));
         // Lying down, the body is lifted by half its thickness so it rests on the ground instead of in it.
         track.Positions.Add(new PositionKey(0f, Vector3.Zero));
-        track.Positions.Add(new PositionKey(0.32f, new Vector3(0, 0.14f, 0)));
+        track.Positions.Add(new PositionKey(CorpseDownTime, new Vector3(0, 0.14f, 0)));
         track.Positions.Add(new PositionKey(0.9f, new Vector3(0, 0.14f, 0)));
         track.Positions.Add(new PositionKey(FallLength, new Vector3(0, -0.55f, 0)));
         clip.Tracks.Add(track);

@@ -32,17 +32,17 @@ public sealed record ZombieStyle(
             Body("FlannelRag", 0x5C2A22), Body("Denim", 0x51658A), 0.95f, 6f, false, Arm.Left),
         new("Drowned", Body("DrownedSkin", 0x7FA39A), Body("DrownedSkinDark", 0x577B74), Body("SeaCoat", 0x2F4A5A),
             Body("Weed", 0x3F5A2E), Body("Oilskin", 0x4A4634), 1.09f, -8f, true, Arm.None),
-        new("Ghoul", Body("GhoulSkin", 0xB08E8A), Body("GhoulSkinDark", 0x876663), Body("Mourning", 0x4B3558),
+        new("Ghoul", Body("GhoulSkin", 0x9A8C8E), Body("GhoulSkinDark", 0x74686A), Body("Mourning", 0x4B3558),
             Body("Crepe", 0x2F2238), Body("GhoulTrousers", 0x2A2630), 0.91f, 14f, true, Arm.Right),
         new("Soldier", Body("SoldierSkin", 0x8E9C6E), Body("SoldierSkinDark", 0x6A7650), Body("OliveTunic", 0x5E6440),
             Body("Webbing", 0x44482E), Body("Puttees", 0x6B6248), 1.04f, -6f, false, Arm.None),
     ];
 
-    // Every part can take the whole-Body hit flash: its emission starts black.
+    // Every part can take the whole-body hit flash: its emission starts black.
     private static Material Body(string name, uint rgb)
     {
-        var m = new Material(name, Color.FromHex(rgb));
-        m.SetColor("_EmissionColor", Color.Black);
+        var m = new Material(name, Color.FromHex(rgb)) { RimLit = true };
+        m.SetColor(Names.MaterialName.EmissionColor, Color.Black);
         return m;
     }
 }

@@ -31,6 +31,12 @@ public sealed class SceneRefs
     public SceneObject Enemies { get; init; } = null!;
     public HudRefs Hud { get; init; } = null!;
 
+    /// <summary>Raises the run's presentation events (blows, kills, skill phases, coins, HUD) into the world's hub.</summary>
+    public Events.PresentationObserver Presentation { get; init; } = null!;
+
+    /// <summary>The world's presentation hub: what sound and particles listen to.</summary>
+    public Events.PresentationEvents Events => Twinblade.Content.Events.PresentationEvents.Of(World);
+
     /// <summary>Detached templates (not in the world): cloned by the game's components.</summary>
     public SceneObject ZombieTemplate { get; init; } = null!;
     public SceneObject GroundTemplate { get; init; } = null!;

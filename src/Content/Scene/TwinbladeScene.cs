@@ -1,4 +1,5 @@
 using System.Numerics;
+using Twinblade.Content.Events;
 using Twinblade.Engine;
 
 namespace Twinblade.Content;
@@ -48,7 +49,7 @@ public static class TwinbladeScene
         navGenerator.surface = surface;
         var environment = world.CreateObject("Environment");
         navGenerator.env = environment.Transform;
-        var groundTemplate = GroundTileFactory.Build(p);
+        var groundTemplate = GroundTileFactory.Build(p, verge: Cosmetics.Of(world).Rich);
         groundTemplate.AddComponent<GroundTile>();
 
         var player = BuildPlayer(world, p, out var playerComponent, out var playerAnimation, out var rig, out var effects, out var effectsInScene);
@@ -101,6 +102,8 @@ public static class TwinbladeScene
         popping.textTemplate = poppingTemplate;
         hud.CoinButton.Clicked += popping.TestSpawn;
 
+        var presentation = PresentationWiring.Build(world, enemyManager, player, playerAnimation, rig, viewModel, hud);
+
         return new SceneRefs
         {
             World = world, Palette = p, Boot = boot, ViewModel = viewModel, GameRoot = gameRoot, EnemyManager = enemyManager,
@@ -109,7 +112,7 @@ public static class TwinbladeScene
             CameraRig = cameraRig, FollowCamera = follow, Camera = camera, NavSurface = surface, NavMeshGenerator = navGenerator,
             Environment = environment, GroundGenerator = ground, SpawnerPool = poolComponent, Spawners = spawners,
             Enemies = enemies, Hud = hud, ZombieTemplate = zombieTemplate, GroundTemplate = groundTemplate,
-            HealthBarTemplate = healthBar, PoppingTextTemplate = poppingTemplate,
+            HealthBarTemplate = healthBar, PoppingTextTemplate = poppingTemplate, Presentation = presentation,
         };
     }
 

@@ -36,6 +36,9 @@ public static class ZombieFactory
         var flash = zombie.AddComponent<HitFlash>();
         flash.renderer = rig.FlashRenderer;
         flash.flashColor = new Color(1f, 0.95f, 0.85f, 1f);
+        var glow = zombie.AddComponent<BodyGlow>();
+        glow.Source = rig.FlashRenderer;
+        glow.Body = rig.Body;
 
         var enemy = zombie.AddComponent<Enemy>();
         enemy.normalBody = rig.Body;

@@ -5,10 +5,11 @@ namespace Twinblade.Desktop.Hosting;
 /// <summary>The window's run as the command line asks for it: the game (or the renderer's test scene), its seed and size.</summary>
 internal static class GameSetup
 {
-    public static GameRun Start(Options options, int screenWidth, int screenHeight, Action<string>? log = null) =>
+    /// <param name="seed">The run's seed when not the command line's (a restart with a new seed).</param>
+    public static GameRun Start(Options options, int screenWidth, int screenHeight, Action<string>? log = null, int? seed = null) =>
         GameRun.Start(new RunSetup
         {
-            Seed = options.Seed,
+            Seed = seed ?? options.Seed,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
             Log = log,

@@ -39,6 +39,12 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
     public HudRenderer Hud { get; }
     public Overlay Overlay { get; } = new();
 
+    /// <summary>Whether the run's HUD is drawn this frame (the title shows the scene alone).</summary>
+    public Func<bool>? HudShown { get; set; }
+
+    /// <summary>Draws the shell's screens over the HUD and under the overlay: (painter, width, height, real frame time).</summary>
+    public Action<Painter, int, int, float>? PaintOverHud { get; set; }
+
     /// <summary>The off-screen picture of the screenshot mode.</summary>
     public FrameTarget Target { get; } = new();
 
@@ -61,7 +67,8 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
             Raylib.BeginDrawing();
             if (offScreen) Target.Begin();
             Renderer.Draw(world, w, h);
-            Hud.Draw(world, h);
+            if (HudShown?.Invoke() ?? true) Hud.Draw(world, h);
+            PaintOverHud?.Invoke(painter, w, h, runner.FrameTime);
             if (session != null)
             {
                 Overlay.Render = Renderer.Stats;

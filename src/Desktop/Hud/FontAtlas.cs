@@ -150,7 +150,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        list.AddRange([0xD7, 0xB7, 0x2014, 0x2013, 0x2026, 0x2192, 0x2191, 0xB0]); // × · — – … → ↑ °
+        list.AddRange([0xD7, 0xB7, 0x2014, 0x2013, 0x2026, 0x2192, 0x2191, 0xB0, 0x2190, 0x2193, 0x25C0, 0x25B6]); // × · — – … → ↑ ° ← ↓ ◀ ▶
         return list.ToArray();
     }
 

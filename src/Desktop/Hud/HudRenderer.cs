@@ -16,6 +16,9 @@ internal sealed class HudRenderer
 
     public HudRenderer(Painter painter) => this.painter = painter;
 
+    /// <summary>A part of the HUD not to draw (the floating numbers, when the player turned them off).</summary>
+    public Transform? Hidden { get; set; }
+
     /// <summary>Elements drawn in the last frame.</summary>
     public int Elements { get; private set; }
 
@@ -28,18 +31,26 @@ internal sealed class HudRenderer
         for (int i = 0; i < order.Count; i++)
         {
             var r = order[i];
-            var sr = r.ScreenRect;
+            if (Hidden != null && IsUnder(r.Transform, Hidden)) continue;
+            var sr = r.GetScreenRect(out float scale);
             float x = sr.X, y = screenHeight - (sr.Y + sr.Height), w = sr.Width, h = sr.Height;
             var image = r.Image;
-            if (image != null && image.Enabled) DrawImage(image, x, y, w, h);
+            if (image != null && image.Enabled) DrawImage(image, x, y, w, h, scale);
             var label = r.Label;
-            if (label != null && label.Enabled) DrawLabel(label, x, y, w, h);
+            if (label != null && label.Enabled) DrawLabel(label, x, y, w, h, scale);
             Elements++;
         }
         painter.End();
     }
 
-    private void DrawImage(Image image, float x, float y, float w, float h)
+    private static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    private void DrawImage(Image image, float x, float y, float w, float h, float scale)
     {
         var c = Painter.ToRaylib(image.DrawColor);
         if (c.A == 0 || w <= 0 || h <= 0) return;
@@ -52,7 +63,7 @@ internal sealed class HudRenderer
                 return;
             case ImageShape.RoundedRectangle:
                 // A partly filled bar keeps its round ends: the radius shrinks with a short fill.
-                painter.RoundedRect(x, y, w * fill, h, image.CornerRadius, c);
+                painter.RoundedRect(x, y, w * fill, h, image.CornerRadius * scale, c);
                 return;
         }
         bool clip = fill < 0.999f;
@@ -61,11 +72,11 @@ internal sealed class HudRenderer
         if (clip) painter.EndClip();
     }
 
-    private void DrawLabel(Label label, float x, float y, float w, float h)
+    private void DrawLabel(Label label, float x, float y, float w, float h, float scale)
     {
         var runs = label.Runs;
         if (runs.Count == 0) return;
-        float size = label.FontSize;
+        float size = label.FontSize * scale;
         if (size <= 1f) return;
 
         // Lines are split at '\n'; each line is aligned on its own, the block is centred vertically.

@@ -38,7 +38,8 @@ internal sealed class Overlay
 
     public void Paint(Painter p, int width, int height, DesktopSession session, GameRun run)
     {
-        if (session.Paused) PaintVeil(p, width, height);
+        // With a shell, its own screens stand for the veil while they hold the game.
+        if (session.Paused && session.Shell is not { HoldsGame: true }) PaintVeil(p, width, height);
         if (session.OverlayVisible) PaintStats(p, run);
     }
 

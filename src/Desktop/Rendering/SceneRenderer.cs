@@ -34,6 +34,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMesh[] meshes;
     private readonly GpuMesh shadowDisc;
     private readonly SceneShader shader = new();
+    private readonly SceneDressing dressing = new();
     private readonly InstanceList[] opaque, transparent, additive;
     private readonly InstanceList shadows = new(256);
     private readonly float[] shapeWidth;
@@ -42,9 +43,7 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>The light used when the scene brings none of its own.</summary>
     public LightSetup DefaultLighting = LightSetup.Default;
-    private Twinblade.Content.SceneLighting? sceneLighting;
-    private World? lightingWorld;
-    private int lightingSearchFrame = int.MinValue;
+    private readonly SceneLightingLookup lighting = new();
     public RenderStats Stats;
 
     public SceneRenderer()
@@ -100,6 +99,8 @@ internal sealed class SceneRenderer : IDisposable
         var light = FindLighting(world, out bool fromScene);
         if (!fromScene) light.FogColor = new Vector3(sky.R, sky.G, sky.B);
         shadowStrength = light.ShadowStrength;
+        dressing.BeginFrame(world, fromScene);
+        dressing.Adjust(ref light);
 
         Collect(world.Rendering.Renderers, eye, forward, pixelsPerUnit);
 
@@ -118,6 +119,8 @@ internal sealed class SceneRenderer : IDisposable
         for (int b = 0; b < meshes.Length; b++) DrawList(meshes[b], opaque[b]);
 
         Rlgl.DisableDepthMask();
+        dressing.DrawBackdrop(viewProj, eye, (float)world.Clock.Time);
+        shader.Begin();
         DrawList(shadowDisc, shadows);
 
         for (int b = 0; b < meshes.Length; b++)
@@ -142,6 +145,8 @@ internal sealed class SceneRenderer : IDisposable
         }
         shader.SetAdditive(false);
         shader.End();
+        Stats.DrawCalls += dressing.DrawCalls;
+        Stats.Vertices += dressing.Vertices;
 
         // Back to what raylib's own 2D drawing expects.
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
@@ -150,17 +155,11 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    // The scene's lighting object, looked up again only when it is gone (at most once a second without one).
     private LightSetup FindLighting(World world, out bool fromScene)
     {
-        if (world != lightingWorld) { sceneLighting = null; lightingWorld = world; lightingSearchFrame = int.MinValue; }
-        if (!sceneLighting.IsAlive() && world.Clock.FrameCount - lightingSearchFrame >= 60)
-        {
-            lightingSearchFrame = world.Clock.FrameCount;
-            sceneLighting = world.FindComponent<Twinblade.Content.SceneLighting>();
-        }
-        fromScene = sceneLighting.IsAlive();
-        return fromScene ? LightSetup.From(sceneLighting!) : DefaultLighting;
+        var scene = lighting.Find(world);
+        fromScene = scene != null;
+        return scene != null ? LightSetup.From(scene) : DefaultLighting;
     }
 
     private void DrawList(GpuMesh mesh, InstanceList list)
@@ -230,7 +229,7 @@ internal sealed class SceneRenderer : IDisposable
             inst.Color = new Vector4(color.R, color.G, color.B, color.A);
             // Emission is taken as rgb; its alpha carries no meaning for light (a fading flash scales all four).
             inst.Emission = new Vector4(emission.R, emission.G, emission.B,
-                material is { Unlit: true } ? 1f : 0f);
+                material is { Unlit: true } ? 1f : material is { RimLit: true } ? 0.5f : 0f);
             Stats.Parts++;
         }
     }
@@ -294,5 +293,6 @@ internal sealed class SceneRenderer : IDisposable
             if (b % Levels == 0 || meshes[b] != meshes[b - b % Levels]) meshes[b].Dispose();
         shadowDisc.Dispose();
         shader.Dispose();
+        dressing.Dispose();
     }
 }

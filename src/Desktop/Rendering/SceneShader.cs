@@ -17,13 +17,16 @@ internal sealed unsafe class SceneShader : IDisposable
         layout(location = 0) in vec3 vertexPosition;   // world space: the parts are batched on the CPU
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in vec4 vertexColor;
-        layout(location = 5) in vec4 vertexEmission;   // a = 1: unlit
+        layout(location = 5) in vec4 vertexEmission;   // a = 1: unlit; a = 0.5: lit with a rim of back light
 
         uniform mat4 viewProjection;
         uniform vec3 lightDirection;   // towards the light
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
+        uniform vec3 cameraPosition;
+        uniform vec3 rimColor;       // black: no rim
+        uniform vec3 rimDirection;   // towards the back light
 
         out vec4 fragColor;
         out vec3 fragWorld;
@@ -33,8 +36,17 @@ internal sealed unsafe class SceneShader : IDisposable
             vec3 n = normalize(vertexNormal);
             float diffuse = max(dot(n, lightDirection), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 light = vertexEmission.a > 0.5 ? vec3(1.0) : ambient + lightColor * diffuse;
-            fragColor = vec4(vertexColor.rgb * light + vertexEmission.rgb, vertexColor.a);
+            bool unlit = vertexEmission.a > 0.75;
+            vec3 light = unlit ? vec3(1.0) : ambient + lightColor * diffuse;
+            vec3 rim = vec3(0.0);
+            if (!unlit && vertexEmission.a > 0.25)
+            {
+                // Brightest where the surface turns away from the viewer and towards the light behind.
+                float edge = 1.0 - max(dot(n, normalize(cameraPosition - vertexPosition)), 0.0);
+                float back = 0.4 + 0.6 * max(dot(n, rimDirection), 0.0);
+                rim = rimColor * (edge * edge * back) * (0.45 + 0.55 * vertexColor.rgb);
+            }
+            fragColor = vec4(vertexColor.rgb * light + rim + vertexEmission.rgb, vertexColor.a);
             fragWorld = vertexPosition;
             gl_Position = viewProjection * vec4(vertexPosition, 1.0);
         }
@@ -65,7 +77,7 @@ internal sealed unsafe class SceneShader : IDisposable
 
     private readonly Shader shader;
     private readonly int viewProjection, lightDirection, lightColor, ambientSky, ambientGround;
-    private readonly int cameraPosition, fogColor, fogRange, additive;
+    private readonly int cameraPosition, fogColor, fogRange, additive, rimColor, rimDirection;
 
     public SceneShader()
     {
@@ -81,6 +93,8 @@ internal sealed unsafe class SceneShader : IDisposable
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         fogRange = Raylib.GetShaderLocation(shader, "fogRange");
         additive = Raylib.GetShaderLocation(shader, "additive");
+        rimColor = Raylib.GetShaderLocation(shader, "rimColor");
+        rimDirection = Raylib.GetShaderLocation(shader, "rimDirection");
     }
 
     public void Begin() => Rlgl.EnableShader(shader.Id);
@@ -98,6 +112,8 @@ internal sealed unsafe class SceneShader : IDisposable
         Vec3(ambientGround, light.AmbientGround);
         Vec3(cameraPosition, eye);
         Vec3(fogColor, light.FogColor);
+        Vec3(rimColor, light.RimColor);
+        Vec3(rimDirection, light.RimDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(light.RimDirection) : Vector3.UnitY);
         var range = new Vector2(light.FogStart, MathF.Max(light.FogEnd, light.FogStart + 0.01f));
         Rlgl.SetUniform(fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
     }
@@ -124,6 +140,9 @@ internal struct LightSetup
     public float FogStart;
     public float FogEnd;
     public float ShadowStrength;
+    /// <summary>The back light's colour on characters (black for none) and its direction, towards the light.</summary>
+    public Vector3 RimColor;
+    public Vector3 RimDirection;
 
     /// <summary>The light the scene asks for; its one ambient colour becomes a sky/ground pair around it.</summary>
     public static LightSetup From(Twinblade.Content.SceneLighting s)

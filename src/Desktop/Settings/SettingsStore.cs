@@ -43,13 +43,17 @@ public sealed class SettingsStore : IDisposable
     /// <summary>False once a write has failed: the settings are then kept in memory only.</summary>
     public bool Persists => writable;
 
-    /// <summary>Reads the settings from <paramref name="folder"/> (null: none, defaults in memory).</summary>
-    public static SettingsStore Open(string? folder, Action<string> log)
+    /// <summary>
+    /// Reads the settings from <paramref name="folder"/> (null: none, defaults in memory, said in the log
+    /// unless <paramref name="quietWithoutFolder"/>, for runs that never keep settings such as screenshots).
+    /// </summary>
+    public static SettingsStore Open(string? folder, Action<string> log, bool quietWithoutFolder = false)
     {
         var settings = new GameSettings();
         if (folder == null)
         {
-            log("settings: no configuration folder (neither XDG_CONFIG_HOME nor HOME is set); settings are kept in memory for this run.");
+            if (!quietWithoutFolder)
+                log("settings: no configuration folder (neither XDG_CONFIG_HOME nor HOME is set); settings are kept in memory for this run.");
             return new SettingsStore(null, log, settings);
         }
         var store = new SettingsStore(folder, log, settings);

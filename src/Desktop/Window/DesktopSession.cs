@@ -10,11 +10,12 @@ namespace Twinblade.Desktop.Window;
 /// the game (through the SDK stand-in's show/hide) on Esc, on losing focus and while minimised.
 /// </summary>
 /// <remarks>
-/// Keys: Q/E and Left/Right press the left/right half of the screen, through the same HUD routing as a
-/// click there; U opens or closes the power layout; F11 and Alt+Enter toggle fullscreen (that Enter never
-/// reaches the game); F3 shows the performance overlay; Esc pauses and resumes. While paused the mouse and
-/// the keys are kept from the game. An Esc pause outlasts a focus change: regaining focus only ends the
-/// pause that losing it began.
+/// Keys (<see cref="KeyBindings"/>): Q/E and Left/Right press the left/right half of the screen, through the
+/// same HUD routing as a click there; U opens or closes the power layout; F11 and Alt+Enter toggle
+/// fullscreen (that Enter never reaches the game); F3 shows the performance overlay; Esc pauses and resumes
+/// (with a shell: opens the pause menu, and goes back in menus); Ctrl+Q quits. While paused the mouse and
+/// the keys are kept from the game, and go to the shell's screens. An Esc pause outlasts a focus change:
+/// regaining focus only ends the pause that losing it began.
 /// </remarks>
 internal sealed class DesktopSession : IInputFeeder
 {
@@ -45,10 +46,22 @@ internal sealed class DesktopSession : IInputFeeder
         this.sdk = sdk;
         input = world.Input;
         TogglePowerLayout = PowerLayoutToggle.Toggle;
+        Fullscreen = new FullscreenSwitch(platform);
     }
 
-    /// <summary>Paused with Esc.</summary>
-    public bool UserPaused { get; private set; }
+    private bool userPaused;
+
+    /// <summary>Paused by the player: with Esc, or (with a shell) while the title or a menu is up.</summary>
+    public bool UserPaused => Shell?.HoldsGame ?? userPaused;
+
+    /// <summary>The title, menus and results around the run; null for a bare window (screenshots, tests).</summary>
+    public IShellInput? Shell { get; set; }
+
+    /// <summary>Which key does what (one table for the program, handed on from run to run).</summary>
+    public KeyBindings Keys { get; set; } = new();
+
+    /// <summary>Ctrl+Q was pressed: the window ends the program.</summary>
+    public bool QuitRequested { get; private set; }
 
     /// <summary>Hidden: the window lost focus or is minimised.</summary>
     public bool Hidden { get; private set; }
@@ -59,13 +72,16 @@ internal sealed class DesktopSession : IInputFeeder
     /// <summary>Nothing is drawn while minimised.</summary>
     public bool ShouldDraw => !platform.IsMinimized;
 
-    public bool OverlayVisible { get; private set; }
+    public bool OverlayVisible { get; set; }
 
     /// <summary>What U does; the default opens or closes the game's power layout.</summary>
     public Action<World> TogglePowerLayout { get; set; }
 
     /// <summary>How often the fullscreen state was asked to change.</summary>
     public int FullscreenToggles { get; private set; }
+
+    /// <summary>Fullscreen as the presses ask for it, switched at most once a frame.</summary>
+    public FullscreenSwitch Fullscreen { get; }
 
     void IInputFeeder.BeforeFrame() => BeginFrame();
 
@@ -83,6 +99,7 @@ internal sealed class DesktopSession : IInputFeeder
 
         Hidden = !platform.IsFocused || platform.IsMinimized;
         HandleKeyPresses();
+        Fullscreen.Update();
         sdk.SetShown(!Paused);
         FeedKeys();
         FeedPointer(h);
@@ -93,32 +110,41 @@ internal sealed class DesktopSession : IInputFeeder
         for (var key = platform.TakeKeyPress(); key != Key.None; key = platform.TakeKeyPress())
         {
             bool alt = platform.IsKeyDown(Key.LeftAlt) || platform.IsKeyDown(Key.RightAlt);
-            switch (key)
+            bool ctrl = platform.IsKeyDown(Key.LeftControl) || platform.IsKeyDown(Key.RightControl);
+            bool inMenu = Shell?.HoldsGame ?? false;
+            var action = Keys.Find(key, ctrl, alt, inMenu);
+            switch (action)
             {
-                case Key.F11:
+                case GameAction.Fullscreen:
+                    if (key == Key.Enter) swallowEnter = true;
                     ToggleFullscreen();
                     continue;
-                case Key.Enter when alt:
-                    swallowEnter = true;
-                    ToggleFullscreen();
-                    continue;
-                case Key.F3:
+                case GameAction.Overlay:
                     OverlayVisible = !OverlayVisible;
                     continue;
-                case Key.Escape:
-                    UserPaused = !UserPaused;
+                case GameAction.Quit:
+                    QuitRequested = true;
+                    continue;
+                case GameAction.Pause:
+                    if (Shell != null) Shell.Act(GameAction.Pause);
+                    else userPaused = !userPaused;
                     continue;
             }
-            if (Paused) continue;
-            switch (key)
+            if (inMenu)
             {
-                case Key.Q or Key.Left:
+                if (action != GameAction.None) Shell!.Act(action);
+                continue;
+            }
+            if (Paused) continue;
+            switch (action)
+            {
+                case GameAction.SkillLeft:
                     PressScreen(LeftKeyFinger, 0.25f);
                     break;
-                case Key.E or Key.Right:
+                case GameAction.SkillRight:
                     PressScreen(RightKeyFinger, 0.75f);
                     break;
-                case Key.U:
+                case GameAction.Upgrades:
                     TogglePowerLayout(world);
                     break;
             }
@@ -129,7 +155,7 @@ internal sealed class DesktopSession : IInputFeeder
 
     private void ToggleFullscreen()
     {
-        platform.ToggleFullscreen();
+        Fullscreen.Toggle();
         FullscreenToggles++;
     }
 
@@ -158,6 +184,8 @@ internal sealed class DesktopSession : IInputFeeder
         // The window counts y down from the top, the game up from the bottom.
         while (platform.TryTakeMouseChange(out var change))
         {
+            // A menu acts on the release, so that neither half of its click reaches the game.
+            if (Shell is { HoldsGame: true } shell && !change.Down) shell.Pointer(change.Position, click: true);
             if (Paused) continue;
             var p = new Vector2(change.Position.X, height - change.Position.Y);
             input.FeedPointer(change.Down, p);
@@ -165,6 +193,7 @@ internal sealed class DesktopSession : IInputFeeder
             pointerFedDown = change.Down;
             lastPointer = p;
         }
+        if (Shell is { HoldsGame: true } hovered) hovered.Pointer(platform.MousePosition, click: false);
         if (Paused) return;
         var now = platform.MousePosition;
         var pos = new Vector2(now.X, height - now.Y);
@@ -176,6 +205,19 @@ internal sealed class DesktopSession : IInputFeeder
             lastPointer = pos;
         }
     }
+}
+
+/// <summary>The screens around the run, as the window's input sees them.</summary>
+internal interface IShellInput
+{
+    /// <summary>A title, menu or results panel is up: game time stands still and input goes here.</summary>
+    bool HoldsGame { get; }
+
+    /// <summary>A menu action, or Pause (Esc: open the menu, or go back).</summary>
+    void Act(GameAction action);
+
+    /// <summary>The mouse, in window pixels from the top-left: hovering, or a click released there.</summary>
+    void Pointer(Vector2 windowAt, bool click);
 }
 
 /// <summary>U on the keyboard: the power layout's own buttons, whichever way it stands.</summary>

@@ -30,5 +30,14 @@ internal interface IWindowPlatform
     /// <summary>The next key that went down since the last frame (even if it is up again), or <see cref="Key.None"/>.</summary>
     Key TakeKeyPress();
 
+    /// <summary>Borderless fullscreen is on (as asked: the new size may still be on its way).</summary>
+    bool IsFullscreen { get; }
+
+    /// <summary>Where the window is and how big, as last reported.</summary>
+    WindowPlacement Placement { get; }
+
     void ToggleFullscreen();
+
+    /// <summary>Moves and sizes the window.</summary>
+    void Place(WindowPlacement placement);
 }

@@ -63,5 +63,38 @@ internal sealed class RaylibPlatform : IWindowPlatform
         }
     }
 
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public WindowPlacement Placement
+    {
+        get
+        {
+            var at = Raylib.GetWindowPosition();
+            return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public void Place(WindowPlacement placement)
+    {
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+    }
+}
+
+/// <summary>The window controls the settings use, through raylib.</summary>
+internal sealed class RaylibWindowControl : Shell.IWindowControl
+{
+    public float DpiScale => Raylib.GetWindowScaleDPI().X;
+
+    public int RefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public void SetVsync(bool on)
+    {
+        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
 }

@@ -26,6 +26,9 @@ public sealed class Material
     /// <summary>Unlit surfaces ignore the light (effects, HUD-like glows).</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>Characters: the renderer may add a rim of back light so they stand out from the ground.</summary>
+    public bool RimLit { get; set; }
+
     public void SetColor(string property, Color value) => colors[property] = value;
 
     public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.Clear;
@@ -53,6 +56,7 @@ public sealed class Material
         target.Color = Color;
         target.Blend = Blend;
         target.Unlit = Unlit;
+        target.RimLit = RimLit;
         target.colors.Clear();
         foreach (var (k, v) in colors) target.colors[k] = v;
         target.keywords.Clear();

@@ -82,7 +82,7 @@ public sealed class World
 
     public IReadOnlyList<SceneObject> Roots => Lifecycle.Roots;
 
-    /// <summary>What a host plugs in, by type: the social-network SDK.</summary>
+    /// <summary>What a host plugs in, by type: the social-network SDK, the cosmetic settings.</summary>
     public ServiceBag Services { get; } = new();
 
     /// <summary>Runs an action as the first step of the next frame, before its input snapshot.</summary>
@@ -321,7 +321,7 @@ public sealed class Screen
     public int Height { get; set; } = 720;
 }
 
-/// <summary>What a host plugs into a world, by type (the social-network SDK).</summary>
+/// <summary>What a host plugs into a world, by type (the social-network SDK, the cosmetic settings).</summary>
 public sealed class ServiceBag
 {
     private readonly Dictionary<Type, object> services = new();

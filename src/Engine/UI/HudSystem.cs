@@ -72,7 +72,7 @@ public sealed class HudSystem : WorldSystem
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            var now = c.ScreenSize;
+            var now = c.CanvasSize;
             var before = float.IsNaN(c.LayoutScreenSize.X) ? now : c.LayoutScreenSize;
             c.LayoutScreenSize = now;
             LayoutChildren(c.Transform, before, now, Vector2.Zero);

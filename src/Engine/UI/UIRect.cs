@@ -61,15 +61,49 @@ public sealed class UIRect : Component
     private Button? button;
 
     /// <summary>The rect on screen, in pixels from the bottom-left.</summary>
-    public ScreenRect ScreenRect
+    public ScreenRect ScreenRect => GetScreenRect(out _);
+
+    /// <summary>Screen pixels per unit of this element (its canvas' <see cref="HudCanvas.Scale"/>): what font sizes and corner radii are multiplied by.</summary>
+    public float CanvasScale => FindCanvasScale(out _);
+
+    /// <summary>
+    /// The rect on screen in pixels and the canvas scale it was drawn at. On a scaled canvas, positions
+    /// and sizes are multiplied by the scale; under a <see cref="HudScreenPoints"/> layer the element at
+    /// the top of the layer keeps its position (a screen point in pixels) and only what lies below it
+    /// scales around it.
+    /// </summary>
+    public ScreenRect GetScreenRect(out float scale)
     {
-        get
+        var p = Transform.Position;
+        var s = Transform.LossyScale;
+        float w = Size.X * MathF.Abs(s.X), h = Size.Y * MathF.Abs(s.Y);
+        scale = FindCanvasScale(out var pointRoot);
+        if (scale != 1f)
         {
-            var p = Transform.Position;
-            var s = Transform.LossyScale;
-            float w = Size.X * MathF.Abs(s.X), h = Size.Y * MathF.Abs(s.Y);
-            return new ScreenRect(p.X - Pivot.X * w, p.Y - Pivot.Y * h, w, h);
+            w *= scale;
+            h *= scale;
+            if (pointRoot != null)
+            {
+                var b = pointRoot.Position;
+                p = b + (p - b) * scale;
+            }
+            else p *= scale;
         }
+        return new ScreenRect(p.X - Pivot.X * w, p.Y - Pivot.Y * h, w, h);
+    }
+
+    private float FindCanvasScale(out Transform? pointRoot)
+    {
+        pointRoot = null;
+        Transform? below = null;
+        for (var t = Transform; t != null; below = t, t = t.Parent)
+        {
+            var o = t.SceneObject;
+            if (pointRoot == null && below != null && o.GetComponent<HudScreenPoints>() != null) pointRoot = below;
+            var canvas = o.GetComponent<HudCanvas>();
+            if (canvas != null) return canvas.Scale;
+        }
+        return 1f;
     }
 
     public bool Contains(Vector2 screenPoint) => ScreenRect.Contains(screenPoint);
@@ -192,6 +226,14 @@ public sealed class UIRect : Component
     }
 }
 
+/// <summary>
+/// Marks a HUD object whose children the game places at screen points in pixels (health bars over
+/// zombies, floating numbers): on a scaled canvas they keep those points and grow or shrink around them.
+/// </summary>
+public sealed class HudScreenPoints : Component
+{
+}
+
 /// <summary>The parent frame of a HUD element, as the layout and the anchoring helpers see it.</summary>
 internal static class HudLayout
 {
@@ -223,7 +265,7 @@ internal static class HudLayout
         var canvas = o.GetComponent<HudCanvas>();
         if (canvas != null)
         {
-            size = canvas.ScreenSize;
+            size = canvas.CanvasSize;
             pivot = Vector2.Zero;
             min = Vector2.Zero;
             return true;

@@ -70,7 +70,7 @@ public abstract class Character : Component
     {
         poppingTextManager.Spawn(poppingTextSpanwPosition!.Position, damage.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // A flash component removed from the body counts as none: flashing it would leave the body glowing.
-        if (hitFlash.IsAlive()) hitFlash!.Flash();
+        if (hitFlash.IsAlive()) hitFlash.Flash();
         if (!damagable.isAlive) Die();
     }
 

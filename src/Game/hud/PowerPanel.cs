@@ -27,7 +27,8 @@ public sealed class PowerPanel : Component
     private int shownLevel = int.MinValue;
     private string shownLevelText = "";
 
-    internal int PowerLevel => powerLevel;
+    /// <summary>1 at the start; one more for every upgrade bought.</summary>
+    public int PowerLevel => powerLevel;
     internal int PowerCost => powerCost;
 
     protected override void Update()

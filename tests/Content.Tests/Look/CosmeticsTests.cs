@@ -8,7 +8,7 @@ namespace Twinblade.ContentTests.Look;
 [Collection(GameStateCollection.Name)]
 public sealed class CosmeticsTests
 {
-    private sealed record Run(string Summary, int NextNumber, IReadOnlyList<string> Looks);
+    private sealed record Run(string Summary, int NextNumber, int WalkableCells, IReadOnlyList<string> Looks);
 
     private static Run Play(int seed, LookQuality quality, double seconds)
     {
@@ -24,19 +24,21 @@ public sealed class CosmeticsTests
             }
         }
         // The next number of the run's chance shows whether the dressing drew from it.
-        return new Run(run.Summary!.Line(), run.World.Random.Range(0, int.MaxValue), looks);
+        return new Run(run.Summary!.Line(), run.World.Random.Range(0, int.MaxValue), run.Refs.NavSurface.Mesh.WalkableCellCount, looks);
     }
 
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void A_seed_plays_the_same_run_with_the_looks_on_or_off(int seed)
+    public void A_seed_plays_the_same_run_on_the_same_ground_with_the_looks_on_or_off(int seed)
     {
         var plain = Play(seed, LookQuality.Low, 45);
         var dressed = Play(seed, LookQuality.High, 45);
 
         Assert.Equal(plain.Summary, dressed.Summary);
         Assert.Equal(plain.NextNumber, dressed.NextNumber);
+        // The verge's stones and tufts are scenery, not obstacles.
+        Assert.Equal(plain.WalkableCells, dressed.WalkableCells);
         Assert.Equal(["template"], plain.Looks);
         Assert.True(dressed.Looks.Count >= 5, "looks seen: " + string.Join(", ", dressed.Looks));
     }

@@ -55,9 +55,9 @@ public sealed class AttackTriggerReactionTests : IDisposable
     // Inside the box the contact point is the blade itself; outside it is the nearest point of the box,
     // which here lies behind the zombie although the blade is more to its side.
     [Theory]
-    [InlineData(0.2f, 5.3f, "HitD")]   // inside: offset (0.2, 0.3) from the zombie, 34 degrees
-    [InlineData(3f, 4f, "HitU")]       // outside: box point (0.3, -0.8), 159 degrees; the blade itself is at 108
-    [InlineData(0f, 9f, "HitD")]       // outside, straight ahead
+    [InlineData(0.2f, 5.3f, Names.ParameterName.HitD)]   // inside: offset (0.2, 0.3) from the zombie, 34 degrees
+    [InlineData(3f, 4f, Names.ParameterName.HitU)]       // outside: box point (0.3, -0.8), 159 degrees; the blade itself is at 108
+    [InlineData(0f, 9f, Names.ParameterName.HitD)]       // outside, straight ahead
     public void The_reaction_comes_from_the_point_of_the_box_nearest_the_blade(float x, float z, string expected)
     {
         var zombie = Walking();
@@ -91,7 +91,7 @@ public sealed class AttackTriggerReactionTests : IDisposable
         club.OnTriggerContact(zombie.Root.GetComponent<FixedBox>()!);
 
         Assert.Empty(damage);
-        Assert.Equal("HitD", Reaction(zombie));
+        Assert.Equal(Names.ParameterName.HitD, Reaction(zombie));
     }
 
     [Fact]
@@ -99,12 +99,15 @@ public sealed class AttackTriggerReactionTests : IDisposable
     {
         var zombie = Walking(hp: 5);
         blade.Transform.Position = new Vector3(0f, 1f, 9f);
+        var seenAtBlow = new List<string?>();
+        zombie.Damagable.OnDamaged += _ => seenAtBlow.Add(Reaction(zombie) ?? "none yet");
 
         blade.OnTriggerContact(zombie.Root.GetComponent<FixedBox>()!);
 
         Assert.False(zombie.Damagable.isAlive);
         Assert.InRange(scene.Model!.coin, 400, 799);
-        Assert.Equal("HitD", Reaction(zombie));
+        Assert.Equal(new[] { "none yet" }, seenAtBlow); // the blow first, the reaction after it
+        Assert.Equal(Names.ParameterName.HitD, Reaction(zombie));
     }
 
     [Fact]

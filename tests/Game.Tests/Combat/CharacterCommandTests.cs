@@ -65,9 +65,10 @@ public sealed class CharacterCommandTests
 
         dummy.Attack(true);
         dummy.CastSkill();
-
         Assert.False(agent.IsStopped);
-        Assert.True(dummy.canCastSkill);
+
+        dummy.Hit(); // it has no such test: it still stops the agent, and setting no trigger does no harm
+        Assert.True(agent.IsStopped);
     }
 
     [Fact]

@@ -59,7 +59,8 @@ public sealed class EnemyManagerTests
 
         // Over the ground plane alone the one below would be closer (0 against 2).
         Assert.Same(raised.Enemy, scene.EnemyManager.GetClosestEnemy(new Vector3(0f, 3f, 0f)));
-        Assert.NotNull(below.Enemy);
+        // And on the ground the one below wins: 1.5 against 3.04, where the ground plane alone says 1.5 against 0.5.
+        Assert.Same(below.Enemy, scene.EnemyManager.GetClosestEnemy(new Vector3(1.5f, 0f, 0f)));
     }
 
     [Fact]

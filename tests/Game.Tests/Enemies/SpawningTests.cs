@@ -27,7 +27,8 @@ public sealed class SpawningTests
             });
             Scene = new GameScene(new GameSceneOptions
             {
-                PlayerStart = new Vector3(0f, 0f, -0.9f),
+                // Off the pool's own height and line (y 0, z -0.9), so that a pool taking the player's would show.
+                PlayerStart = new Vector3(0f, 0.5f, 2.5f),
                 Build = s =>
                 {
                     s.Player!.AddComponent<Walker>().Velocity = playerVelocity;
@@ -66,6 +67,7 @@ public sealed class SpawningTests
         var poolTransform = pool.Manager.Transform;
         var jumps = new List<(double time, int frame, Vector3 at, float playerX, int spawnsSoFar)>();
         var capZeroFrames = new List<double>();
+        var fullFrames = new List<double>(); // no room under the cap at the end of the frame
         double firstFrame = double.NaN;
         int maxRegistered = 0;
         var last = poolTransform.Position;
@@ -76,6 +78,7 @@ public sealed class SpawningTests
             if (double.IsNaN(firstFrame)) firstFrame = scene.Time;
             maxRegistered = Math.Max(maxRegistered, scene.EnemyManager.enemies.Count);
             if (Game.maxEnemyCount == 0) capZeroFrames.Add(scene.Time);
+            if (scene.EnemyManager.enemies.Count >= Game.maxEnemyCount) fullFrames.Add(scene.Time);
             if (poolTransform.Position != last)
             {
                 last = poolTransform.Position;
@@ -106,8 +109,24 @@ public sealed class SpawningTests
             if (!byPoint.TryGetValue(point, out var times)) byPoint[point] = times = new List<double>();
             times.Add(spawns[i].Time);
         }
+        // Each spawner's first wait is 2 to 4 s, and with room all along it spawns again 0.8 to 1.2 s after the last
+        // (give or take the frame that ends a wait and the one in which the room test goes on).
+        const double oneFrame = GameScene.FrameTime;
+        Assert.Equal(pool.Offsets.Length, byPoint.Count);
+        int roomyGaps = 0;
         foreach (var times in byPoint.Values)
-            for (int i = 1; i < times.Count; i++) Assert.True(times[i] - times[i - 1] >= 0.8 - Eps);
+        {
+            Assert.InRange(times[0] - firstFrame, 2.0 - Eps, 4.0 + oneFrame + Eps);
+            for (int i = 1; i < times.Count; i++)
+            {
+                double gap = times[i] - times[i - 1];
+                Assert.True(gap >= 0.8 - Eps);
+                if (fullFrames.Exists(t => t >= times[i - 1] - oneFrame - Eps && t <= times[i] + Eps)) continue;
+                roomyGaps++;
+                Assert.True(gap <= 1.2 + 2 * oneFrame + Eps, $"{gap:0.000} s between two spawns with room all along");
+            }
+        }
+        Assert.True(roomyGaps >= 10, $"only {roomyGaps} gaps with room");
 
         // Every 30th spawn moves the pool to (player x - 40, 0, -0.9) and blocks spawning for 1 s.
         Assert.Equal(spawns.Count / 30, jumps.Count);

@@ -46,7 +46,7 @@ public sealed class SteadyFrameTests
 
         Assert.Equal(40, scene.EnemyManager.enemies.Count);
         Assert.True(Vector3.Distance(start, zombies[0].Root.Transform.Position) > 1f, "the zombies are not walking");
-        Assert.Equal("ZombieWalk", zombies[0].Animator!.GetCurrentClipName());
+        Assert.Equal(Names.ClipName.ZombieWalk, zombies[0].Animator!.GetCurrentClipName());
         Assert.Equal(0, allocated);
     }
 }

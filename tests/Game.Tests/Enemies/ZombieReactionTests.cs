@@ -28,17 +28,17 @@ public sealed class ZombieReactionTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, "HitD")]
-    [InlineData(90f, 0f, "HitD")]
-    [InlineData(90f, 45f, "HitD")]
-    [InlineData(90f, 180f, "HitU")]
-    [InlineData(-30f, 135f, "HitU")]
-    [InlineData(90f, 90f, "HitR")]
-    [InlineData(90f, -90f, "HitR")]
-    [InlineData(200f, 80f, "HitR")]
-    [InlineData(200f, -80f, "HitR")]
-    [InlineData(90f, 100f, "HitL")]
-    [InlineData(90f, -100f, "HitL")]
+    [InlineData(0f, 0f, Names.ParameterName.HitD)]
+    [InlineData(90f, 0f, Names.ParameterName.HitD)]
+    [InlineData(90f, 45f, Names.ParameterName.HitD)]
+    [InlineData(90f, 180f, Names.ParameterName.HitU)]
+    [InlineData(-30f, 135f, Names.ParameterName.HitU)]
+    [InlineData(90f, 90f, Names.ParameterName.HitR)]
+    [InlineData(90f, -90f, Names.ParameterName.HitR)]
+    [InlineData(200f, 80f, Names.ParameterName.HitR)]
+    [InlineData(200f, -80f, Names.ParameterName.HitR)]
+    [InlineData(90f, 100f, Names.ParameterName.HitL)]
+    [InlineData(90f, -100f, Names.ParameterName.HitL)]
     public void A_walking_zombie_reacts_to_the_side_the_blow_came_from_in_its_own_frame(float yaw, float fromFront, string state)
     {
         var (scene, zombie) = Walking(yaw);
@@ -59,7 +59,7 @@ public sealed class ZombieReactionTests
         zombie.Enemy.Hit(zombie.Root.Transform.Position + new Vector3(0f, 2f, 0f));
         scene.Step();
 
-        Assert.Equal("HitD", zombie.Animator!.GetCurrentStateName());
+        Assert.Equal(Names.ParameterName.HitD, zombie.Animator!.GetCurrentStateName());
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public sealed class ZombieReactionTests
 
         zombie.Enemy.Hit(HitPoint(zombie, 180f)); // while "HitD" plays: ignored, not kept for later
         scene.Step();
-        Assert.Equal("HitD", zombie.Animator.GetCurrentStateName());
+        Assert.Equal(Names.ParameterName.HitD, zombie.Animator.GetCurrentStateName());
 
         scene.Host.RunUntil(() => zombie.Animator.GetCurrentStateName() == "Walk", 120);
         scene.Step(5);
@@ -93,7 +93,7 @@ public sealed class ZombieReactionTests
         zombie.Damagable.ApplyDamage(10);
         zombie.Enemy.Hit(HitPoint(zombie, 0f));
         scene.Step();
-        Assert.Equal("HitD", zombie.Animator!.GetCurrentStateName());
+        Assert.Equal(Names.ParameterName.HitD, zombie.Animator!.GetCurrentStateName());
         int coins = Game.model.coin;
 
         Assert.True(scene.Host.RunUntil(() => zombie.Animator.GetCurrentStateName() == "Walk", 120));
@@ -136,13 +136,23 @@ public sealed class ZombieReactionTests
     [Fact]
     public void Without_a_current_clip_a_blow_triggers_no_reaction()
     {
+        // A state without a clip that would react to every blow, were the missing clip taken for the walk.
+        var controller = new AnimatorController("NoClip");
+        var still = controller.AddState("Still", null);
+        foreach (var r in ZombieControllers.Reactions)
+        {
+            controller.AddTrigger(r);
+            still.To(controller.AddState(r, new AnimationClip(r, ZombieControllers.ReactionLength))).When(r);
+        }
         using var scene = new GameScene(new GameSceneOptions { Player = false });
-        var zombie = scene.SpawnZombie(Vector3.Zero, new ZombieOptions { Animator = true, HealthBar = false });
+        var zombie = scene.SpawnZombie(Vector3.Zero, new ZombieOptions { Controller = controller, HealthBar = false });
         scene.Step();
+        Assert.Null(zombie.Animator!.GetCurrentClipName());
 
         zombie.Enemy.Hit(Vector3.UnitZ);
         scene.Step();
 
-        Assert.Null(zombie.Animator!.GetCurrentClipName());
+        Assert.Equal("Still", zombie.Animator.GetCurrentStateName());
+        Assert.All(ZombieControllers.Reactions, r => Assert.False(zombie.Animator.GetBool(r)));
     }
 }

@@ -33,10 +33,12 @@ public sealed class PowerLayoutTests
         Assert.False(ui.powerLayeoutButton.ActiveSelf);
         Assert.True(ui.bottomPanel.ActiveSelf);
 
+        // Halfway through the half second, on the tweening facility's default curve.
         run.RunSeconds(0.25);
+        float eased = Easing.Evaluate(Ease.OutQuad, 0.5f); // the default: ease-out quadratic
         var halfway = ui.powerLayout.Transform.Position;
-        Assert.InRange(halfway.Y, -35f + 1f, 220f - 1f);
-        Assert.InRange(skill1.Color.A, 0.01f, 0.99f);
+        Assert.Equal(-35f + 255f * eased, halfway.Y, 1);
+        Assert.Equal(1f - eased, skill1.Color.A, 3);
 
         run.RunSeconds(0.3);
         Assert.Equal(new Vector3(540f, 220f, 0f), ui.powerLayout.Transform.Position);

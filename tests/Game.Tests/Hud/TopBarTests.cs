@@ -116,6 +116,22 @@ public sealed class TopBarTests
     }
 
     [Fact]
+    public void Level_ups_in_a_row_from_kill_rewards_each_raise_the_level_once()
+    {
+        run.Step();
+        for (int level = 2; level <= 4; level++)
+        {
+            for (int kill = 0; kill < 20; kill++) Game.EnemyDieAddCoinAndExp(); // 20 kills of 5 experience
+            run.Step();
+            Assert.Equal(level, run.Model.level);
+            Assert.Equal("Level up", bar.levelText.Text);
+            run.RunSeconds(1.1);
+            Assert.False(Game.isLevelingUp);
+            Assert.Equal($"Level {level}", bar.levelText.Text);
+        }
+    }
+
+    [Fact]
     public void Removing_the_bar_during_the_banner_leaves_the_flag_up()
     {
         run.Step();

@@ -31,7 +31,7 @@ public sealed class PlayerAllocationTests
         using var scene = PlayerScene.Create(out var rig, new PlayerRigOptions { Controller = PlayerControllers.Still() });
         var zombie = scene.SpawnZombie(new Vector3(0f, 0f, 2f), new ZombieOptions { HealthBar = false });
         zombie.Agent.Speed = 0f;
-        rig.Animator!.Play("Attack1");
+        rig.Animator!.Play(Names.ClipName.Attack1);
         scene.Step(40);
 
         int allocatingFrames = 0, looks = 0;

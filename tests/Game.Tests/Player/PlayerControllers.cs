@@ -6,7 +6,7 @@ namespace Twinblade.GameTests.PlayerTests;
 public static class PlayerControllers
 {
     public const float PhaseLength = 0.5f;
-    public static readonly string[] NonSkillClips = { "Idle", "Walk", "Attack1", "Attack2" };
+    public static readonly string[] NonSkillClips = Names.ClipName.Fighter;
 
     private static AnimatorController WithParameters(string name) =>
         new AnimatorController(name)
@@ -20,7 +20,7 @@ public static class PlayerControllers
     public static AnimatorController Still()
     {
         var ctl = WithParameters("Still");
-        foreach (var clip in new[] { "Idle", "Walk", "Attack1", "Attack2", "Dash", "Skill1", "Skill2" })
+        foreach (var clip in new[] { Names.ClipName.Idle, Names.ClipName.Walk, Names.ClipName.Attack1, Names.ClipName.Attack2, "Dash", "Skill1", "Skill2" })
             ctl.AddState(clip, new AnimationClip(clip, 1f, loop: true));
         return ctl;
     }

@@ -41,15 +41,15 @@ public sealed class PlayerFrameTests : IDisposable
     // The five situations of one frame, by what the frame starts with ("clip" was read the frame before).
     // isAttack / isWalking: null = left as it was. The agent has no mesh here, so its velocity is 0.
     [Theory]
-    [InlineData(false, 0f, "Idle", true, null, false, false, false)]
-    [InlineData(false, 0f, "Attack1", true, null, false, false, false)]
-    [InlineData(true, 6f, "Idle", false, false, false, true, false)]
-    [InlineData(true, 2.5f, "Walk", false, false, false, true, false)]
-    [InlineData(true, 6f, "Attack2", true, false, null, false, false)]
+    [InlineData(false, 0f, Names.ClipName.Idle, true, null, false, false, false)]
+    [InlineData(false, 0f, Names.ClipName.Attack1, true, null, false, false, false)]
+    [InlineData(true, 6f, Names.ClipName.Idle, false, false, false, true, false)]
+    [InlineData(true, 2.5f, Names.ClipName.Walk, false, false, false, true, false)]
+    [InlineData(true, 6f, Names.ClipName.Attack2, true, false, null, false, false)]
     [InlineData(true, 6f, "Skill1", true, false, null, false, false)]
-    [InlineData(true, 2f, "Idle", false, true, false, false, true)]
-    [InlineData(true, 2f, "Walk", false, true, false, false, true)]
-    [InlineData(true, 2f, "Attack1", true, true, null, false, true)]
+    [InlineData(true, 2f, Names.ClipName.Idle, false, true, false, false, true)]
+    [InlineData(true, 2f, Names.ClipName.Walk, false, true, false, false, true)]
+    [InlineData(true, 2f, Names.ClipName.Attack1, true, true, null, false, true)]
     [InlineData(true, 1f, "Dash", true, true, null, false, true)]
     public void One_frame_stops_or_runs_the_agent_and_sets_the_parameters_by_target_distance_and_clip(
         bool hasTarget, float distance, string clip,
@@ -76,10 +76,10 @@ public sealed class PlayerFrameTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Idle", false)]
-    [InlineData("Walk", false)]
-    [InlineData("Attack1", true)]
-    [InlineData("Attack2", true)]
+    [InlineData(Names.ClipName.Idle, false)]
+    [InlineData(Names.ClipName.Walk, false)]
+    [InlineData(Names.ClipName.Attack1, true)]
+    [InlineData(Names.ClipName.Attack2, true)]
     [InlineData("Dash", true)]
     [InlineData("Skill2", true)]
     public void The_weapons_are_live_in_every_clip_but_Idle_and_Walk(string clip, bool live)
@@ -111,7 +111,7 @@ public sealed class PlayerFrameTests : IDisposable
 
         Assert.Same(zombie.Enemy, r.Player.Target);
         Assert.Equal(Nowhere, r.Agent.Destination);
-        Assert.Equal("Idle", r.Player.CurrentAnimation);
+        Assert.Equal(Names.ClipName.Idle, r.Player.CurrentAnimation);
         Assert.False(Game.isWeaponEnable);
         fresh.Step();
         Assert.Equal(zombie.Root.Transform.Position, r.Agent.Destination);
@@ -132,7 +132,7 @@ public sealed class PlayerFrameTests : IDisposable
     [Fact]
     public void A_target_above_the_player_counts_its_height_in_the_range()
     {
-        ReadClip("Idle");
+        ReadClip(Names.ClipName.Idle);
         StillZombie(new Vector3(1.6f, 2f, 0f)); // about 2.56 away
         scene.Step();
         Assert.False(Anim.GetBool(Names.ParameterName.IsAttack));
@@ -159,7 +159,7 @@ public sealed class PlayerFrameTests : IDisposable
     [Fact]
     public void While_in_range_a_look_starts_at_most_once_per_half_second()
     {
-        ReadClip("Attack1");
+        ReadClip(Names.ClipName.Attack1);
         StillZombie(new Vector3(0f, 0f, 2f));
         var starts = new List<double>();
         bool was = false;
@@ -177,7 +177,7 @@ public sealed class PlayerFrameTests : IDisposable
     [Fact]
     public void When_the_last_enemy_dies_in_an_attack_isAttack_stays_up_and_the_player_stands()
     {
-        ReadClip("Attack1");
+        ReadClip(Names.ClipName.Attack1);
         var zombie = StillZombie(new Vector3(0f, 0f, 2f));
         scene.Step(2);
         Assert.True(Anim.GetBool(Names.ParameterName.IsAttack));

@@ -120,10 +120,10 @@ public sealed class SkillRunTests
     }
 
     [Theory]
-    [InlineData("Idle", 1, 2, true)]
-    [InlineData("Walk", 1, 2, true)]
-    [InlineData("Attack1", 1, 2, true)]
-    [InlineData("Attack2", 1, 2, true)]
+    [InlineData(Names.ClipName.Idle, 1, 2, true)]
+    [InlineData(Names.ClipName.Walk, 1, 2, true)]
+    [InlineData(Names.ClipName.Attack1, 1, 2, true)]
+    [InlineData(Names.ClipName.Attack2, 1, 2, true)]
     [InlineData("Skill1", 4, 1, false)]
     [InlineData("Dash", 4, 1, false)]
     public void A_press_at_four_phases_recasts_only_in_a_non_skill_clip(string clip, int phaseAfter, int skillNumAfter, bool casts)
@@ -143,7 +143,7 @@ public sealed class SkillRunTests
     }
 
     [Theory]
-    [InlineData("Attack2", 1, true)]
+    [InlineData(Names.ClipName.Attack2, 1, true)]
     [InlineData("Skill1", 4, false)]
     public void A_skill_button_at_four_phases_recasts_only_in_a_non_skill_clip(string clip, int phaseAfter, bool casts)
     {

@@ -104,11 +104,22 @@ public sealed class HitFlashTests
         var world = new World();
         var bare = world.CreateObject("Bare").AddComponent<HitFlash>();
         bare.Flash();
-        world.Step(1f / 60f);
+        Assert.Equal(1, world.Routines.Count);
         for (int i = 0; i < 10; i++) world.Step(1f / 60f);
+        Assert.Equal(0, world.Routines.Count); // the fade runs out with nothing to light
 
-        var template = new SceneObject("Template").AddComponent<HitFlash>();
-        template.Flash();
+        // A template that flashes keeps its shared material untouched, so its clones do not start lit.
+        var template = new SceneObject("Template");
+        var shared = new Material("Skin", Color.White);
+        var renderer = template.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = shared;
+        var flash = template.AddComponent<HitFlash>();
+        flash.renderer = renderer;
+        flash.Flash();
+        Assert.Same(shared, renderer.DrawMaterial);
+        Assert.False(shared.IsKeywordEnabled("_EMISSION"));
+        var clone = world.Clone(template);
+        Assert.Equal(Color.Clear, clone.GetComponent<MeshRenderer>()!.DrawMaterial!.Emission);
     }
 
     private sealed class ColorComparer(float tolerance) : IEqualityComparer<Color>

@@ -12,7 +12,7 @@ public static class ZombieControllers
 {
     public const float ReactionLength = 0.4f;
     public const float FallLength = 1f;
-    public static readonly string[] Reactions = { "HitD", "HitU", "HitR", "HitL" };
+    public static readonly string[] Reactions = { Names.ParameterName.HitD, Names.ParameterName.HitU, Names.ParameterName.HitR, Names.ParameterName.HitL };
 
     public static AnimatorController Body()
     {

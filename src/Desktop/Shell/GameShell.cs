@@ -1,0 +1,144 @@
+using System.Numerics;
+using Twinblade.Desktop.Hud;
+using Twinblade.Desktop.Settings;
+using Twinblade.Desktop.Window;
+
+namespace Twinblade.Desktop.Shell;
+
+/// <summary>Which of the shell's screens is up.</summary>
+public enum ShellView { Playing, Title, Pause, Settings, Restart, Results }
+
+/// <summary>
+/// The screens around the run and the way between them: the title, the pause menu, settings, the choice
+/// of seed for a restart, and the results shown before a restart or quitting. While any of them is up the
+/// window holds the game (through the same show/hide path as a lost focus, so game time stands still)
+/// and its input comes here as menu commands.
+/// </summary>
+internal sealed class GameShell : IShellInput
+{
+    private readonly Func<RunResults> results;
+    private readonly Func<int> seed;
+    private readonly TitleScreen title;
+    private readonly PauseMenu pause;
+    private readonly SettingsScreen settings;
+    private readonly ResultsPanel resultsPanel;
+    private readonly Menu restart;
+    private double clock;
+    private Action? afterResults;
+
+    public GameShell(KeyBindings keys, SettingsStore store, Func<RunResults> results, Func<int> seed, bool showTitle)
+    {
+        this.results = results;
+        this.seed = seed;
+        title = new TitleScreen(keys);
+        pause = new PauseMenu(keys, Resume, () => Open(ShellView.Settings), () => Open(ShellView.Restart), () => ShowResults(() => QuitRequested = true));
+        settings = new SettingsScreen(store.Settings, () => Open(ShellView.Pause),
+            () => store.Persists ? null : "Settings are kept for this run only (see the log).");
+        resultsPanel = new ResultsPanel(Continue);
+        restart = new Menu("Restart run",
+        [
+            new ActionItem("Same seed", () => ShowResults(() => RestartRequested?.Invoke(false))),
+            new ActionItem("New seed", () => ShowResults(() => RestartRequested?.Invoke(true))),
+            new ActionItem("Back", () => Open(ShellView.Pause)),
+        ], () => Open(ShellView.Pause));
+        View = showTitle ? ShellView.Title : ShellView.Playing;
+    }
+
+    public ShellView View { get; private set; }
+
+    public bool HoldsGame => View != ShellView.Playing;
+
+    /// <summary>Quit was chosen and its results seen: the window ends the program.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>A restart was chosen and its results seen; true for a new seed.</summary>
+    public event Action<bool>? RestartRequested;
+
+    /// <summary>The menu that takes commands now, or null (title, play).</summary>
+    public Menu? ActiveMenu => View switch
+    {
+        ShellView.Pause => pause.Main,
+        ShellView.Settings => settings.Menu,
+        ShellView.Restart => restart,
+        ShellView.Results => resultsPanel.Menu,
+        _ => null,
+    };
+
+    public RunResults? ShownResults => View == ShellView.Results ? resultsPanel.Results : null;
+
+    public void Act(GameAction action)
+    {
+        switch (View)
+        {
+            case ShellView.Playing:
+                if (action == GameAction.Pause) Open(ShellView.Pause);
+                return;
+            case ShellView.Title:
+                if (action == GameAction.MenuAccept) View = ShellView.Playing;
+                return;
+        }
+        var command = action switch
+        {
+            GameAction.MenuUp => MenuCommand.Up,
+            GameAction.MenuDown => MenuCommand.Down,
+            GameAction.MenuLeft => MenuCommand.Left,
+            GameAction.MenuRight => MenuCommand.Right,
+            GameAction.MenuAccept => MenuCommand.Accept,
+            GameAction.Pause => MenuCommand.Back,
+            _ => (MenuCommand?)null,
+        };
+        if (command is { } c) ActiveMenu?.Handle(c);
+    }
+
+    public void Pointer(Vector2 windowAt, bool click)
+    {
+        if (View == ShellView.Title)
+        {
+            if (click) View = ShellView.Playing;
+            return;
+        }
+        ActiveMenu?.Pointer(windowAt, click);
+    }
+
+    /// <summary>Opens a screen (the results with the run's figures now, Continue going back to play).</summary>
+    public void Open(ShellView view)
+    {
+        if (view == ShellView.Results && View != ShellView.Results) resultsPanel.Show(results());
+        View = view;
+        var menu = ActiveMenu;
+        if (menu != null) menu.Selected = 0;
+    }
+
+    /// <summary>Draws the screen that is up over the game; <paramref name="realDt"/> moves its small animations.</summary>
+    public void Paint(Painter p, ShellFrame f, double realDt)
+    {
+        clock += realDt;
+        switch (View)
+        {
+            case ShellView.Title: title.Paint(p, f, clock); break;
+            case ShellView.Pause: pause.Paint(p, f, pause.Main); break;
+            case ShellView.Restart: pause.Paint(p, f, restart); break;
+            case ShellView.Settings: settings.Paint(p, f); break;
+            case ShellView.Results: resultsPanel.Paint(p, f); break;
+        }
+    }
+
+    /// <summary>The seed the "Same seed" row names.</summary>
+    public int Seed => seed();
+
+    private void Resume() => View = ShellView.Playing;
+
+    private void ShowResults(Action then)
+    {
+        afterResults = then;
+        Open(ShellView.Results);
+    }
+
+    private void Continue()
+    {
+        var then = afterResults;
+        afterResults = null;
+        View = ShellView.Playing;
+        then?.Invoke();
+    }
+}

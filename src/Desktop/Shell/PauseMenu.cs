@@ -1,0 +1,39 @@
+using Twinblade.Desktop.Hud;
+using Twinblade.Desktop.Window;
+
+namespace Twinblade.Desktop.Shell;
+
+/// <summary>The pause menu beside the controls: Resume, Settings, Restart run (same or new seed), Quit.</summary>
+internal sealed class PauseMenu
+{
+    private readonly IReadOnlyList<(string Keys, string What)> controls;
+
+    public PauseMenu(KeyBindings keys, Action resume, Action settings, Action restart, Action quit)
+    {
+        controls = ControlsHelp.Lines(keys);
+        Main = new Menu("Paused",
+        [
+            new ActionItem("Resume", resume),
+            new ActionItem("Settings", settings),
+            new ActionItem("Restart run", restart),
+            new ActionItem("Quit", quit),
+        ], resume);
+    }
+
+    public Menu Main { get; }
+
+    public void Paint(Painter p, ShellFrame f, Menu menu)
+    {
+        p.Rect(0, 0, f.Width, f.Height, ShellStyle.Veil);
+        float menuW = f.U(380f), gap = f.U(30f);
+        float controlsW = f.U(620f);
+        float panelH = f.U(18f + 48f + 18f) + f.U(MenuView.Height(menu)) + f.U(26f);
+        float total = menuW + gap + controlsW;
+        float x = f.CenterX - total * 0.5f, y = f.CenterY - panelH * 0.5f;
+        float under = MenuView.Panel(p, f, x, y, menuW, panelH, menu.Title);
+        MenuView.Paint(p, f, menu, x + f.U(24f), under, 380f - 48f);
+
+        float ch = TitleScreen.ControlsHeight(f, controls.Count);
+        TitleScreen.PaintControls(p, f, controls, x + menuW + gap + controlsW * 0.5f, f.CenterY - ch * 0.5f);
+    }
+}

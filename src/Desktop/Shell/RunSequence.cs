@@ -1,0 +1,44 @@
+using System.Globalization;
+using Twinblade.Content.Play;
+using Twinblade.Desktop.Hosting;
+
+namespace Twinblade.Desktop.Shell;
+
+/// <summary>
+/// The runs of one program: the first with the command line's seed, and each restart a fresh run (new
+/// progress record, new scene, new world) with the same seed or a new one. The run before is disposed
+/// first, so nothing of it lives on.
+/// </summary>
+internal sealed class RunSequence(Options options, Action<string> log) : IDisposable
+{
+    private readonly Random seeds = new();
+
+    public int Seed { get; private set; } = options.Seed;
+
+    public GameRun? Current { get; private set; }
+
+    /// <summary>Runs started so far, the current one included.</summary>
+    public int Count { get; private set; }
+
+    public GameRun Start(int screenWidth, int screenHeight)
+    {
+        Current?.Dispose();
+        Current = GameSetup.Start(options, screenWidth, screenHeight, log, Seed);
+        Count++;
+        return Current;
+    }
+
+    public GameRun Restart(bool newSeed, int screenWidth, int screenHeight)
+    {
+        // A new seed is the player's choice of another run, not chance inside one: it comes from outside the world.
+        if (newSeed) Seed = seeds.Next(1, int.MaxValue);
+        log(string.Create(CultureInfo.InvariantCulture, $"run: restarted with seed {Seed}"));
+        return Start(screenWidth, screenHeight);
+    }
+
+    public void Dispose()
+    {
+        Current?.Dispose();
+        Current = null;
+    }
+}

@@ -1,0 +1,50 @@
+using Twinblade.Desktop.Hud;
+using Twinblade.Desktop.Window;
+using RColor = Raylib_cs.Color;
+
+namespace Twinblade.Desktop.Shell;
+
+/// <summary>The first thing a player sees: the game's name over the standing graveyard, how to start, the controls.</summary>
+internal sealed class TitleScreen(KeyBindings keys)
+{
+    public const string Name = "TWINBLADE";
+    public const string Prompt = "Click or press Enter to start";
+
+    private readonly IReadOnlyList<(string Keys, string What)> controls = ControlsHelp.Lines(keys);
+
+    public void Paint(Painter p, ShellFrame f, double realSeconds)
+    {
+        p.Rect(0, 0, f.Width, f.Height, ShellStyle.TitleVeil);
+        float big = f.U(104f);
+        float top = f.Height * 0.2f;
+        p.TextInBox(Name, 0, top + f.U(4f), f.Width, big * 1.1f, big, new RColor(0, 0, 0, 150), TextAnchor.Center, bold: true);
+        p.TextInBox(Name, 0, top, f.Width, big * 1.1f, big, ShellStyle.Gold, TextAnchor.Center, bold: true);
+        float sub = f.U(24f);
+        p.TextInBox("A fighter with two blades against an endless crowd of zombies", 0, top + big * 1.15f, f.Width, sub * 1.3f, sub, ShellStyle.Text, TextAnchor.Center);
+
+        // The prompt breathes, so the screen reads as waiting for the player, not frozen.
+        byte alpha = (byte)(170 + 85 * (0.5 + 0.5 * Math.Sin(realSeconds * 3.0)));
+        float prompt = f.U(34f);
+        p.TextInBox(Prompt, 0, f.Height * 0.5f, f.Width, prompt * 1.3f, prompt, new RColor((byte)255, (byte)255, (byte)255, alpha), TextAnchor.Center, bold: true);
+
+        PaintControls(p, f, controls, f.CenterX, f.Height - f.U(40f) - ControlsHeight(f, controls.Count));
+    }
+
+    public static float ControlsHeight(ShellFrame f, int lines) => f.U(30f) * lines + f.U(28f);
+
+    /// <summary>The controls as a two-column box centred on <paramref name="centerX"/>.</summary>
+    public static void PaintControls(Painter p, ShellFrame f, IReadOnlyList<(string Keys, string What)> lines, float centerX, float top)
+    {
+        float size = f.U(20f), line = f.U(30f), w = f.U(620f);
+        float x = centerX - w * 0.5f;
+        p.RoundedRect(x, top, w, ControlsHeight(f, lines.Count), f.U(12f), new RColor(10, 13, 20, 190));
+        float y = top + f.U(14f);
+        float split = x + w * 0.6f;
+        foreach (var (k, what) in lines)
+        {
+            p.TextInBox(k, x, y, split - x - f.U(14f), line, size, ShellStyle.Key, TextAnchor.Right, bold: true);
+            p.TextInBox(what, split + f.U(2f), y, x + w - split, line, size, ShellStyle.Text, TextAnchor.Left);
+            y += line;
+        }
+    }
+}
