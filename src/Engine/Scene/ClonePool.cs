@@ -7,10 +7,25 @@ namespace Twinblade.Engine;
 /// A clone is only kept when it comes back in the template's shape; it waits one whole frame after its
 /// destruction before it is reused, so that every per-frame walk of the engine (routines, tweens, the
 /// host's drawing) has seen it gone and let go of it. Oldest first, so that it has waited longest.
+/// A pool keeps only what its template's clones have needed lately: whatever lay unused through a
+/// whole trim window is handed to the collector, so that a burst does not hold memory for the rest
+/// of the run.
 /// </summary>
 internal sealed class ClonePool
 {
-    private readonly Dictionary<SceneObject, Queue<SceneObject>> waiting = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Frames over which a pool's never-used clones are counted before they are let go.</summary>
+    public const int TrimWindowFrames = 600;
+
+    private sealed class Waiting
+    {
+        public readonly Queue<SceneObject> Queue = new();
+        // The fewest clones this pool held at the end of a frame since the window began: that many were never needed.
+        public int LowWater;
+    }
+
+    private readonly Dictionary<SceneObject, Waiting> waiting = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Waiting> pools = new();
+    private int framesInWindow;
     private List<SceneObject> destroyedThisFrame = new();
     private List<SceneObject> coolingDown = new();
 
@@ -29,20 +44,40 @@ internal sealed class ClonePool
             var template = o.CloneSource!;
             if (template.IsDestroyed)
             {
-                waiting.Remove(template);
+                if (waiting.Remove(template, out var gone)) pools.Remove(gone);
                 continue;
             }
-            if (!waiting.TryGetValue(template, out var queue)) waiting[template] = queue = new Queue<SceneObject>();
-            queue.Enqueue(o);
+            if (!waiting.TryGetValue(template, out var pool))
+            {
+                waiting[template] = pool = new Waiting();
+                pools.Add(pool);
+            }
+            pool.Queue.Enqueue(o);
         }
         coolingDown.Clear();
         (coolingDown, destroyedThisFrame) = (destroyedThisFrame, coolingDown);
+        Trim();
+    }
+
+    private void Trim()
+    {
+        bool windowEnds = ++framesInWindow >= TrimWindowFrames;
+        if (windowEnds) framesInWindow = 0;
+        for (int i = 0; i < pools.Count; i++)
+        {
+            var pool = pools[i];
+            pool.LowWater = Math.Min(pool.LowWater, pool.Queue.Count);
+            if (!windowEnds) continue;
+            for (int k = 0; k < pool.LowWater; k++) pool.Queue.Dequeue();
+            pool.LowWater = pool.Queue.Count;
+        }
     }
 
     /// <summary>A destroyed clone of the template, ready to be reset, or null.</summary>
     public SceneObject? Take(SceneObject template)
     {
-        if (!waiting.TryGetValue(template, out var queue)) return null;
+        if (!waiting.TryGetValue(template, out var pool)) return null;
+        var queue = pool.Queue;
         while (queue.Count > 0)
         {
             var o = queue.Dequeue();
@@ -59,12 +94,15 @@ internal sealed class ClonePool
         List<SceneObject>? gone = null;
         foreach (var template in waiting.Keys)
             if (template.IsDestroyed) (gone ??= new()).Add(template);
-        if (gone != null) foreach (var t in gone) waiting.Remove(t);
+        if (gone == null) return;
+        foreach (var t in gone)
+            if (waiting.Remove(t, out var pool)) pools.Remove(pool);
     }
 
     public void Clear()
     {
         waiting.Clear();
+        pools.Clear();
         destroyedThisFrame.Clear();
         coolingDown.Clear();
     }

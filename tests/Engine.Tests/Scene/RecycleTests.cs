@@ -165,6 +165,27 @@ public class RecycleTests
         Assert.Equal((3, 1), ((int)world.ClonesMade, (int)world.ClonesReused));
     }
 
+    [Fact]
+    public void Clones_left_unused_through_a_whole_trim_window_are_let_go()
+    {
+        var world = new World { RecyclesClones = true };
+        var template = new SceneObject("Spark");
+        var burst = Enumerable.Range(0, 20).Select(_ => world.Clone(template)).ToList();
+        foreach (var o in burst) world.Destroy(o);
+        world.Step(1f / 60f);
+        // Five of the twenty are asked for again in every frame: the other fifteen were never needed.
+        for (int frame = 0; frame < 2 * ClonePool.TrimWindowFrames + 2; frame++)
+        {
+            var again = Enumerable.Range(0, 5).Select(_ => world.Clone(template)).ToList();
+            foreach (var o in again) world.Destroy(o);
+            world.Step(1f / 60f);
+        }
+        long reusedBefore = world.ClonesReused;
+        var now = Enumerable.Range(0, 20).Select(_ => world.Clone(template)).ToList();
+        Assert.InRange(world.ClonesReused - reusedBefore, 5, 10); // those in use lately (and cooling), not the burst
+        Assert.Equal(20, now.Distinct().Count());
+    }
+
     // Object numbers differ between the two worlds by design; the rest must not.
     private static List<string> Strip(List<string> lines) =>
         lines.Select(l => System.Text.RegularExpressions.Regex.Replace(l, " clone #\\d+$", " clone")).ToList();
