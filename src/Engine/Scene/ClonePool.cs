@@ -7,14 +7,14 @@ namespace Twinblade.Engine;
 /// A clone is only kept when it comes back in the template's shape; it waits one whole frame after its
 /// destruction before it is reused, so that every per-frame walk of the engine (routines, tweens, the
 /// host's drawing) has seen it gone and let go of it. Oldest first, so that it has waited longest.
-/// A pool keeps only what its template's clones have needed lately: whatever lay unused through a
-/// whole trim window is handed to the collector, so that a burst does not hold memory for the rest
-/// of the run.
+/// A pool keeps about what its template's clones have needed lately: of the clones that lay unused
+/// through a whole trim window, half are handed to the collector, so that a burst does not hold memory
+/// for the rest of the run while clones needed now and then (a skill's effects) stay.
 /// </summary>
 internal sealed class ClonePool
 {
-    /// <summary>Frames over which a pool's never-used clones are counted before they are let go.</summary>
-    public const int TrimWindowFrames = 600;
+    /// <summary>Frames over which a pool's never-used clones are counted before half of them are let go.</summary>
+    public const int TrimWindowFrames = 3600;
 
     private sealed class Waiting
     {
@@ -68,7 +68,7 @@ internal sealed class ClonePool
             var pool = pools[i];
             pool.LowWater = Math.Min(pool.LowWater, pool.Queue.Count);
             if (!windowEnds) continue;
-            for (int k = 0; k < pool.LowWater; k++) pool.Queue.Dequeue();
+            for (int k = (pool.LowWater + 1) / 2; k > 0; k--) pool.Queue.Dequeue();
             pool.LowWater = pool.Queue.Count;
         }
     }

@@ -180,6 +180,9 @@ public sealed class World
 
     internal ClonePool ClonePool { get; } = new();
 
+    /// <summary>Hands the destroyed clones kept for reuse to the collector (a heap measurement that looks for leaks).</summary>
+    public void ReleasePooledClones() => ClonePool.Clear();
+
     /// <summary>Clones made since the world began, and how many of them were destroyed clones reused (for the benchmark and the overlay).</summary>
     public long ClonesMade { get; private set; }
     public long ClonesReused { get; private set; }

@@ -166,15 +166,16 @@ public class RecycleTests
     }
 
     [Fact]
-    public void Clones_left_unused_through_a_whole_trim_window_are_let_go()
+    public void Clones_left_unused_trim_window_after_trim_window_are_let_go()
     {
         var world = new World { RecyclesClones = true };
         var template = new SceneObject("Spark");
         var burst = Enumerable.Range(0, 20).Select(_ => world.Clone(template)).ToList();
         foreach (var o in burst) world.Destroy(o);
         world.Step(1f / 60f);
-        // Five of the twenty are asked for again in every frame: the other fifteen were never needed.
-        for (int frame = 0; frame < 2 * ClonePool.TrimWindowFrames + 2; frame++)
+        // Five of the twenty are asked for again in every frame: the other fifteen are never needed, and
+        // half of those left go with each window.
+        for (int frame = 0; frame < 6 * ClonePool.TrimWindowFrames + 2; frame++)
         {
             var again = Enumerable.Range(0, 5).Select(_ => world.Clone(template)).ToList();
             foreach (var o in again) world.Destroy(o);
