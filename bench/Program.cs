@@ -10,6 +10,7 @@ var producers = new List<IRowProducer>
     new PhysicsRows(),
     new AnimationRows(),
     new DrawRows(),
+    new FrameCapRows(),
     new CrowdGrowthRows(),
     new LateRunRows(),
 };
