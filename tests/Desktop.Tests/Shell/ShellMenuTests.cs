@@ -70,6 +70,14 @@ public sealed class ShellMenuTests : IDisposable
         Press(Key.Escape, 2);
         Assert.Equal(ShellView.Playing, shell.View);
         Assert.True(game.World.Clock.Time > frozen);
+
+        // Coming back to the window after leaving it, the player finds the menu, not a running fight.
+        platform.IsFocused = false;
+        Frames(5);
+        platform.IsFocused = true;
+        Frames(5);
+        Assert.Equal(ShellView.Pause, shell.View);
+        Assert.Equal(0f, game.World.Clock.TimeScale);
     }
 
     [Fact]
@@ -112,6 +120,9 @@ public sealed class ShellMenuTests : IDisposable
         platform.MousePosition = new Vector2(600, 425);
         Frames(1);
         Assert.Equal("Restart run", menu.SelectedItem.Label);
+        // A mouse left resting there does not take the selection back from the keys.
+        Press(Key.Down, 3);
+        Assert.Equal("Quit", menu.SelectedItem.Label);
         platform.Click(new Vector2(600, 425));
         Frames(1);
         Assert.Equal(ShellView.Restart, shell.View);
@@ -139,6 +150,12 @@ public sealed class ShellMenuTests : IDisposable
         Assert.Equal(game.Summary!.Kills, r.Kills);
         Assert.Equal(game.Refs.ViewModel.coin, r.Coins);
         Assert.False(shell.QuitRequested);
+        // Esc there takes the choice back.
+        Press(Key.Escape);
+        Assert.Equal(ShellView.Pause, shell.View);
+        Press(Key.Up);
+        Press(Key.Enter);
+        Assert.Equal(ShellView.Results, shell.View);
         Press(Key.Enter);
         Assert.True(shell.QuitRequested);
 
