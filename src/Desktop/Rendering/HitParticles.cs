@@ -71,7 +71,7 @@ internal sealed class HitParticles
             var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
             var at = new Vector3(point.X, 0.15f, point.Z) + dir * 0.3f;
             Emit(dust, ref nextDust, Kind.Dust, at, dir * chance.Range(1.6f, 2.6f) * strength + new Vector3(0, chance.Range(0.25f, 0.6f), 0),
-                chance.Range(0.55f, 0.85f), chance.Range(0.3f, 0.42f) * strength);
+                chance.Range(0.6f, 0.9f), chance.Range(0.38f, 0.52f) * strength);
         }
     }
 
@@ -133,8 +133,8 @@ internal sealed class HitParticles
             if (p.Life <= 0f) continue;
             float t = p.Age / p.Life;
             float size = p.Size * (1f + 2.2f * t);
-            uint inner = FlatBatch.Pack(0.55f, 0.5f, 0.42f, 0.42f * (1f - t) * (1f - t));
-            uint outer = FlatBatch.Pack(0.55f, 0.5f, 0.42f, 0f);
+            uint inner = FlatBatch.Pack(0.64f, 0.59f, 0.5f, 0.55f * (1f - t));
+            uint outer = FlatBatch.Pack(0.64f, 0.59f, 0.5f, 0f);
             batch.Disc(p.Position, right * size, up * size, 8, inner, outer);
         }
         for (int i = 0; i < pool.Length; i++)
