@@ -82,7 +82,7 @@ public sealed class DrawRows : IRowProducer
     private static string Indent(string text) => "    " + text.Trim().Replace("\n", "\n    ");
 
     /// <summary>The game program's build of the benchmark's own configuration, found from the repository root.</summary>
-    private static string? FindProgram()
+    internal static string? FindProgram()
     {
 #if DEBUG
         const string configuration = "Debug";

@@ -10,6 +10,7 @@ var producers = new List<IRowProducer>
     new PhysicsRows(),
     new AnimationRows(),
     new DrawRows(),
+    new FrameCapRows(),
     new CrowdGrowthRows(),
 };
 string groups = string.Join(", ", producers.Select(p => p.Group));

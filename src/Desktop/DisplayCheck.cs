@@ -18,8 +18,12 @@ internal static partial class DisplayCheck
     private const int Tries = 10;
     private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(100);
 
-    // The errors of a server that is starting over (or too busy to accept): worth another try.
-    private const int TryAgain = 11, ConnectionReset = 104;
+    // What a server that is starting over gives (measured on Xvfb): a connection reset, a busy
+    // accept queue, a closed pipe; now and then a handshake cut short, which leaves no error number
+    // (as do a refused authorisation and an unknown host). Anything else (no server there, no
+    // route to it) does not get better by asking again.
+    private static bool Restarting(int errno) => errno is 11 or 32 or 104;
+    private static bool Passing(int errno) => errno == 0 || Restarting(errno);
 
     [LibraryImport("libX11.so.6", SetLastError = true)]
     private static partial IntPtr XOpenDisplay(IntPtr name);
@@ -58,12 +62,13 @@ internal static partial class DisplayCheck
                 var d = XOpenDisplay(IntPtr.Zero);
                 if (d != IntPtr.Zero) return new Connection(d);
                 error = Marshal.GetLastPInvokeError();
-                if (error is not (TryAgain or ConnectionReset)) break;
+                if (!Passing(error)) break;
                 Thread.Sleep(Pause);
             }
-            problem = error is TryAgain or ConnectionReset
-                ? $"The X display '{x}' keeps refusing the connection ({Marshal.GetPInvokeErrorMessage(error)}); the X server may be restarting or overloaded. Try again in a moment."
-                : $"Cannot open the X display '{x}'. Is the X server (or Xvfb) running?";
+            string reason = error != 0 ? $" ({Marshal.GetPInvokeErrorMessage(error)})" : "";
+            problem = Restarting(error)
+                ? $"The X display '{x}' keeps refusing the connection{reason}; the X server may be restarting or overloaded. Try again in a moment."
+                : $"Cannot open the X display '{x}'{reason}. Is the X server (or Xvfb) running, and may this user connect to it?";
             return null;
         }
         catch (DllNotFoundException)

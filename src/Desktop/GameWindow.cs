@@ -84,7 +84,10 @@ internal sealed class GameWindow
                 using var drawing = new WindowDrawing(run, session, offScreen: screenshot, regularFont, boldFont);
                 drawing.HudShown = () => screens.View != ShellView.Title;
                 drawing.PaintOverHud = shell.Paint;
+                using var looks = run.HasGameScene ? new SceneLooks(run, shell.Settings, part => drawing.Hud.Hidden = part) : null;
+                if (looks != null) runner.Observers.Add(looks);
                 runner.Observers.Add(drawing);
+                if (looks != null) runner.Observers.Add(looks.AfterDrawing);
                 runner.Observers.Add(new FrameTiming(drawing.Overlay));
                 ScreenshotExport? export = null;
                 if (screenshot)

@@ -16,6 +16,8 @@ public enum PresentationKind
     Swing,
     /// <summary>The fighter dashed at a target out of reach before a skill's first phase.</summary>
     Dash,
+    /// <summary>The dash ended and the fighter's feet are on the ground again; the position is where it stopped.</summary>
+    DashEnd,
     /// <summary>A skill phase began (<see cref="PresentationEvent.Skill"/>, <see cref="PresentationEvent.Phase"/>), with its effect.</summary>
     SkillPhase,
     /// <summary>The fighter leapt off the ground inside a skill phase (phases 1 and 3).</summary>

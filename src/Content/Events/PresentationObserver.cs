@@ -115,6 +115,8 @@ public sealed class PresentationObserver : Component
         if (ReferenceEquals(clip, lastClip)) return;
         if (clip == FighterClips.Dash && lastClip != FighterClips.Dash)
             hub.Raise(new PresentationEvent(PresentationKind.Dash, PlayerAnimator.Transform.Position) { Skill = PlayerAnimation.skillNum, Source = PlayerAnimator.SceneObject });
+        else if (lastClip == FighterClips.Dash && clip != FighterClips.Dash)
+            hub.Raise(new PresentationEvent(PresentationKind.DashEnd, PlayerAnimator.Transform.Position) { Skill = PlayerAnimation.skillNum, Source = PlayerAnimator.SceneObject });
         lastClip = clip;
     }
 

@@ -16,6 +16,9 @@ internal sealed class HudRenderer
 
     public HudRenderer(Painter painter) => this.painter = painter;
 
+    /// <summary>A part of the HUD not to draw (the floating numbers, when the player turned them off).</summary>
+    public Transform? Hidden { get; set; }
+
     /// <summary>Elements drawn in the last frame.</summary>
     public int Elements { get; private set; }
 
@@ -28,6 +31,7 @@ internal sealed class HudRenderer
         for (int i = 0; i < order.Count; i++)
         {
             var r = order[i];
+            if (Hidden != null && IsUnder(r.Transform, Hidden)) continue;
             var sr = r.GetScreenRect(out float scale);
             float x = sr.X, y = screenHeight - (sr.Y + sr.Height), w = sr.Width, h = sr.Height;
             var image = r.Image;
@@ -37,6 +41,13 @@ internal sealed class HudRenderer
             Elements++;
         }
         painter.End();
+    }
+
+    private static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
     }
 
     private void DrawImage(Image image, float x, float y, float w, float h, float scale)

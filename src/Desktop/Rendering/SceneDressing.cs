@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Twinblade.Content;
+using Twinblade.Content.Events;
 using Twinblade.Engine;
 
 namespace Twinblade.Desktop.Rendering;
@@ -19,6 +20,23 @@ internal sealed class SceneDressing : IDisposable
 
     private readonly FlatShader shader = new();
     private readonly SkyPass sky = new();
+    private readonly FlatBatch marksBatch = new(2048), softBatch = new(8192), glowBatch = new(6144);
+    private World? world;
+    private PresentationEvents? hub;
+    private readonly Action<PresentationEvent> onEvent;
+    private int slams;
+    private Matrix4x4 viewProj;
+    private Vector3 eye, right, up;
+
+    /// <summary>Sparks, blood and dust of the fight.</summary>
+    public HitParticles Particles { get; } = new();
+
+    /// <summary>Scorches and cracks under the slams.</summary>
+    public GroundMarks Marks { get; } = new();
+
+    public BladeGlow Blades { get; } = new();
+
+    public SceneDressing() => onEvent = OnEvent;
 
     /// <summary>Whether this frame is dressed.</summary>
     public bool Active { get; private set; }
@@ -26,12 +44,27 @@ internal sealed class SceneDressing : IDisposable
     public int DrawCalls { get; private set; }
     public int Vertices { get; private set; }
 
-    /// <summary>Decides for this frame; the scene's own lighting marks the game's scene.</summary>
-    public void BeginFrame(World world, bool gameLighting)
+    /// <summary>Decides for this frame (the scene's own lighting marks the game's scene) and moves the particles on.</summary>
+    public void BeginFrame(World w, bool gameLighting, in Matrix4x4 viewProjection, Vector3 eyePosition, Vector3 cameraRight, Vector3 cameraUp)
     {
         DrawCalls = 0;
         Vertices = 0;
-        Active = gameLighting && (world.Services.Get<Cosmetics>()?.Rich ?? true);
+        Active = gameLighting && (w.Services.Get<Cosmetics>()?.Rich ?? true);
+        if (w != world)
+        {
+            world = w;
+            Particles.Reset(w.Random.Seed);
+            Marks.Reset();
+            if (hub != null) hub.Raised -= onEvent;
+            hub = w.Services.Get<PresentationEvents>();
+            if (hub != null) hub.Raised += onEvent;
+        }
+        viewProj = viewProjection;
+        eye = eyePosition;
+        right = cameraRight;
+        up = cameraUp;
+        Particles.Advance(w.DeltaTime);
+        Marks.Advance(w.DeltaTime);
     }
 
     /// <summary>The fog takes the mist's colour; characters get their rim.</summary>
@@ -44,7 +77,7 @@ internal sealed class SceneDressing : IDisposable
     }
 
     /// <summary>After the opaque parts: the backdrop fills what they left of the far view.</summary>
-    public void DrawBackdrop(in Matrix4x4 viewProj, Vector3 eye, float time)
+    public void DrawBackdrop(float time)
     {
         if (!Active) return;
         Rlgl.DisableBackfaceCulling();
@@ -55,9 +88,75 @@ internal sealed class SceneDressing : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>After the blob shadows: the marks lying on the ground.</summary>
+    public void DrawGroundMarks()
+    {
+        if (!Active || Marks.Live == 0) return;
+        marksBatch.Clear();
+        Marks.Add(marksBatch);
+        Flush(marksBatch);
+    }
+
+    /// <summary>In the see-through pass: blood and dust.</summary>
+    public void DrawSoft()
+    {
+        if (!Active || Particles.Live == 0) return;
+        softBatch.Clear();
+        Particles.AddSoft(softBatch, right, up);
+        Flush(softBatch);
+    }
+
+    /// <summary>In the added-light pass (additive blending set): sparks and the blades' glow.</summary>
+    public void DrawGlow(World w)
+    {
+        if (!Active) return;
+        glowBatch.Clear();
+        Particles.AddGlow(glowBatch, eye);
+        Blades.Add(glowBatch, w, eye, Game.isWeaponEnable);
+        Flush(glowBatch);
+    }
+
+    // Raised inside the world's step: only note what to show, on the dressing's own chance.
+    private void OnEvent(PresentationEvent e)
+    {
+        if (!Active) return;
+        switch (e.Kind)
+        {
+            case PresentationKind.Blow:
+                var centre = e.Source?.Transform.Position ?? e.Position;
+                Particles.Blow(e.Position, e.Position - centre);
+                break;
+            case PresentationKind.DashEnd:
+                Particles.Landing(e.Position, 0.8f);
+                break;
+            case PresentationKind.SkillImpact when e.Phase == 4:
+                Particles.Landing(e.Position, 1.5f);
+                Marks.Slam(e.Position, 1.7f, ++slams);
+                break;
+            case PresentationKind.SkillImpact:
+                Particles.Landing(e.Position, 1.15f);
+                break;
+        }
+    }
+
+    private void Flush(FlatBatch batch)
+    {
+        if (batch.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        shader.Begin(viewProj);
+        DrawCalls += batch.Draw();
+        Vertices += batch.Count;
+        shader.End();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     public void Dispose()
     {
+        if (hub != null) hub.Raised -= onEvent;
         sky.Dispose();
+        marksBatch.Dispose();
+        softBatch.Dispose();
+        glowBatch.Dispose();
         shader.Dispose();
     }
 }

@@ -99,7 +99,7 @@ internal sealed class SceneRenderer : IDisposable
         var light = FindLighting(world, out bool fromScene);
         if (!fromScene) light.FogColor = new Vector3(sky.R, sky.G, sky.B);
         shadowStrength = light.ShadowStrength;
-        dressing.BeginFrame(world, fromScene);
+        dressing.BeginFrame(world, fromScene, viewProj, eye, t.Right, t.Up);
         dressing.Adjust(ref light);
 
         Collect(world.Rendering.Renderers, eye, forward, pixelsPerUnit);
@@ -119,9 +119,11 @@ internal sealed class SceneRenderer : IDisposable
         for (int b = 0; b < meshes.Length; b++) DrawList(meshes[b], opaque[b]);
 
         Rlgl.DisableDepthMask();
-        dressing.DrawBackdrop(viewProj, eye, (float)world.Clock.Time);
+        dressing.DrawBackdrop((float)world.Clock.Time);
         shader.Begin();
         DrawList(shadowDisc, shadows);
+        dressing.DrawGroundMarks();
+        shader.Begin();
 
         for (int b = 0; b < meshes.Length; b++)
         {
@@ -131,6 +133,8 @@ internal sealed class SceneRenderer : IDisposable
             DrawList(meshes[b], transparent[b]);
             if (flat) Rlgl.EnableBackfaceCulling();
         }
+
+        dressing.DrawSoft();
 
         // Changing the blend mode flushes raylib's batch, which leaves no program bound: bind ours again.
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
@@ -145,6 +149,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         shader.SetAdditive(false);
         shader.End();
+        dressing.DrawGlow(world);
         Stats.DrawCalls += dressing.DrawCalls;
         Stats.Vertices += dressing.Vertices;
 

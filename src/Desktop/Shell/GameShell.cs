@@ -100,6 +100,11 @@ internal sealed class GameShell : IShellInput
         ActiveMenu?.Pointer(windowAt, click);
     }
 
+    public void WindowHidden()
+    {
+        if (View == ShellView.Playing) Open(ShellView.Pause);
+    }
+
     /// <summary>Opens a screen (the results with the run's figures now, Continue going back to play).</summary>
     public void Open(ShellView view)
     {

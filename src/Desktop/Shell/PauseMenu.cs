@@ -32,6 +32,7 @@ internal sealed class PauseMenu
         float x = f.CenterX - total * 0.5f, y = f.CenterY - panelH * 0.5f;
         float under = MenuView.Panel(p, f, x, y, menuW, panelH, menu.Title);
         MenuView.Paint(p, f, menu, x + f.U(24f), under, 380f - 48f);
+        p.TextInBox("↑ ↓ choose    Enter or click    Esc back", x, y + panelH + f.U(8f), menuW, f.U(28f), f.U(17f), ShellStyle.TextDim, TextAnchor.Center);
 
         float ch = TitleScreen.ControlsHeight(f, controls.Count);
         TitleScreen.PaintControls(p, f, controls, x + menuW + gap + controlsW * 0.5f, f.CenterY - ch * 0.5f);

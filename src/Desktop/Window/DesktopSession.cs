@@ -97,7 +97,9 @@ internal sealed class DesktopSession : IInputFeeder
         world.Screen.Width = w;
         world.Screen.Height = h;
 
+        bool wasHidden = Hidden;
         Hidden = !platform.IsFocused || platform.IsMinimized;
+        if (Hidden && !wasHidden) Shell?.WindowHidden();
         HandleKeyPresses();
         Fullscreen.Update();
         sdk.SetShown(!Paused);
@@ -218,6 +220,9 @@ internal interface IShellInput
 
     /// <summary>The mouse, in window pixels from the top-left: hovering, or a click released there.</summary>
     void Pointer(Vector2 windowAt, bool click);
+
+    /// <summary>The window lost focus or was minimised: a player coming back finds the run paused in its menu.</summary>
+    void WindowHidden();
 }
 
 /// <summary>U on the keyboard: the power layout's own buttons, whichever way it stands.</summary>

@@ -56,6 +56,11 @@ public sealed class PresentationEventTests
         Assert.Equal([1, 3], kinds[PresentationKind.Leap].Select(e => e.Phase).Distinct().Order());
         Assert.Equal([1, 3, 4], kinds[PresentationKind.SkillImpact].Select(e => e.Phase).Distinct().Order());
         Assert.All(kinds[PresentationKind.SkillPhase], e => Assert.InRange(e.Skill, 1, 2));
+
+        // Every dash ends on the ground (one may still be under way when the minute is up).
+        int dashes = kinds[PresentationKind.Dash].Count();
+        Assert.InRange(kinds[PresentationKind.DashEnd].Count(), Math.Max(0, dashes - 1), dashes);
+        Assert.All(kinds[PresentationKind.DashEnd], e => Assert.InRange(e.Position.Y, -0.05f, 0.05f));
     }
 
     [Fact]

@@ -70,6 +70,14 @@ public sealed class ShellMenuTests : IDisposable
         Press(Key.Escape, 2);
         Assert.Equal(ShellView.Playing, shell.View);
         Assert.True(game.World.Clock.Time > frozen);
+
+        // Coming back to the window after leaving it, the player finds the menu, not a running fight.
+        platform.IsFocused = false;
+        Frames(5);
+        platform.IsFocused = true;
+        Frames(5);
+        Assert.Equal(ShellView.Pause, shell.View);
+        Assert.Equal(0f, game.World.Clock.TimeScale);
     }
 
     [Fact]

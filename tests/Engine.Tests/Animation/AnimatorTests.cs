@@ -217,8 +217,11 @@ public class AnimatorTests
         Assert.True(animator.GetBool("go"), "a bool is not consumed");
     }
 
+    private static readonly int[] Rates = { 30, 60, 120, 144 };
+
     // Clip lengths whose frame-by-frame float sums stop a hair short of the end (0.9 s is 0.8999998 after 54 frames
-    // of 1/60 s), at steady rates and with jitter (fps 0), with and without a cross-fade out.
+    // of 1/60 s), at steady rates and with jitter (fps 0: each frame at one of the four rates, as a window that
+    // misses a refresh now and then does), with and without a cross-fade out.
     [Theory]
     [InlineData(0.7f, 30, 0f)] [InlineData(0.7f, 60, 0f)] [InlineData(0.7f, 120, 0.1f)] [InlineData(0.7f, 144, 0f)]
     [InlineData(0.9f, 30, 0.1f)] [InlineData(0.9f, 60, 0f)] [InlineData(0.9f, 60, 0.1f)] [InlineData(0.9f, 144, 0.1f)]
@@ -239,7 +242,7 @@ public class AnimatorTests
             int left = -1;
             for (int f = 1; f < (length + 0.5f) * 150; f++)
             {
-                world.Step(fps > 0 ? 1f / fps : (0.5f + (float)jitter.NextDouble()) / 60f);
+                world.Step(1f / (fps > 0 ? fps : Rates[jitter.Next(Rates.Length)]));
                 if (left < 0 && animator.GetCurrentStateName() == "Rest") left = f;
             }
 

@@ -68,7 +68,7 @@ public class FrameOrderTests
     [Fact]
     public void One_frame_runs_the_engine_systems_and_the_lifecycle_steps_in_the_fixed_order()
     {
-        var nav = new Navigation.NavFixture();
+        var nav = new NavFixture();
         var world = nav.World;
         nav.Tile(0f);
         nav.Surface.BuildNavMesh();

@@ -3,7 +3,7 @@ using Twinblade.Engine;
 
 namespace Twinblade.GameTests.Hud;
 
-[Collection("Game state")]
+[Collection(GameStateCollection.Name)]
 public sealed class PowerPanelTests
 {
     private readonly TestRun run = new();

@@ -4,7 +4,7 @@ using Twinblade.Engine;
 namespace Twinblade.GameTests.Hud;
 
 /// <summary>Presses on the full-screen panel and on the skill buttons, on a player without enemies.</summary>
-[Collection("Game state")]
+[Collection(GameStateCollection.Name)]
 public sealed class SkillPressTests
 {
     private readonly TestRun run = new();

@@ -4,7 +4,7 @@ using Twinblade.Engine;
 
 namespace Twinblade.GameTests.PlayerTests;
 
-[Collection("Game state")]
+[Collection(GameStateCollection.Name)]
 public sealed class PlayerAnimationTests
 {
     private readonly TestRun run = new();

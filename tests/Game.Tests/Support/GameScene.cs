@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twinblade.Engine;
 
-namespace Twinblade.GameTests;
+namespace Twinblade.GameTests.Support;
 
 /// <summary>What a <see cref="GameScene"/> holds besides the objects every scene has.</summary>
 public sealed class GameSceneOptions

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twinblade.Engine;
 
-namespace Twinblade.GameTests;
+namespace Twinblade.GameTests.Support;
 
 /// <summary>One spawn as seen from inside the clone call.</summary>
 public readonly record struct SpawnRecord(double Time, int Frame, Vector3 Position, int Registered, int Cap);

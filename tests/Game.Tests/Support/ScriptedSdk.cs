@@ -1,6 +1,6 @@
 using Twinblade.Engine;
 
-namespace Twinblade.GameTests;
+namespace Twinblade.GameTests.Support;
 
 /// <summary>An SDK whose initialisation ends when the test says so, successfully or not.</summary>
 public sealed class ScriptedSdk : ISocialSdk

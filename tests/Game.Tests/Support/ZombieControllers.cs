@@ -1,6 +1,6 @@
 using Twinblade.Engine;
 
-namespace Twinblade.GameTests;
+namespace Twinblade.GameTests.Support;
 
 /// <summary>
 /// Small controllers shaped like the content's for the zombie: a walk state playing "ZombieWalk" with

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twinblade.Engine;
 
-namespace Twinblade.GameTests;
+namespace Twinblade.GameTests.Support;
 
 /// <summary>What a test zombie carries.</summary>
 public sealed class ZombieOptions

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twinblade.Engine;
 
-namespace Twinblade.GameTests.Ground;
+namespace Twinblade.GameTests.WorldTests;
 
 public sealed class GroundLayoutTests
 {

@@ -1,8 +1,0 @@
-namespace Twinblade.ContentTests;
-
-/// <summary>Tests that touch the static run state run one at a time, never in parallel.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameStateCollection
-{
-    public const string Name = "Game state";
-}

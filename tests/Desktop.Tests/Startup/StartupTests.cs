@@ -1,0 +1,148 @@
+using Twinblade.Desktop.Startup;
+
+namespace Twinblade.Desktop.Tests.Startup;
+
+/// <summary>
+/// A broken build or a wrong argument is answered before anything reaches native code, with one line
+/// and an exit code, never a crash. The damages are made on a copy of the build output; none of these
+/// runs gets as far as a window, so they need no display.
+/// </summary>
+public class StartupTests
+{
+    private const string Regular = "assets/fonts/DejaVuSans.ttf", Bold = "assets/fonts/DejaVuSans-Bold.ttf";
+    private const string Library = "runtimes/linux-x64/native/libraylib.so";
+
+    public static TheoryData<string, string, string> Damages => new()
+    {
+        { "truncated to 1000 bytes", Regular, "is cut short" },
+        { "truncated to half", Regular, "is cut short" },
+        { "replaced by text", Bold, "is not a TrueType font" },
+        { "empty", Regular, "is empty" },
+        { "random bytes", Bold, "is not a TrueType font" },
+        { "missing", Bold, "is missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_font_is_named_with_what_to_do_and_exits_1(string damage, string font, string problem)
+    {
+        using var copy = new ProgramCopy();
+        Damage(copy.PathOf(font), damage);
+        var r = copy.Run("--demo", "--screenshot", Path.Combine(copy.Folder, "shot.png"), "--frames", "1");
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Stderr}");
+        var line = Assert.Single(Lines(r.Stderr));
+        Assert.Contains($"the HUD font {copy.PathOf(font)} {problem}", line);
+        Assert.Contains("dotnet build", line);
+        Assert.Equal("", r.Stdout);
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("empty")]
+    public void A_missing_or_empty_native_library_is_named_and_exits_1(string damage)
+    {
+        using var copy = new ProgramCopy();
+        Damage(copy.PathOf(Library), damage);
+        var r = copy.Run("--demo", "--screenshot", Path.Combine(copy.Folder, "shot.png"), "--frames", "1");
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Stderr}");
+        var line = Assert.Single(Lines(r.Stderr));
+        Assert.Contains($"libraylib.so is {damage}; `dotnet build` restores it.", line);
+    }
+
+    [Fact]
+    public void The_shipped_fonts_pass_the_check()
+    {
+        foreach (var font in new[] { Regular, Bold })
+            Assert.Null(TrueTypeCheck.Problem(Path.Combine(AppContext.BaseDirectory, font)));
+    }
+
+    [Fact]
+    public void An_unwritable_screenshot_is_refused_before_the_first_frame()
+    {
+        // No window opens: the refusal comes before the display is even asked for.
+        var r = ProgramRun.Run("--demo", "--screenshot", "/no/such/folder/shot.png", "--frames", "1000000");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("twinblade: the folder of the screenshot '/no/such/folder/shot.png' does not exist.", Assert.Single(Lines(r.Stderr)));
+        Assert.Equal("", r.Stdout);
+    }
+
+    [Theory]
+    [InlineData("/no/such/folder/shot.png", "does not exist")]
+    [InlineData("/etc/hostname/shot.png", "does not exist")]
+    [InlineData("/proc/shot.png", "cannot be written")]
+    [InlineData("/tmp", "must be a .png file")]
+    [InlineData("shot.jpg", "must be a .png file")]
+    [InlineData("shot", "must be a .png file")]
+    public void A_screenshot_that_could_not_be_written_is_explained(string file, string problem) =>
+        Assert.Contains(problem, ScreenshotTarget.Problem(file));
+
+    [Fact]
+    public void Checking_a_screenshot_file_leaves_no_file_and_changes_none()
+    {
+        string folder = Directory.CreateTempSubdirectory("twinblade-shot-").FullName;
+        try
+        {
+            string fresh = Path.Combine(folder, "new.PNG"), old = Path.Combine(folder, "old.png");
+            File.WriteAllText(old, "an earlier picture");
+            Assert.Null(ScreenshotTarget.Problem(fresh));
+            Assert.Null(ScreenshotTarget.Problem(old));
+            Assert.False(File.Exists(fresh));
+            Assert.Equal("an earlier picture", File.ReadAllText(old));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("raylib: WARNING: GLFW: Failed to initialize GLFW", "raylib: WARNING: GLFW: Error: 65550 Description: X11: Failed to open display :77",
+        "The window could not be opened (X11: Failed to open display :77). If the X server is running, start the game again.")]
+    [InlineData("raylib: WARNING: GLFW: Failed to initialize Window", null, "The window could not be opened. If the X server is running, start the game again.")]
+    [InlineData("raylib: WARNING: AUDIO: Failed to initialize playback device", null, null)]
+    [InlineData("raylib: WARNING: FILEIO: [x.png] Failed to open file", null, null)]
+    public void Only_a_failed_window_system_ends_the_start(string line, string? lastGlfwError, string? message) =>
+        Assert.Equal(message, WindowStartGuard.Failure(line, lastGlfwError));
+
+    [Theory]
+    [InlineData(":0", null, null)]
+    [InlineData(null, "wayland-0", "No X display: this is a Wayland session ('wayland-0') without X. The game's window needs X: enable XWayland (it sets DISPLAY), or use --headless.")]
+    [InlineData("", null, "No display: DISPLAY is not set.")]
+    public void A_missing_display_is_named_for_what_it_is(string? display, string? wayland, string? message)
+    {
+        var problem = DisplayCheck.MissingDisplay(display, wayland);
+        if (message == null) Assert.Null(problem);
+        else Assert.StartsWith(message, problem);
+    }
+
+    [Theory]
+    [InlineData(":5999", "", "twinblade: Cannot open the X display ':5999' (Connection refused). Is the X server (or Xvfb) running")]
+    [InlineData("", "wayland-0", "twinblade: No X display: this is a Wayland session ('wayland-0') without X.")]
+    public void Without_a_reachable_X_display_the_program_says_so_and_exits_3(string display, string wayland, string message)
+    {
+        var r = ProgramRun.RunIn(ProgramRun.DefaultHome, new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland },
+            "--demo", "--screenshot", Path.Combine(Path.GetTempPath(), $"twinblade-{Guid.NewGuid():N}.png"), "--frames", "1");
+        Assert.Equal(3, r.ExitCode);
+        Assert.StartsWith(message, Assert.Single(Lines(r.Stderr)));
+    }
+
+    private static void Damage(string file, string damage)
+    {
+        var bytes = File.ReadAllBytes(file);
+        switch (damage)
+        {
+            case "truncated to 1000 bytes": File.WriteAllBytes(file, bytes[..1000]); break;
+            case "truncated to half": File.WriteAllBytes(file, bytes[..(bytes.Length / 2)]); break;
+            case "replaced by text": File.WriteAllText(file, "Fonts: DejaVu Sans, regular and bold.\n"); break;
+            case "empty": File.WriteAllBytes(file, []); break;
+            case "random bytes":
+                new Random(16).NextBytes(bytes);
+                File.WriteAllBytes(file, bytes);
+                break;
+            case "missing": File.Delete(file); break;
+            default: throw new ArgumentException(damage);
+        }
+    }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+}
