@@ -26,6 +26,9 @@ public sealed class SoundDirector : IFrameObserver, IDisposable
     private const float FarthestLevel = 0.3f;
     private const float PanWidth = 0.75f;
 
+    // Every cue's share of the mix: a crowd's layered blows, a death and a skill together stay under full scale.
+    private const float Headroom = 0.55f;
+
     private readonly World world;
     private readonly PresentationEvents hub;
     private readonly ISoundSink sink;
@@ -127,7 +130,7 @@ public sealed class SoundDirector : IFrameObserver, IDisposable
     private void Request(SoundId id, float volume, float pitchSpread, float pitch, float pan)
     {
         float p = pitch * (1f + spread.Range(-pitchSpread, pitchSpread));
-        float v = volume * spread.Range(0.85f, 1f);
+        float v = volume * Headroom * spread.Range(0.85f, 1f);
         pool.Request((int)id, new SoundCue(v, p, pan));
     }
 
