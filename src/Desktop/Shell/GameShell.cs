@@ -25,6 +25,7 @@ internal sealed class GameShell : IShellInput
     private readonly Menu restart;
     private double clock;
     private Action? afterResults;
+    private Vector2 lastHover = new(float.NaN, float.NaN);
 
     public GameShell(KeyBindings keys, SettingsStore store, Func<RunResults> results, Func<int> seed, bool showTitle)
     {
@@ -34,7 +35,8 @@ internal sealed class GameShell : IShellInput
         pause = new PauseMenu(keys, Resume, () => Open(ShellView.Settings), () => Open(ShellView.Restart), () => ShowResults(() => QuitRequested = true));
         settings = new SettingsScreen(store.Settings, () => Open(ShellView.Pause),
             () => store.Persists ? null : "Settings are kept for this run only (see the log).");
-        resultsPanel = new ResultsPanel(Continue);
+        // Esc on the results takes the choice back: the player is in the pause menu again.
+        resultsPanel = new ResultsPanel(Continue, () => { afterResults = null; Open(ShellView.Pause); });
         restart = new Menu("Restart run",
         [
             new ActionItem("Same seed", () => ShowResults(() => RestartRequested?.Invoke(false))),
@@ -92,6 +94,12 @@ internal sealed class GameShell : IShellInput
 
     public void Pointer(Vector2 windowAt, bool click)
     {
+        // Only a mouse that moves picks a row: one resting over the menu leaves the arrow keys their say.
+        if (!click)
+        {
+            if (windowAt == lastHover) return;
+            lastHover = windowAt;
+        }
         if (View == ShellView.Title)
         {
             if (click) View = ShellView.Playing;

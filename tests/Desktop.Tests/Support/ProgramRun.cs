@@ -13,7 +13,18 @@ internal static class ProgramRun
     /// Configuration and state folders of every program the tests start: never the real home folder.
     /// Each test that looks at them passes its own through <paramref name="home"/>.
     /// </summary>
-    public static readonly string DefaultHome = Directory.CreateTempSubdirectory("twinblade-test-home-").FullName;
+    public static readonly string DefaultHome = MakeHome();
+
+    private static string MakeHome()
+    {
+        string home = Directory.CreateTempSubdirectory("twinblade-test-home-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(home, recursive: true); }
+            catch (IOException) { /* a program still writing there; the temporary folder is the system's to clear */ }
+        };
+        return home;
+    }
 
     public static Result Run(params string[] args) => RunIn(DefaultHome, args);
 
