@@ -53,6 +53,15 @@ public sealed class Options
     /// <summary>A WAV file that receives the final mix, as the player hears it.</summary>
     public string? RecordAudioFile { get; private set; }
 
+    /// <summary>Dims the picture where it would flash more than three times a second.</summary>
+    public bool ReduceFlashing { get; private set; }
+
+    /// <summary>Starts an autoplay run as it stands late: fighter speed x50 and its crowd of effects (developers: measuring).</summary>
+    public bool LateRun { get; private set; }
+
+    /// <summary>Prints the frame times of the whole window run, after a warm-up, when it ends (developers: measuring).</summary>
+    public bool FrameStats { get; private set; }
+
     public const string Usage =
         """
         Twinblade — a fighter with two blades against an endless crowd of zombies.
@@ -78,6 +87,7 @@ public sealed class Options
           --headless         run without a window at a fixed frame time; prints only the summary line
           --seconds S        game seconds to run headless (default 60, at most 1000000)
           --autoplay         press skills and buy upgrades by a seeded policy
+          --reduce-flashing  dim the picture where it would flash more than three times a second
           --help             show this text
 
         In the game: click the left or right half of the screen (or Q/E, Left/Right) for the two skills,
@@ -86,7 +96,9 @@ public sealed class Options
 
         For developers: --demo draws the renderer's test scene instead of the game; --show title|pause|settings|
         restart|results draws that screen over the game in a --screenshot; --quit-after S ends the window after
-        S seconds of real time (measuring the frame rate).
+        S seconds of real time (measuring the frame rate); --late-run (with --autoplay) starts the run as it stands
+        late, the fighter at speed x50 among hundreds of effects; --frame-stats prints the frame times of the
+        whole window run at its end.
         """;
 
     public static Options Parse(IReadOnlyList<string> args)
@@ -140,6 +152,9 @@ public sealed class Options
                     break;
                 }
                 case "--autoplay": o.Autoplay = true; break;
+                case "--reduce-flashing": o.ReduceFlashing = true; break;
+                case "--late-run": o.LateRun = true; break;
+                case "--frame-stats": o.FrameStats = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--quit-after":
                 {
@@ -172,6 +187,8 @@ public sealed class Options
             throw new OptionsException("--seconds goes with --headless.");
         if (o.Headless && o.ScreenshotFile != null)
             throw new OptionsException("--screenshot needs a window; it cannot be combined with --headless.");
+        if (o.LateRun && !o.Autoplay)
+            throw new OptionsException("--late-run goes with --autoplay: a late run is reached by playing it.");
         RefuseWhatCannotTakeEffect(o, given);
         return o;
     }
@@ -185,7 +202,7 @@ public sealed class Options
         {
             if (given.Contains("--frames"))
                 throw new OptionsException("--frames counts the frames before a --screenshot; a headless run is measured with --seconds.");
-            foreach (var windowOnly in new[] { "--width", "--height", "--fullscreen", "--vsync", "--fps", "--demo", "--mute", "--record-audio" })
+            foreach (var windowOnly in new[] { "--width", "--height", "--fullscreen", "--vsync", "--fps", "--demo", "--mute", "--record-audio", "--reduce-flashing", "--late-run", "--frame-stats" })
                 if (given.Contains(windowOnly))
                     throw new OptionsException($"{windowOnly} needs a window; it cannot be combined with --headless.");
         }
