@@ -5,6 +5,7 @@ using Twinblade.Content.Play;
 using Twinblade.Desktop.Audio;
 using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Logging;
+using Twinblade.Desktop.Settings;
 using Twinblade.Desktop.Shell;
 using Twinblade.Desktop.Startup;
 using Twinblade.Desktop.Window;
@@ -104,6 +105,8 @@ internal sealed class GameWindow
                 runner.Observers.Add(drawing);
                 if (looks != null) runner.Observers.Add(looks.AfterDrawing);
                 runner.Observers.Add(new FrameTiming(drawing.Overlay, frameStats));
+                runner.Observers.Add(drawing.Overlay.Spikes);
+                if (session != null) session.SaveSpikes = () => drawing.Overlay.Spikes.Save(UserFolders.State(), log.Write);
                 ScreenshotExport? export = null;
                 if (screenshot)
                 {

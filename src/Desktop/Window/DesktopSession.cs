@@ -12,7 +12,7 @@ namespace Twinblade.Desktop.Window;
 /// <remarks>
 /// Keys (<see cref="KeyBindings"/>): Q/E and Left/Right press the left/right half of the screen, through the
 /// same HUD routing as a click there; U opens or closes the power layout; F11 and Alt+Enter toggle
-/// fullscreen (that Enter never reaches the game); F3 shows the performance overlay; Esc pauses and resumes
+/// fullscreen (that Enter never reaches the game); F3 shows the performance overlay, F4 writes its kept frame spikes to a file; Esc pauses and resumes
 /// (with a shell: opens the pause menu, and goes back in menus); Ctrl+Q quits. While paused the mouse and
 /// the keys are kept from the game, and go to the shell's screens. An Esc pause outlasts a focus change:
 /// regaining focus only ends the pause that losing it began.
@@ -74,6 +74,9 @@ internal sealed class DesktopSession : IInputFeeder
 
     public bool OverlayVisible { get; set; }
 
+    /// <summary>What F4 does: writes the overlay's kept frame spikes to a file.</summary>
+    public Action? SaveSpikes { get; set; }
+
     /// <summary>What U does; the default opens or closes the game's power layout.</summary>
     public Action<World> TogglePowerLayout { get; set; }
 
@@ -128,6 +131,9 @@ internal sealed class DesktopSession : IInputFeeder
                     continue;
                 case GameAction.Overlay:
                     OverlayVisible = !OverlayVisible;
+                    continue;
+                case GameAction.SaveSpikes:
+                    SaveSpikes?.Invoke();
                     continue;
                 case GameAction.Quit:
                     QuitRequested = true;

@@ -12,6 +12,7 @@ public enum GameAction
     Pause,
     Fullscreen,
     Overlay,
+    SaveSpikes,
     Quit,
     MenuUp,
     MenuDown,
@@ -40,6 +41,7 @@ public sealed class KeyBindings
         (new(Key.F11), GameAction.Fullscreen),
         (new(Key.Enter, Alt: true), GameAction.Fullscreen),
         (new(Key.F3), GameAction.Overlay),
+        (new(Key.F4), GameAction.SaveSpikes),
         (new(Key.Q, Ctrl: true), GameAction.Quit),
         (new(Key.Up), GameAction.MenuUp),
         (new(Key.W), GameAction.MenuUp),
@@ -80,5 +82,5 @@ public sealed class KeyBindings
 
     private static bool IsMenu(GameAction a) => a is GameAction.MenuUp or GameAction.MenuDown or GameAction.MenuLeft or GameAction.MenuRight or GameAction.MenuAccept;
 
-    private static bool IsAnywhere(GameAction a) => a is GameAction.Pause or GameAction.Fullscreen or GameAction.Overlay or GameAction.Quit;
+    private static bool IsAnywhere(GameAction a) => a is GameAction.Pause or GameAction.Fullscreen or GameAction.Overlay or GameAction.SaveSpikes or GameAction.Quit;
 }
