@@ -8,8 +8,8 @@ using Twinblade.Engine.Audio;
 namespace Twinblade.Bench;
 
 /// <summary>
-/// The sound's share: synthesizing every sound of the game (as the program does at start-up, on worker threads,
-/// the first time cold), and the audio work of a frame of play with the crowd at 40 under attack: the director's
+/// The sound's share: synthesizing every sound of the game (as the program does from its start, on one background
+/// thread, the first time cold; and on all cores for comparison), and the audio work of a frame of play with the crowd at 40 under attack: the director's
 /// handling of the frame's events inside the step plus its flush after it, into a sink that only counts. Also one
 /// frame in which all 40 zombies are struck and killed at once.
 /// </summary>
@@ -24,15 +24,20 @@ public sealed class SoundRows : IRowProducer
 
     public IEnumerable<Row> Produce(BenchContext context)
     {
+        // As the program does it: on one background thread, the first time with the code not yet compiled.
         long t = Stopwatch.GetTimestamp();
-        var bank = SoundSynth.SynthesizeAll(GameSounds.All);
+        var bank = SoundSynth.SynthesizeAll(GameSounds.All, parallel: false);
         double cold = BenchContext.ToMs(Stopwatch.GetTimestamp() - t);
         var warm = new List<double>();
+        var parallel = new List<double>();
         for (int i = 0; i < 10; i++)
         {
             t = Stopwatch.GetTimestamp();
-            SoundSynth.SynthesizeAll(GameSounds.All);
+            SoundSynth.SynthesizeAll(GameSounds.All, parallel: false);
             warm.Add(BenchContext.ToMs(Stopwatch.GetTimestamp() - t));
+            t = Stopwatch.GetTimestamp();
+            SoundSynth.SynthesizeAll(GameSounds.All);
+            parallel.Add(BenchContext.ToMs(Stopwatch.GetTimestamp() - t));
         }
         long bytes = bank.Sum(b => (long)b.Samples.Length * sizeof(float));
         Console.Error.WriteLine($"  {bank.Length} sounds, {bank.Sum(b => b.Seconds):0.0} s of samples, {bytes / 1024} KiB");
@@ -42,6 +47,7 @@ public sealed class SoundRows : IRowProducer
 
         yield return context.Milliseconds("sound_synthesis_cold_ms", cold, SynthesisBudgetMs);
         yield return context.Milliseconds("sound_synthesis_ms", BenchContext.Median(warm), SynthesisBudgetMs);
+        yield return context.Milliseconds("sound_synthesis_all_cores_ms", BenchContext.Median(parallel));
         yield return BenchContext.Plain("sound_bank_bytes", bytes, "B");
         yield return context.Microseconds("audio_frame_40_p50_us", p50 * 1000, FrameBudgetUs);
         yield return context.Microseconds("audio_frame_40_p99_us", p99 * 1000);
