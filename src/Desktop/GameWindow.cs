@@ -81,7 +81,11 @@ internal sealed class GameWindow
                 // Then the HUD's scale for the window's size.
                 runner.Feeders.Insert(1, shell);
                 var runScreens = run.HasGameScene ? screens : null;
-                if (runScreens != null && options.ShowScreen is { } shown) runScreens.Open(shown);
+                if (runScreens != null && options.ShowScreen is { } shown)
+                {
+                    runScreens.Open(shown);
+                    runScreens.LiveResults = true;
+                }
                 shell.Started(run.World, session, runScreens);
 
                 using var drawing = new WindowDrawing(run, session, offScreen: screenshot, regularFont, boldFont);

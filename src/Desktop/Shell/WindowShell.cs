@@ -30,8 +30,6 @@ internal sealed class WindowShell : IInputFeeder, IFrameObserver, IDisposable
         Crashes = new CrashReporter(UserFolders.State(), log);
         Crashes.AddSection("options", () => string.Join(' ', Environment.GetCommandLineArgs().Skip(1)));
         Settings.PropertyChanged += (_, e) => Applied(e.PropertyName);
-        // Sound: the mixer's master/effects/ambience volumes (0..100) follow Settings.MasterVolume,
-        // EffectsVolume and AmbienceVolume; bind them here once src/Desktop/Audio exposes them.
     }
 
     public GameLog Log { get; }
