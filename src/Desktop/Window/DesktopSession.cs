@@ -134,11 +134,16 @@ internal sealed class DesktopSession : IInputFeeder
 
     private void HandleKeyPresses()
     {
+        // A modifier pressed earlier in this frame's presses counts as held: a quick Ctrl+Q can be up
+        // again, Ctrl and all, before the frame looks.
+        bool ctrlPressed = false, altPressed = false;
         for (var key = platform.TakeKeyPress(); key != Key.None; key = platform.TakeKeyPress())
         {
             Device.Device = InputDevice.Keyboard;
-            bool alt = platform.IsKeyDown(Key.LeftAlt) || platform.IsKeyDown(Key.RightAlt);
-            bool ctrl = platform.IsKeyDown(Key.LeftControl) || platform.IsKeyDown(Key.RightControl);
+            ctrlPressed |= key is Key.LeftControl or Key.RightControl;
+            altPressed |= key is Key.LeftAlt or Key.RightAlt;
+            bool alt = altPressed || platform.IsKeyDown(Key.LeftAlt) || platform.IsKeyDown(Key.RightAlt);
+            bool ctrl = ctrlPressed || platform.IsKeyDown(Key.LeftControl) || platform.IsKeyDown(Key.RightControl);
             // A rebinding in the settings takes the next key as it is (a modifier alone waits for its key).
             if (Shell is { TakesKeys: true } capture)
             {
