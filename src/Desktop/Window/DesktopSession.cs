@@ -50,6 +50,7 @@ internal sealed class DesktopSession : IInputFeeder
     }
 
     private bool userPaused;
+    private bool ctrlLastFrame, altLastFrame;
 
     /// <summary>Paused by the player: with Esc, or (with a shell) while the title or a menu is up.</summary>
     public bool UserPaused => Shell?.HoldsGame ?? userPaused;
@@ -109,15 +110,16 @@ internal sealed class DesktopSession : IInputFeeder
 
     private void HandleKeyPresses()
     {
-        // A modifier pressed earlier in this frame's presses counts as held: a quick Ctrl+Q can be up
-        // again, Ctrl and all, before the frame looks.
+        // A modifier pressed earlier in this frame's presses, or down in the frame before, counts as held:
+        // a quick Ctrl+Q can be up again, Ctrl and all, before the frame looks, and its Ctrl can come a
+        // frame ahead of its Q.
         bool ctrlPressed = false, altPressed = false;
         for (var key = platform.TakeKeyPress(); key != Key.None; key = platform.TakeKeyPress())
         {
             ctrlPressed |= key is Key.LeftControl or Key.RightControl;
             altPressed |= key is Key.LeftAlt or Key.RightAlt;
-            bool alt = altPressed || platform.IsKeyDown(Key.LeftAlt) || platform.IsKeyDown(Key.RightAlt);
-            bool ctrl = ctrlPressed || platform.IsKeyDown(Key.LeftControl) || platform.IsKeyDown(Key.RightControl);
+            bool alt = altPressed || altLastFrame || platform.IsKeyDown(Key.LeftAlt) || platform.IsKeyDown(Key.RightAlt);
+            bool ctrl = ctrlPressed || ctrlLastFrame || platform.IsKeyDown(Key.LeftControl) || platform.IsKeyDown(Key.RightControl);
             bool inMenu = Shell?.HoldsGame ?? false;
             var action = Keys.Find(key, ctrl, alt, inMenu);
             switch (action)
@@ -158,6 +160,8 @@ internal sealed class DesktopSession : IInputFeeder
             // Presses the session does not take go to the game as they are.
             input.FeedKey(key, true);
         }
+        ctrlLastFrame = ctrlPressed || platform.IsKeyDown(Key.LeftControl) || platform.IsKeyDown(Key.RightControl);
+        altLastFrame = altPressed || platform.IsKeyDown(Key.LeftAlt) || platform.IsKeyDown(Key.RightAlt);
     }
 
     private void ToggleFullscreen()
