@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Twinblade.Content.Play;
 using Twinblade.Engine;
 
 namespace Twinblade.Desktop.Window;
@@ -45,7 +46,7 @@ internal sealed class DesktopSession : IInputFeeder
         this.platform = platform;
         this.sdk = sdk;
         input = world.Input;
-        TogglePowerLayout = PowerLayoutToggle.Toggle;
+        TogglePowerLayout = UpgradesToggle.Toggle;
         Fullscreen = new FullscreenSwitch(platform);
     }
 
@@ -223,17 +224,4 @@ internal interface IShellInput
 
     /// <summary>The window lost focus or was minimised: a player coming back finds the run paused in its menu.</summary>
     void WindowHidden();
-}
-
-/// <summary>U on the keyboard: the power layout's own buttons, whichever way it stands.</summary>
-internal static class PowerLayoutToggle
-{
-    public static void Toggle(World world)
-    {
-        var ui = world.FindComponent<MainUI>();
-        if (ui == null || ui.powerLayeoutButton == null) return;
-        // The open button hides while the layout is up.
-        if (ui.powerLayeoutButton.ActiveSelf) ui.PowerLayoutButtonPressed();
-        else ui.PowerLayoutButtonHide();
-    }
 }
