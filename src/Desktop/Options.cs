@@ -187,7 +187,7 @@ public sealed class Options
         if (o.ReplayFile != null)
         {
             // The replay holds its own seed, size, input and length.
-            foreach (var own in new[] { "--record", "--seed", "--autoplay", "--seconds", "--width", "--height", "--screenshot", "--demo", "--show" })
+            foreach (var own in new[] { "--record", "--seed", "--autoplay", "--seconds", "--width", "--height", "--demo", "--show" })
                 if (given.Contains(own))
                     throw new OptionsException($"{own} cannot be combined with --replay: the replay holds its own run.");
         }

@@ -26,12 +26,12 @@ internal sealed class GameShell : IShellInput
     private double clock;
     private Action? afterResults;
 
-    public GameShell(KeyBindings keys, SettingsStore store, Func<RunResults> results, Func<int> seed, bool showTitle)
+    public GameShell(KeyBindings keys, SettingsStore store, Func<RunResults> results, Func<int> seed, bool showTitle, MenuItem? saveReplay = null)
     {
         this.results = results;
         this.seed = seed;
         title = new TitleScreen(keys);
-        pause = new PauseMenu(keys, Resume, () => Open(ShellView.Settings), () => Open(ShellView.Restart), () => ShowResults(() => QuitRequested = true));
+        pause = new PauseMenu(keys, Resume, () => Open(ShellView.Settings), () => Open(ShellView.Restart), () => ShowResults(() => QuitRequested = true), saveReplay);
         settings = new SettingsScreen(store.Settings, () => Open(ShellView.Pause),
             () => store.Persists ? null : "Settings are kept for this run only (see the log).");
         resultsPanel = new ResultsPanel(Continue);

@@ -3,21 +3,23 @@ using Twinblade.Desktop.Window;
 
 namespace Twinblade.Desktop.Shell;
 
-/// <summary>The pause menu beside the controls: Resume, Settings, Restart run (same or new seed), Quit.</summary>
+/// <summary>The pause menu beside the controls: Resume, Settings, Restart run (same or new seed), Save replay, Quit.</summary>
 internal sealed class PauseMenu
 {
     private readonly IReadOnlyList<(string Keys, string What)> controls;
 
-    public PauseMenu(KeyBindings keys, Action resume, Action settings, Action restart, Action quit)
+    public PauseMenu(KeyBindings keys, Action resume, Action settings, Action restart, Action quit, MenuItem? saveReplay = null)
     {
         controls = ControlsHelp.Lines(keys);
-        Main = new Menu("Paused",
-        [
+        var items = new List<MenuItem>
+        {
             new ActionItem("Resume", resume),
             new ActionItem("Settings", settings),
             new ActionItem("Restart run", restart),
-            new ActionItem("Quit", quit),
-        ], resume);
+        };
+        if (saveReplay != null) items.Add(saveReplay);
+        items.Add(new ActionItem("Quit", quit));
+        Main = new Menu("Paused", items, resume);
     }
 
     public Menu Main { get; }

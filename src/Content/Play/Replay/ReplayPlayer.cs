@@ -53,6 +53,16 @@ public sealed class ReplayPlayer : IFrameClock, IInputFeeder, IFrameTap
         runner.Tap = this;
     }
 
+    /// <summary>The recorded time of the frame that plays next (between frames only).</summary>
+    public float NextFrameTimeToPlay
+    {
+        get
+        {
+            var ahead = frames;
+            return Finished ? 0f : ahead.Frame(out _);
+        }
+    }
+
     public float NextFrameTime()
     {
         if (Finished) throw new InvalidOperationException("The replay has no more frames.");
