@@ -12,6 +12,7 @@ var producers = new List<IRowProducer>
     new DrawRows(),
     new FrameCapRows(),
     new CrowdGrowthRows(),
+    new LateRunRows(),
     new ReplayRows(),
 };
 string groups = string.Join(", ", producers.Select(p => p.Group));

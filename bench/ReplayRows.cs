@@ -30,9 +30,12 @@ public sealed class ReplayRows : IRowProducer
             Seed = 1,
             Autoplay = true,
             Record = true,
-            Clock = windowLike ? new JitteryClock() : null,
         });
-        if (windowLike) run.Runner.Feeders.Add(new RestlessMouse(run.World));
+        if (windowLike)
+        {
+            run.Runner.Clock = new JitteryClock();
+            run.Runner.Feeders.Add(new RestlessMouse(run.World));
+        }
         run.Runner.RunSeconds(Minutes * 60);
         return run.Recording()!.ToBytes().Length / Minutes;
     }

@@ -13,9 +13,6 @@ public sealed class RunSetup
     /// <summary>Receives every log line of the run, those of the scene's load included.</summary>
     public Action<string>? Log { get; init; }
 
-    /// <summary>Where frame times come from; a fixed 1/60 s when null.</summary>
-    public IFrameClock? Clock { get; init; }
-
     /// <summary>A scene to build in place of the game's (the renderer's test scene); the run then has no <see cref="GameRun.Refs"/>.</summary>
     public Action<World>? Scene { get; init; }
 
@@ -78,7 +75,7 @@ public sealed class GameRun : IDisposable
         if (setup.Scene != null) world.LoadScene(setup.Scene);
         else refs = TwinbladeScene.Load(world);
 
-        var run = new GameRun(world, sdk, refs, new FrameRunner(world, setup.Clock), setup.Log);
+        var run = new GameRun(world, sdk, refs, new FrameRunner(world), setup.Log);
         if (refs == null) return run;
         run.Summary = new RunSummary(refs);
         if (setup.Replay != null)

@@ -28,7 +28,7 @@ public sealed record ZombieStyle(
         new("Shambler", p.ZombieSkin, p.ZombieSkinDark, p.ZombieShirt, p.ZombieRag, p.ZombiePants, 1f, 0f, false, Arm.None),
         new("Gravedigger", Body("PaleSkin", 0xA9B4A8), Body("PaleSkinDark", 0x7E8A80), Body("DirtyLinen", 0xC9C3AE),
             Body("LinenRag", 0x8A7F6A), Body("BlackTrousers", 0x2E2E34), 1.07f, -16f, true, Arm.None),
-        new("Farmhand", Body("SallowSkin", 0x9DAA5E), Body("SallowSkinDark", 0x76833F), Body("RedFlannel", 0x9C3B2E),
+        new("Farmhand", Body("SallowSkin", 0x8C9A56), Body("SallowSkinDark", 0x6A763A), Body("RedFlannel", 0x9C3B2E),
             Body("FlannelRag", 0x5C2A22), Body("Denim", 0x51658A), 0.95f, 6f, false, Arm.Left),
         new("Drowned", Body("DrownedSkin", 0x7FA39A), Body("DrownedSkinDark", 0x577B74), Body("SeaCoat", 0x2F4A5A),
             Body("Weed", 0x3F5A2E), Body("Oilskin", 0x4A4634), 1.09f, -8f, true, Arm.None),

@@ -41,6 +41,8 @@ public static class TwinbladeScene
         var lighting = lightingObject.AddComponent<SceneLighting>();
         lighting.SkyColor = p.Sky;
         lighting.FogColor = p.Fog;
+        // Dusk: a softer sun than noon's, so the crowd's colours and the rim of moonlight read.
+        lighting.SunIntensity = 0.82f;
 
         // The navigation surface collects everything under it: the environment, and through it the tiles.
         var navObject = world.CreateObject("NavMesh");

@@ -51,12 +51,12 @@ internal sealed class HitParticles
         for (int i = 0; i < 9; i++)
         {
             var v = Spray(away, 0.9f) * chance.Range(3.5f, 7.5f) + new Vector3(0, chance.Range(0.8f, 3.2f), 0);
-            Emit(pool, ref next, Kind.Spark, point, v, chance.Range(0.16f, 0.32f), chance.Range(0.03f, 0.05f));
+            Emit(pool, ref next, Kind.Spark, point, v, chance.Range(0.2f, 0.4f), chance.Range(0.035f, 0.055f));
         }
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 4; i++)
         {
             var v = Spray(away, 0.7f) * chance.Range(1.2f, 3f) + new Vector3(0, chance.Range(1f, 2.6f), 0);
-            Emit(pool, ref next, Kind.Blood, point, v, chance.Range(0.5f, 0.8f), chance.Range(0.055f, 0.09f));
+            Emit(pool, ref next, Kind.Blood, point, v, chance.Range(0.45f, 0.7f), chance.Range(0.035f, 0.06f));
         }
     }
 
@@ -71,7 +71,7 @@ internal sealed class HitParticles
             var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
             var at = new Vector3(point.X, 0.15f, point.Z) + dir * 0.3f;
             Emit(dust, ref nextDust, Kind.Dust, at, dir * chance.Range(1.6f, 2.6f) * strength + new Vector3(0, chance.Range(0.25f, 0.6f), 0),
-                chance.Range(0.55f, 0.85f), chance.Range(0.3f, 0.42f) * strength);
+                chance.Range(0.6f, 0.9f), chance.Range(0.38f, 0.52f) * strength);
         }
     }
 
@@ -133,8 +133,8 @@ internal sealed class HitParticles
             if (p.Life <= 0f) continue;
             float t = p.Age / p.Life;
             float size = p.Size * (1f + 2.2f * t);
-            uint inner = FlatBatch.Pack(0.55f, 0.5f, 0.42f, 0.42f * (1f - t) * (1f - t));
-            uint outer = FlatBatch.Pack(0.55f, 0.5f, 0.42f, 0f);
+            uint inner = FlatBatch.Pack(0.64f, 0.59f, 0.5f, 0.55f * (1f - t));
+            uint outer = FlatBatch.Pack(0.64f, 0.59f, 0.5f, 0f);
             batch.Disc(p.Position, right * size, up * size, 8, inner, outer);
         }
         for (int i = 0; i < pool.Length; i++)
@@ -142,7 +142,7 @@ internal sealed class HitParticles
             ref var p = ref pool[i];
             if (p.Life <= 0f || p.Kind != Kind.Blood) continue;
             float t = p.Age / p.Life;
-            uint c = FlatBatch.Pack(0.42f, 0.03f, 0.03f, t < 0.7f ? 0.95f : 0.95f * (1f - t) / 0.3f);
+            uint c = FlatBatch.Pack(0.36f, 0.02f, 0.03f, t < 0.7f ? 0.95f : 0.95f * (1f - t) / 0.3f);
             var r = right * p.Size;
             var u = up * p.Size;
             batch.Quad(p.Position - r - u, p.Position + r - u, p.Position + r + u, p.Position - r + u, c, c, c, c);
@@ -158,7 +158,7 @@ internal sealed class HitParticles
             if (p.Life <= 0f || p.Kind != Kind.Spark) continue;
             float t = p.Age / p.Life;
             var head = p.Position;
-            var tail = head - p.Velocity * 0.035f;
+            var tail = head - p.Velocity * 0.05f;
             var along = head - tail;
             var side = Vector3.Cross(along, eye - head);
             float len = side.Length();

@@ -15,7 +15,7 @@ namespace Twinblade.Desktop.Rendering;
 internal sealed class SceneDressing : IDisposable
 {
     /// <summary>Moonlight from behind the fight (the moon hangs over the far side of the strip).</summary>
-    public static readonly Vector3 RimColor = new(0.42f, 0.5f, 0.68f);
+    public static readonly Vector3 RimColor = new(0.36f, 0.44f, 0.62f);
     public static readonly Vector3 TowardsMoon = Vector3.Normalize(new Vector3(-0.3f, 0.45f, -1f));
 
     private readonly FlatShader shader = new();

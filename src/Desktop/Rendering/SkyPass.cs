@@ -64,9 +64,9 @@ internal sealed class SkyPass : IDisposable
         batch.Disc(moon + new Vector3(0.3f, 0.25f, 0), new(0.3f, 0, 0), new(0, 0.24f, 0), 10, MoonSea, MoonSea);
         batch.Disc(moon + new Vector3(-0.28f, -0.18f, 0), new(0.22f, 0, 0), new(0, 0.2f, 0), 10, MoonSea, MoonSea);
 
-        Ridge(eye.X, z, left, right, parallax: 0.12f, step: 1.5f, FarHills, far: true);
+        Ridge(eye.X, z, left, right, parallax: 0.12f, step: 2.5f, FarHills, far: true);
         Mist(eye.X, z, left, right, parallax: 0.25f, drift: time * 0.35f, low: -0.2f, high: 1.7f, strength: 0.5f);
-        Ridge(eye.X, z, left, right, parallax: 0.5f, step: 1.25f, NearRidge, far: false);
+        Ridge(eye.X, z, left, right, parallax: 0.5f, step: 2f, NearRidge, far: false);
         Trees(eye.X, z, left, right, parallax: 0.5f);
         Mist(eye.X, z, left, right, parallax: 0.7f, drift: -time * 0.5f, low: -0.6f, high: 0.9f, strength: 0.55f);
         GroundMist(eye.X, z, left, right, time);
@@ -92,10 +92,10 @@ internal sealed class SkyPass : IDisposable
     private static float Height(float u, bool far) => far ? FarHillHeight(u) : NearRidgeHeight(u);
 
     private static float FarHillHeight(float u) =>
-        0.75f + 0.5f * MathF.Sin(u * 0.045f + 1.3f) + 0.3f * MathF.Sin(u * 0.13f + 0.4f) + 0.12f * Hash(MathF.Floor(u / 1.5f));
+        0.75f + 0.5f * MathF.Sin(u * 0.045f + 1.3f) + 0.3f * MathF.Sin(u * 0.13f + 0.4f) + 0.12f * Hash(MathF.Floor(u / 2.5f));
 
     private static float NearRidgeHeight(float u) =>
-        0.22f + 0.18f * MathF.Sin(u * 0.09f) + 0.1f * MathF.Sin(u * 0.31f + 2f) + 0.05f * Hash(MathF.Floor(u / 1.25f) + 7f);
+        0.22f + 0.18f * MathF.Sin(u * 0.09f) + 0.1f * MathF.Sin(u * 0.31f + 2f) + 0.05f * Hash(MathF.Floor(u / 2f) + 7f);
 
     // Bare trees along the near ridge, and once in a long while the broken chapel.
     private void Trees(float eyeX, float z, float left, float right, float parallax)
@@ -136,7 +136,7 @@ internal sealed class SkyPass : IDisposable
     // A band of mist thickest a little above its foot, its density wandering along it and with time.
     private void Mist(float eyeX, float z, float left, float right, float parallax, float drift, float low, float high, float strength)
     {
-        const float step = 2f;
+        const float step = 3f;
         float shift = Offset(eyeX, parallax) + drift;
         float mid = low + (high - low) * 0.35f;
         int first = (int)MathF.Floor((left - shift) / step), last = (int)MathF.Ceiling((right - shift) / step);
@@ -159,7 +159,7 @@ internal sealed class SkyPass : IDisposable
     // Mist lying on the far ground, thick at the backdrop and gone a few units nearer.
     private void GroundMist(float eyeX, float z, float left, float right, float time)
     {
-        const float step = 2.5f, depth = 7f, y = 0.04f;
+        const float step = 4f, depth = 7f, y = 0.04f;
         float shift = time * 0.2f;
         int first = (int)MathF.Floor((left - shift) / step), last = (int)MathF.Ceiling((right - shift) / step);
         var c = MistColor;

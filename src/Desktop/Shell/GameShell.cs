@@ -25,6 +25,7 @@ internal sealed class GameShell : IShellInput
     private readonly Menu restart;
     private double clock;
     private Action? afterResults;
+    private Vector2 lastHover = new(float.NaN, float.NaN);
 
     public GameShell(KeyBindings keys, SettingsStore store, Func<RunResults> results, Func<int> seed, bool showTitle, MenuItem? saveReplay = null)
     {
@@ -34,7 +35,8 @@ internal sealed class GameShell : IShellInput
         pause = new PauseMenu(keys, Resume, () => Open(ShellView.Settings), () => Open(ShellView.Restart), () => ShowResults(() => QuitRequested = true), saveReplay);
         settings = new SettingsScreen(store.Settings, () => Open(ShellView.Pause),
             () => store.Persists ? null : "Settings are kept for this run only (see the log).");
-        resultsPanel = new ResultsPanel(Continue);
+        // Esc on the results takes the choice back: the player is in the pause menu again.
+        resultsPanel = new ResultsPanel(Continue, () => { afterResults = null; Open(ShellView.Pause); });
         restart = new Menu("Restart run",
         [
             new ActionItem("Same seed", () => ShowResults(() => RestartRequested?.Invoke(false))),
@@ -92,6 +94,12 @@ internal sealed class GameShell : IShellInput
 
     public void Pointer(Vector2 windowAt, bool click)
     {
+        // Only a mouse that moves picks a row: one resting over the menu leaves the arrow keys their say.
+        if (!click)
+        {
+            if (windowAt == lastHover) return;
+            lastHover = windowAt;
+        }
         if (View == ShellView.Title)
         {
             if (click) View = ShellView.Playing;
@@ -114,6 +122,9 @@ internal sealed class GameShell : IShellInput
         if (menu != null) menu.Selected = 0;
     }
 
+    /// <summary>The results follow the run while shown (a screenshot of the panel over a run in play).</summary>
+    public bool LiveResults { get; set; }
+
     /// <summary>Draws the screen that is up over the game; <paramref name="realDt"/> moves its small animations.</summary>
     public void Paint(Painter p, ShellFrame f, double realDt)
     {
@@ -124,7 +135,10 @@ internal sealed class GameShell : IShellInput
             case ShellView.Pause: pause.Paint(p, f, pause.Main); break;
             case ShellView.Restart: pause.Paint(p, f, restart); break;
             case ShellView.Settings: settings.Paint(p, f); break;
-            case ShellView.Results: resultsPanel.Paint(p, f); break;
+            case ShellView.Results:
+                if (LiveResults) resultsPanel.Show(results());
+                resultsPanel.Paint(p, f);
+                break;
         }
     }
 

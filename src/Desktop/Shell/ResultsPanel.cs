@@ -8,7 +8,7 @@ internal sealed class ResultsPanel
 {
     private readonly (string Label, string Value)[] rows = new (string, string)[7];
 
-    public ResultsPanel(Action @continue) => Menu = new Menu("Results", [new ActionItem("Continue", @continue)], @continue);
+    public ResultsPanel(Action @continue, Action back) => Menu = new Menu("Results", [new ActionItem("Continue", @continue)], back);
 
     public Menu Menu { get; }
 

@@ -68,8 +68,9 @@ public sealed class ReplayTests
         ReplayFile file;
         var fed = new List<ReplayEvent>();
         var times = new List<float>();
-        using (var recorded = GameRun.Start(new RunSetup { Seed = 2, Record = true, Clock = new MixedClock(times) }))
+        using (var recorded = GameRun.Start(new RunSetup { Seed = 2, Record = true }))
         {
+            recorded.Runner.Clock = new MixedClock(times);
             recorded.Runner.Feeders.Add(new EveryInput(recorded, fed));
             recorded.Runner.RunSeconds(20);
             file = ReplayFile.Parse(recorded.Recording()!.ToBytes(), BuildIdentity.Current);

@@ -120,6 +120,9 @@ public sealed class ShellMenuTests : IDisposable
         platform.MousePosition = new Vector2(600, 425);
         Frames(1);
         Assert.Equal("Restart run", menu.SelectedItem.Label);
+        // A mouse left resting there does not take the selection back from the keys.
+        Press(Key.Down, 3);
+        Assert.Equal("Quit", menu.SelectedItem.Label);
         platform.Click(new Vector2(600, 425));
         Frames(1);
         Assert.Equal(ShellView.Restart, shell.View);
@@ -147,6 +150,12 @@ public sealed class ShellMenuTests : IDisposable
         Assert.Equal(game.Summary!.Kills, r.Kills);
         Assert.Equal(game.Refs.ViewModel.coin, r.Coins);
         Assert.False(shell.QuitRequested);
+        // Esc there takes the choice back.
+        Press(Key.Escape);
+        Assert.Equal(ShellView.Pause, shell.View);
+        Press(Key.Up);
+        Press(Key.Enter);
+        Assert.Equal(ShellView.Results, shell.View);
         Press(Key.Enter);
         Assert.True(shell.QuitRequested);
 
@@ -155,5 +164,16 @@ public sealed class ShellMenuTests : IDisposable
         platform.Tap(Key.Q);
         Frames(1);
         Assert.True(session.QuitRequested);
+    }
+
+    [Fact]
+    public void A_quick_Ctrl_Q_that_is_over_before_the_frame_looks_still_quits_and_casts_nothing()
+    {
+        Press(Key.Enter);
+        platform.Tap(Key.LeftControl);
+        platform.Tap(Key.Q);
+        Frames(1);
+        Assert.True(session.QuitRequested);
+        Assert.Empty(game.World.Input.Touches);
     }
 }
