@@ -39,7 +39,7 @@ public sealed partial class RecordedMixTests : IDisposable
             Assert.InRange(seconds, (Frames - firstFrame) * FrameSeconds * 0.85, (Frames - firstFrame) * FrameSeconds + 1.0);
             Assert.True(Peak(left, right, 0, left.Length) < 0.9f, "the mix reached the ceiling");
 
-            var (firstSound, blows, skill) = WhenThingsHappen();
+            var (firstSound, blows, skill, sided) = WhenThingsHappen();
             double At(int frame) => (frame - firstFrame) * FrameSeconds;
             float before = Rms(left, right, rate, 0.2, At(firstSound) - 0.05);
             Assert.True(before < 0.02f, $"already loud before the first sound at {At(firstSound):0.00} s: RMS {before}");
@@ -50,6 +50,15 @@ public sealed partial class RecordedMixTests : IDisposable
             }
             float phase = MaxWindowRms(left, right, rate, At(skill) - 0.03, At(skill) + 0.25);
             Assert.True(phase > 0.02f, $"the skill phase of frame {skill} at {At(skill):0.00} s is not heard: {phase}");
+
+            // A sound heard alone from one side of the screen is louder in that side's channel.
+            Assert.NotEmpty(sided);
+            foreach (var (frame, pan) in sided)
+            {
+                float l = Rms(left, left, rate, At(frame), At(frame) + 0.25);
+                float rr = Rms(right, right, rate, At(frame), At(frame) + 0.25);
+                Assert.True(pan < 0 ? l > rr * 1.2f : rr > l * 1.2f, $"a sound panned {pan:0.00} at {At(frame):0.00} s: left {l}, right {rr}");
+            }
         }
         finally
         {
@@ -83,8 +92,10 @@ public sealed partial class RecordedMixTests : IDisposable
         }
     }
 
-    // The frames of the first event that makes a sound, of the first three blows, and of the first skill phase.
-    private static (int FirstSound, int[] Blows, int Skill) WhenThingsHappen()
+    // The frames of the first event that makes a sound, of the first three blows, of the first skill phase, and
+    // of the sounds that play alone (nothing else starts a third of a second before or a quarter after) well to one
+    // side, with their pan.
+    private static (int FirstSound, int[] Blows, int Skill, List<(int Frame, float Pan)> Sided) WhenThingsHappen()
     {
         using var game = GameSetup.Start(Options.Parse(["--seed", "1", "--autoplay"]), 1280, 720);
         int first = -1, skill = -1;
@@ -96,9 +107,24 @@ public sealed partial class RecordedMixTests : IDisposable
             if (e.Kind == PresentationKind.Blow && blows.Count < 3 && (blows.Count == 0 || frame > blows[^1] + 20)) blows.Add(frame);
             if (e.Kind == PresentationKind.SkillPhase && skill < 0) skill = frame;
         };
+        var heard = new PlayLog(game.Runner);
+        using var director = Twinblade.Content.Sound.SoundDirector.For(game.Refs, heard, 1);
+        game.Runner.Observers.Add(director);
         game.Runner.Step(Frames - 30);
         Assert.True(first > 0 && blows.Count == 3 && skill > 0, $"first {first}, blows {blows.Count}, skill {skill}");
-        return (first, blows.ToArray(), skill);
+        var sided = heard.Plays
+            .Where(p => MathF.Abs(p.Pan) > 0.2f && !heard.Plays.Any(o => o != p && o.Frame > p.Frame - 20 && o.Frame < p.Frame + 16))
+            .Select(p => (p.Frame, p.Pan)).ToList();
+        return (first, blows.ToArray(), skill, sided);
+    }
+
+    private sealed class PlayLog(Twinblade.Engine.FrameRunner runner) : Twinblade.Engine.Audio.ISoundSink
+    {
+        public List<(int Frame, float Pan)> Plays { get; } = new();
+        public void Play(int sound, int voice, in Twinblade.Engine.Audio.SoundCue cue) => Plays.Add((runner.Frame, cue.Pan));
+        public void Stop(int sound, int voice) { }
+        public void SetGamePaused(bool paused) { }
+        public void SetAmbience(float level) { }
     }
 
     private static (int Rate, float[] Left, float[] Right) ReadStereo(string file)
