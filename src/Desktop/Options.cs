@@ -50,6 +50,9 @@ public sealed class Options
     /// <summary>How much of the scene's dressing is drawn (sky, crowd looks, particles, verge); null when not given.</summary>
     public Twinblade.Content.LookQuality? Quality { get; private set; }
 
+    /// <summary>The prompts a --screenshot shows: the pad's buttons instead of the keys (developers: looking at them).</summary>
+    public bool PadPrompts { get; private set; }
+
     /// <summary>Draws the renderer's own test scene instead of the game (measuring and checking the renderer).</summary>
     public bool Demo { get; private set; }
 
@@ -91,11 +94,14 @@ public sealed class Options
 
         In the game: click the left or right half of the screen (or Q/E, Left/Right) for the two skills,
         U opens the upgrades, F11 or Alt+Enter toggles fullscreen, F3 the performance overlay, Esc pauses
-        and opens the menu (Resume, Settings, Restart run, Quit). Ctrl+Q quits at once.
+        and opens the menu (Resume, Settings, Restart run, Quit). Ctrl+Q quits at once. Settings > Controls
+        moves any of these to another key. A gamepad plays too: LB/RB (or the triggers) for the skills,
+        Y the upgrades (D-pad and A in them), Start pauses, Back the overlay.
 
         For developers: --demo draws the renderer's test scene instead of the game; --show title|pause|settings|
-        restart|results draws that screen over the game in a --screenshot; --quit-after S ends the window after
-        S seconds of real time (measuring the frame rate).
+        controls|restart|results draws that screen over the game in a --screenshot, and --prompts keys|pad
+        the prompts it shows; --quit-after S ends the window after S seconds of real time (measuring the
+        frame rate).
         """;
 
     public static Options Parse(IReadOnlyList<string> args)
@@ -168,7 +174,16 @@ public sealed class Options
                         "settings" => Shell.ShellView.Settings,
                         "restart" => Shell.ShellView.Restart,
                         "results" => Shell.ShellView.Results,
-                        var v => throw new OptionsException($"--show takes title, pause, settings, restart or results, not '{v}'."),
+                        "controls" => Shell.ShellView.Controls,
+                        var v => throw new OptionsException($"--show takes title, pause, settings, controls, restart or results, not '{v}'."),
+                    };
+                    break;
+                case "--prompts":
+                    o.PadPrompts = Next(args, ref i, a) switch
+                    {
+                        "keys" => false,
+                        "pad" => true,
+                        var v => throw new OptionsException($"--prompts takes keys or pad, not '{v}'."),
                     };
                     break;
                 case "--help" or "-h": o.Help = true; break;
@@ -179,6 +194,8 @@ public sealed class Options
             throw new OptionsException("--frames goes with --screenshot.");
         if (o.ShowScreen.HasValue && o.ScreenshotFile == null)
             throw new OptionsException("--show goes with --screenshot.");
+        if (given.Contains("--prompts") && o.ScreenshotFile == null)
+            throw new OptionsException("--prompts goes with --screenshot; in the window the prompts follow the device in use.");
         if (o.Seconds.HasValue && !o.Headless)
             throw new OptionsException("--seconds goes with --headless.");
         if (o.Headless && o.ScreenshotFile != null)

@@ -95,6 +95,7 @@ public sealed class ShellMenuTests : IDisposable
         Assert.Equal(90, store.Settings.MasterVolume);
         Press(Key.Up); // round the top to Back
         Assert.Equal("Back", shell.ActiveMenu!.SelectedItem.Label);
+        Press(Key.Up); // Controls
         Press(Key.Up);
         Press(Key.Left); // performance overlay: on, and the window follows
         Assert.True(store.Settings.ShowOverlay);
