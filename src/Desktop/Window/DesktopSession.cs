@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Twinblade.Content.Play;
 using Twinblade.Engine;
 
 namespace Twinblade.Desktop.Window;
@@ -51,7 +52,7 @@ internal sealed class DesktopSession : IInputFeeder
         this.platform = platform;
         this.sdk = sdk;
         input = world.Input;
-        TogglePowerLayout = PowerLayoutToggle.Toggle;
+        TogglePowerLayout = UpgradesToggle.Toggle;
         Fullscreen = new FullscreenSwitch(platform);
         Focus = new UpgradeFocus(world);
         lastMouse = platform.MousePosition;
@@ -316,17 +317,4 @@ internal interface IShellInput
     bool TakesKeys { get; }
 
     void TakeKey(KeyChord chord);
-}
-
-/// <summary>U on the keyboard: the power layout's own buttons, whichever way it stands.</summary>
-internal static class PowerLayoutToggle
-{
-    public static void Toggle(World world)
-    {
-        var ui = world.FindComponent<MainUI>();
-        if (ui == null || ui.powerLayeoutButton == null) return;
-        // The open button hides while the layout is up.
-        if (ui.powerLayeoutButton.ActiveSelf) ui.PowerLayoutButtonPressed();
-        else ui.PowerLayoutButtonHide();
-    }
 }
