@@ -6,6 +6,8 @@ using Twinblade.Desktop.Audio;
 using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Hud;
 using Twinblade.Desktop.Logging;
+using Twinblade.Desktop.Replay;
+using Twinblade.Desktop.Settings;
 using Twinblade.Desktop.Shell;
 using Twinblade.Desktop.Startup;
 using Twinblade.Desktop.Window;
@@ -62,7 +64,8 @@ internal sealed class GameWindow
         var keys = new KeyBindings(shell.Settings);
         var pads = new GamepadInput();
         var device = new LastInput { Device = options.PadPrompts ? InputDevice.Gamepad : InputDevice.Keyboard };
-        var screens = new GameShell(keys, shell.Store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle, device);
+        var recording = new WindowRecording(options, log, shell.Crashes, () => run, UserFolders.State());
+        var screens = new GameShell(keys, shell.Store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle, device, recording.SaveItem);
         screens.RestartRequested += fresh => (restart, newSeed) = (true, fresh);
         shell.Crashes.AddSection("seed", () => runs.Seed.ToString(CultureInfo.InvariantCulture));
         shell.Crashes.AddSection("frame", () => run?.Runner.Frame.ToString(CultureInfo.InvariantCulture) ?? "(before the first)");
@@ -121,14 +124,17 @@ internal sealed class GameWindow
                 if (!screenshot && run.Summary != null) Console.WriteLine(run.Summary.Line());
                 if (!restart) break;
             }
+            recording.ProgramEnds();
         }
         catch (Exception e)
         {
             // One clear line on the terminal and the rest in the report; the window goes without ceremony.
             var cause = e is FrameFailedException { InnerException: { } inner } ? inner : e;
+            recording.Crash = e.Message;
             string? report = shell.Crashes.Write(e, Console.Error);
             log.Write($"crash: {e.Message}");
             Console.Error.WriteLine(CrashReporter.Message(cause, report));
+            recording.ProgramEnds();
             Raylib.CloseWindow();
             return CrashReporter.ExitCode;
         }

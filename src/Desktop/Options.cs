@@ -17,6 +17,12 @@ public sealed class Options
     public bool Autoplay { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Writes the run's replay to this file when the program ends.</summary>
+    public string? RecordFile { get; private set; }
+
+    /// <summary>Plays this replay instead of a new run.</summary>
+    public string? ReplayFile { get; private set; }
+
     /// <summary>True when --vsync was given: it then overrides the setting for this run.</summary>
     public bool VsyncGiven { get; private set; }
 
@@ -81,6 +87,9 @@ public sealed class Options
           --headless         run without a window at a fixed frame time; prints only the summary line
           --seconds S        game seconds to run headless (default 60, at most 1000000)
           --autoplay         press skills and buy upgrades by a seeded policy
+          --record FILE      write the run's replay to FILE when the program ends
+          --replay FILE      play a replay (in the window: Space pauses, . steps a frame, +/- speed, Esc leaves;
+                             with --headless: prints its summary line and checks it against the recording's)
           --help             show this text
 
         In the game: click the left or right half of the screen (or Q/E, Left/Right) for the two skills,
@@ -146,6 +155,8 @@ public sealed class Options
                     break;
                 }
                 case "--autoplay": o.Autoplay = true; break;
+                case "--record": o.RecordFile = PathValue(a, Next(args, ref i, a)); break;
+                case "--replay": o.ReplayFile = PathValue(a, Next(args, ref i, a)); break;
                 case "--demo": o.Demo = true; break;
                 case "--quit-after":
                 {
@@ -206,6 +217,15 @@ public sealed class Options
                 if (given.Contains(windowOnly))
                     throw new OptionsException($"{windowOnly} needs a window; it cannot be combined with --headless.");
         }
+        if (o.ReplayFile != null)
+        {
+            // The replay holds its own seed, size, input and length.
+            foreach (var own in new[] { "--record", "--seed", "--autoplay", "--seconds", "--width", "--height", "--demo", "--show" })
+                if (given.Contains(own))
+                    throw new OptionsException($"{own} cannot be combined with --replay: the replay holds its own run.");
+        }
+        if (o.RecordFile != null && o.Demo)
+            throw new OptionsException("--record cannot be combined with --demo: only the game's runs are recorded.");
         if (o.ScreenshotFile != null && o.Fullscreen)
             throw new OptionsException("--fullscreen cannot be combined with --screenshot: the screenshot is drawn in a hidden window of --width by --height.");
     }

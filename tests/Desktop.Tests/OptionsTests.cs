@@ -99,6 +99,9 @@ public class OptionsTests
     // Even the default: a headless run has no display to wait for.
     [InlineData(new[] { "--headless", "--vsync", "on" }, "--vsync needs a window")]
     [InlineData(new[] { "--screenshot", "a.png", "--fullscreen" }, "--fullscreen cannot be combined with --screenshot")]
+    [InlineData(new[] { "--replay", "a.twinreplay", "--seed", "3" }, "--seed cannot be combined with --replay: the replay holds its own run")]
+    [InlineData(new[] { "--headless", "--replay", "a.twinreplay", "--autoplay" }, "--autoplay cannot be combined with --replay")]
+    [InlineData(new[] { "--replay", "a.twinreplay", "--record", "b.twinreplay" }, "--record cannot be combined with --replay")]
     public void Options_that_could_not_take_effect_are_refused(string[] args, string message)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));

@@ -29,7 +29,7 @@ internal sealed class GameShell : IShellInput
     private Action? afterResults;
     private Vector2 lastHover = new(float.NaN, float.NaN);
 
-    public GameShell(KeyBindings keys, SettingsStore store, Func<RunResults> results, Func<int> seed, bool showTitle, LastInput? device = null)
+    public GameShell(KeyBindings keys, SettingsStore store, Func<RunResults> results, Func<int> seed, bool showTitle, LastInput? device = null, MenuItem? saveReplay = null)
     {
         this.results = results;
         this.seed = seed;
@@ -37,7 +37,7 @@ internal sealed class GameShell : IShellInput
         var help = new ControlsHelp(keys, this.device);
         title = new TitleScreen(help);
         controls = new ControlsScreen(keys, () => Open(ShellView.Settings));
-        pause = new PauseMenu(help, Resume, () => Open(ShellView.Settings), () => Open(ShellView.Restart), () => ShowResults(() => QuitRequested = true));
+        pause = new PauseMenu(help, Resume, () => Open(ShellView.Settings), () => Open(ShellView.Restart), () => ShowResults(() => QuitRequested = true), saveReplay);
         settings = new SettingsScreen(store.Settings, () => Open(ShellView.Pause),
             () => store.Persists ? null : "Settings are kept for this run only (see the log).", () => Open(ShellView.Controls));
         // Esc on the results takes the choice back: the player is in the pause menu again.

@@ -2,21 +2,23 @@ using Twinblade.Desktop.Hud;
 
 namespace Twinblade.Desktop.Shell;
 
-/// <summary>The pause menu beside the controls: Resume, Settings, Restart run (same or new seed), Quit.</summary>
+/// <summary>The pause menu beside the controls: Resume, Settings, Restart run (same or new seed), Save replay, Quit.</summary>
 internal sealed class PauseMenu
 {
     private readonly ControlsHelp controls;
 
-    public PauseMenu(ControlsHelp controls, Action resume, Action settings, Action restart, Action quit)
+    public PauseMenu(ControlsHelp controls, Action resume, Action settings, Action restart, Action quit, MenuItem? saveReplay = null)
     {
         this.controls = controls;
-        Main = new Menu("Paused",
-        [
+        var items = new List<MenuItem>
+        {
             new ActionItem("Resume", resume),
             new ActionItem("Settings", settings),
             new ActionItem("Restart run", restart),
-            new ActionItem("Quit", quit),
-        ], resume);
+        };
+        if (saveReplay != null) items.Add(saveReplay);
+        items.Add(new ActionItem("Quit", quit));
+        Main = new Menu("Paused", items, resume);
     }
 
     public Menu Main { get; }
