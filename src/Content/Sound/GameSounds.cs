@@ -93,7 +93,7 @@ public static class GameSounds
         // The upgrade panel gliding: a soft swish (played lower when it closes).
         Recipe(SoundId.Slide, -27f, Whoosh(0f, 300f, 1100f, 0.12f, 0.18f, 0.2f, 0.9f)),
         // The graveyard: wind in two bands breathing slowly, a low drone, and two distant groans.
-        new SoundRecipe(nameof(SoundId.Ambience), -31f, new[]
+        new SoundRecipe(nameof(SoundId.Ambience), -26f, new[]
         {
             new SoundLayer { Wave = Waveform.BrownNoise, Filter = FilterMode.BandPass, Cutoff = 380f, Q = 0.8f, Attack = 0.01f, Hold = 20f, TremoloRate = 0.25f, TremoloDepth = 0.6f },
             new SoundLayer { Wave = Waveform.Noise, Filter = FilterMode.BandPass, Cutoff = 950f, Q = 2.5f, Attack = 0.01f, Hold = 20f, TremoloRate = 0.125f, TremoloDepth = 0.9f, Gain = 0.12f },
