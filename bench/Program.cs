@@ -14,6 +14,7 @@ var producers = new List<IRowProducer>
     new CrowdGrowthRows(),
     new LateRunRows(),
     new SoundRows(),
+    new ReplayRows(),
 };
 string groups = string.Join(", ", producers.Select(p => p.Group));
 
