@@ -77,6 +77,8 @@ public class OptionsTests
     [InlineData(new[] { "--fps", "0" }, "--fps must be between 5 and 1000")]
     [InlineData(new[] { "--config-dir", "" }, "--config-dir needs a path")]
     [InlineData(new[] { "--show", "pause" }, "--show goes with --screenshot")]
+    [InlineData(new[] { "--prompts", "pad" }, "--prompts goes with --screenshot")]
+    [InlineData(new[] { "--screenshot", "a.png", "--prompts", "mouse" }, "--prompts takes keys or pad, not 'mouse'")]
     [InlineData(new[] { "--record-audio", "mix.mp3" }, "--record-audio writes a .wav file, not 'mix.mp3'")]
     [InlineData(new[] { "--record-audio" }, "--record-audio needs a value")]
     [InlineData(new[] { "--record-audio", "" }, "--record-audio needs a path")]

@@ -15,10 +15,10 @@ internal static class PadGlyphs
     private static readonly RColor Letter = new(240, 242, 246, 255);
 
     /// <summary>Whether a word of a help line is a glyph's name.</summary>
-    public static bool IsGlyph(string word) => word is "LB" or "RB" or "LT" or "RT" or "A" or "B" or "X" or "Y" or "Start" or "Back" or "D-pad";
+    public static bool IsGlyph(ReadOnlySpan<char> word) => word is "LB" or "RB" or "LT" or "RT" or "A" or "B" or "X" or "Y" or "Start" or "Back" or "D-pad";
 
     /// <summary>The width a glyph takes at height <paramref name="h"/>.</summary>
-    public static float Width(Painter p, string glyph, float h) => glyph switch
+    public static float Width(Painter p, ReadOnlySpan<char> glyph, float h) => glyph switch
     {
         "A" or "B" or "X" or "Y" or "D-pad" => h,
         "Start" or "Back" => p.MeasureText(glyph, h * 0.5f, bold: true) + h * 0.7f,
@@ -26,7 +26,7 @@ internal static class PadGlyphs
     };
 
     /// <summary>Draws a glyph with its top-left at (x, y), <paramref name="h"/> high; returns its width.</summary>
-    public static float Paint(Painter p, string glyph, float x, float y, float h)
+    public static float Paint(Painter p, ReadOnlySpan<char> glyph, float x, float y, float h)
     {
         float w = Width(p, glyph, h);
         float line = MathF.Max(1f, h * 0.08f);
@@ -64,24 +64,32 @@ internal static class PadGlyphs
     public static void PaintRight(Painter p, string words, float right, float y, float h, float size, RColor text)
     {
         float glyph = size * 1.35f, gap = size * 0.3f;
-        var parts = words.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var line = words.AsSpan();
         float w = 0;
-        foreach (var part in parts) w += (IsGlyph(part) ? Width(p, part, glyph) : p.MeasureText(part, size, bold: true)) + gap;
-        float x = right - (w - gap);
-        foreach (var part in parts)
+        foreach (var range in line.Split(' '))
         {
+            var part = line[range];
+            if (part.IsEmpty) continue;
+            w += (IsGlyph(part) ? Width(p, part, glyph) : p.MeasureText(part, size, bold: true)) + gap;
+        }
+        float x = right - (w - gap);
+        foreach (var range in line.Split(' '))
+        {
+            var part = line[range];
+            if (part.IsEmpty) continue;
             if (IsGlyph(part)) x += Paint(p, part, x, y + (h - glyph) * 0.5f, glyph);
             else
             {
-                p.TextInBox(part, x, y, p.MeasureText(part, size, bold: true), h, size, text, TextAnchor.Left, bold: true);
-                x += p.MeasureText(part, size, bold: true);
+                float tw = p.MeasureText(part, size, bold: true);
+                p.TextInBox(part, x, y, tw, h, size, text, TextAnchor.Left, bold: true);
+                x += tw;
             }
             x += gap;
         }
     }
 
     // The colours the face buttons' letters usually wear.
-    private static RColor FaceColour(string face) => face switch
+    private static RColor FaceColour(ReadOnlySpan<char> face) => face switch
     {
         "A" => new RColor(110, 210, 90, 255),
         "B" => new RColor(235, 90, 80, 255),

@@ -73,6 +73,7 @@ internal sealed class DesktopSession : IInputFeeder
     private Vector2 lastMouse;
 
     private bool userPaused;
+    private bool ctrlLastFrame, altLastFrame;
 
     /// <summary>Paused by the player: with Esc, or (with a shell) while the title or a menu is up.</summary>
     public bool UserPaused => Shell?.HoldsGame ?? userPaused;
@@ -135,8 +136,9 @@ internal sealed class DesktopSession : IInputFeeder
 
     private void HandleKeyPresses()
     {
-        // A modifier pressed earlier in this frame's presses counts as held: a quick Ctrl+Q can be up
-        // again, Ctrl and all, before the frame looks.
+        // A modifier pressed earlier in this frame's presses counts as held: a quick Ctrl+Q can be up again,
+        // Ctrl and all, before the frame looks. For the shortcuts, one down in the frame before counts too
+        // (a quick chord's Ctrl can come a frame ahead of its Q); a key being bound is taken as it is.
         bool ctrlPressed = false, altPressed = false;
         for (var key = platform.TakeKeyPress(); key != Key.None; key = platform.TakeKeyPress())
         {
@@ -151,12 +153,14 @@ internal sealed class DesktopSession : IInputFeeder
                 if (!KeyChordText.IsModifier(key)) capture.TakeKey(new KeyChord(key, ctrl, alt));
                 continue;
             }
-            var action = Keys.Find(key, ctrl, alt, Shell?.HoldsGame ?? false);
+            var action = Keys.Find(key, ctrl || ctrlLastFrame, alt || altLastFrame, Shell?.HoldsGame ?? false);
             if (action == GameAction.Fullscreen && key == Key.Enter) swallowEnter = true;
             if (Perform(action)) continue;
             // Presses the session does not take go to the game as they are.
             input.FeedKey(key, true);
         }
+        ctrlLastFrame = ctrlPressed || platform.IsKeyDown(Key.LeftControl) || platform.IsKeyDown(Key.RightControl);
+        altLastFrame = altPressed || platform.IsKeyDown(Key.LeftAlt) || platform.IsKeyDown(Key.RightAlt);
     }
 
     private void HandlePad()
