@@ -103,6 +103,16 @@ internal sealed class DesktopAudio : IDisposable
         if (recording != null) MixTap.Drain(recording);
     }
 
+    // Every quarter second of frames, where the recording stands: the sounds of that frame begin there. A busy
+    // machine lets the device and the game drift apart; the markers say how far.
+    private void MarkRecording(int frame)
+    {
+        if (recording == null || frame % MarkEveryFrames != 0) return;
+        recording.Mark(MixTap.CapturedFrames, "frame " + frame.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private const int MarkEveryFrames = 15;
+
     private void StartRecording(long frame)
     {
         if (recordFile == null) return;
@@ -136,7 +146,7 @@ internal sealed class DesktopAudio : IDisposable
         var (peakIn, peakOut, rms, limited, frames) = MixTap.Levels();
         if (frames > 0)
             log(string.Create(CultureInfo.InvariantCulture,
-                $"sound: mix peak {peakOut:0.000} (before the limiter {peakIn:0.000}), RMS {rms:0.0000}, limited {limited * 100:0.00} % of {frames} frames"));
+                $"sound: mix peak {peakOut:0.000} (before the limiter {peakIn:0.000}), RMS {rms:0.0000}, limited by more than 0.5 dB in {limited * 100:0.00} % of {frames} frames"));
         if (frameCosts.Count > 0)
             log(string.Create(CultureInfo.InvariantCulture,
                 $"sound: audio work per frame p50 {frameCosts.Percentile(50):0.000} ms, p99 {frameCosts.Percentile(99):0.000} ms over the last {frameCosts.Count} frames"));
@@ -185,6 +195,7 @@ internal sealed class DesktopAudio : IDisposable
             audio.Pump(runner.Frame);
             if (director == null && audio.sink != null && run.HasGameScene) director = SoundDirector.For(run.Refs, audio.sink, run.World.Random.Seed);
             director?.AfterFrame(runner);
+            audio.MarkRecording(runner.Frame);
             audio.frameCosts.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             if (pace) Pace(runner);
         }
