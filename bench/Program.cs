@@ -14,6 +14,8 @@ var producers = new List<IRowProducer>
     new CrowdGrowthRows(),
     new LateRunRows(),
     new LateDrawRows(),
+    new SoundRows(),
+    new ReplayRows(),
 };
 string groups = string.Join(", ", producers.Select(p => p.Group));
 
