@@ -13,6 +13,8 @@ var producers = new List<IRowProducer>
     new FrameCapRows(),
     new CrowdGrowthRows(),
     new LateRunRows(),
+    new SoundRows(),
+    new ReplayRows(),
 };
 string groups = string.Join(", ", producers.Select(p => p.Group));
 

@@ -4,7 +4,10 @@ using Raylib_cs;
 using Twinblade.Content.Play;
 using Twinblade.Desktop.Audio;
 using Twinblade.Desktop.Hosting;
+using Twinblade.Desktop.Hud;
 using Twinblade.Desktop.Logging;
+using Twinblade.Desktop.Replay;
+using Twinblade.Desktop.Settings;
 using Twinblade.Desktop.Shell;
 using Twinblade.Desktop.Startup;
 using Twinblade.Desktop.Window;
@@ -58,8 +61,11 @@ internal sealed class GameWindow
         using var runs = new RunSequence(options, log.Write);
         GameRun? run = null;
         bool restart = false, newSeed = false;
-        var keys = new KeyBindings();
-        var screens = new GameShell(keys, shell.Store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle);
+        var keys = new KeyBindings(shell.Settings);
+        var pads = new GamepadInput();
+        var device = new LastInput { Device = options.PadPrompts ? InputDevice.Gamepad : InputDevice.Keyboard };
+        var recording = new WindowRecording(options, log, shell.Crashes, () => run, UserFolders.State());
+        var screens = new GameShell(keys, shell.Store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle, device, recording.SaveItem);
         screens.RestartRequested += fresh => (restart, newSeed) = (true, fresh);
         shell.Crashes.AddSection("seed", () => runs.Seed.ToString(CultureInfo.InvariantCulture));
         shell.Crashes.AddSection("frame", () => run?.Runner.Frame.ToString(CultureInfo.InvariantCulture) ?? "(before the first)");
@@ -75,7 +81,7 @@ internal sealed class GameWindow
                 restart = false;
                 FaultInjection.ArmFromEnvironment(run.World);
                 var runner = run.Runner;
-                DesktopSession? session = screenshot ? null : new DesktopSession(run.World, new RaylibPlatform(run.World.Log), run.Sdk) { Keys = keys };
+                DesktopSession? session = screenshot ? null : new DesktopSession(run.World, new RaylibPlatform(run.World.Log), run.Sdk) { Keys = keys, Pads = pads, Device = device };
                 // The window's own input comes first, before the autoplay's.
                 runner.Feeders.Insert(0, session ?? (IInputFeeder)new ScreenSizeFeed(run.World));
                 // Then the HUD's scale for the window's size.
@@ -93,6 +99,7 @@ internal sealed class GameWindow
                 drawing.PaintOverHud = shell.Paint;
                 using var looks = run.HasGameScene ? new SceneLooks(run, shell.Settings, part => drawing.Hud.Hidden = part) : null;
                 if (looks != null) runner.Observers.Add(looks);
+                if (run.HasGameScene) runner.Observers.Add(new HudPrompts(run.World, keys, () => device.IsPad));
                 runner.Observers.Add(audio.For(run, realTimePacing: screenshot && options.RecordAudioFile != null));
                 runner.Observers.Add(drawing);
                 if (looks != null) runner.Observers.Add(looks.AfterDrawing);
@@ -117,14 +124,17 @@ internal sealed class GameWindow
                 if (!screenshot && run.Summary != null) Console.WriteLine(run.Summary.Line());
                 if (!restart) break;
             }
+            recording.ProgramEnds();
         }
         catch (Exception e)
         {
             // One clear line on the terminal and the rest in the report; the window goes without ceremony.
             var cause = e is FrameFailedException { InnerException: { } inner } ? inner : e;
+            recording.Crash = e.Message;
             string? report = shell.Crashes.Write(e, Console.Error);
             log.Write($"crash: {e.Message}");
             Console.Error.WriteLine(CrashReporter.Message(cause, report));
+            recording.ProgramEnds();
             Raylib.CloseWindow();
             return CrashReporter.ExitCode;
         }

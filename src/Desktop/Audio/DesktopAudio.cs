@@ -9,61 +9,84 @@ using Twinblade.Engine.Audio;
 namespace Twinblade.Desktop.Audio;
 
 /// <summary>
-/// The program's sound: opens the device (quietly: without one the game plays silent, with one line on its log),
-/// synthesizes the game's sounds on a worker thread so that start-up does not wait for them, and gives each run an
-/// observer that plays its events (<see cref="For"/>). With --record-audio it writes the final mix to a WAV file.
+/// The program's sound: synthesizes the game's sounds on a background thread from the moment the program starts,
+/// opens the device after the first frame is drawn (quietly: without one the game plays silent, with one line on
+/// its log), so that neither delays the first picture, and gives each run an observer that plays its events
+/// (<see cref="For"/>). With --record-audio it writes the final mix to a WAV file.
 /// </summary>
 internal sealed class DesktopAudio : IDisposable
 {
     private readonly Action<string> log;
     private readonly Task<SoundBuffer[]> synthesis;
-    private readonly RaylibSoundSink? sink;
     private readonly string? recordFile;
+    private RaylibSoundSink? sink;
+    private bool opened;
     private WavWriter? recording;
     private long recordingStartFrame = -1;
     private long recordingStarted;
+    private readonly FrameCosts frameCosts = new();
 
-    private DesktopAudio(Action<string> log, AudioVolumes volumes, bool device, string? recordFile)
+    private DesktopAudio(Action<string> log, AudioVolumes volumes, string? recordFile)
     {
         this.log = log;
         Volumes = volumes;
         this.recordFile = recordFile;
-        synthesis = Task.Run(() =>
+        // One thread below the game's: the window's start-up keeps the cores it needs.
+        var done = new TaskCompletionSource<SoundBuffer[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var worker = new Thread(() =>
         {
-            long t = Stopwatch.GetTimestamp();
-            var buffers = SoundSynth.SynthesizeAll(GameSounds.All);
-            SynthesisMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-            return buffers;
-        });
-        if (device) sink = new RaylibSoundSink(volumes);
+            try
+            {
+                long t = Stopwatch.GetTimestamp();
+                var buffers = SoundSynth.SynthesizeAll(GameSounds.All, parallel: false);
+                SynthesisMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                done.SetResult(buffers);
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sound synthesis" };
+        worker.Start();
+        synthesis = done.Task;
     }
 
-    /// <summary>Opens the sound device and starts the synthesis; never fails (no device: silence).</summary>
-    public static DesktopAudio Open(Options options, Action<string> log)
+    /// <summary>Starts the synthesis; the device opens after the first frame. Never fails: without a device the game is silent.</summary>
+    public static DesktopAudio Open(Options options, Action<string> log) =>
+        new(log, new AudioVolumes { Muted = options.Mute }, options.RecordAudioFile);
+
+    public AudioVolumes Volumes { get; }
+
+    /// <summary>Whether a device plays the sound (false until it has been opened, after the first frame).</summary>
+    public bool HasDevice => sink != null;
+
+    public double SynthesisMilliseconds { get; private set; }
+
+    /// <summary>How long opening the device took.</summary>
+    public double DeviceMilliseconds { get; private set; }
+
+    /// <summary>The observer that plays a run's sounds; add it to the run's runner. It does nothing without a device or a game scene.</summary>
+    public IFrameObserver For(GameRun run, bool realTimePacing = false) => new RunAudio(this, run, realTimePacing);
+
+    private void OpenDevice()
     {
-        var volumes = new AudioVolumes { Muted = options.Mute };
+        opened = true;
+        long t = Stopwatch.GetTimestamp();
         bool ready = QuietStderr.Run(() =>
         {
             Raylib.InitAudioDevice();
             return Raylib.IsAudioDeviceReady();
         });
-        if (!ready) log("sound: no sound device; playing silent" + (options.RecordAudioFile != null ? " and recording nothing" : ""));
-        return new DesktopAudio(log, volumes, ready, options.RecordAudioFile);
+        DeviceMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        if (ready) sink = new RaylibSoundSink(Volumes);
+        else log("sound: no sound device; playing silent" + (recordFile != null ? " and recording nothing" : ""));
     }
-
-    public AudioVolumes Volumes { get; }
-
-    /// <summary>Whether a device plays the sound.</summary>
-    public bool HasDevice => sink != null;
-
-    public double SynthesisMilliseconds { get; private set; }
-
-    /// <summary>The observer that plays a run's sounds; add it to the run's runner. It does nothing without a device or a game scene.</summary>
-    public IFrameObserver For(GameRun run, bool realTimePacing = false) => new RunAudio(this, run, realTimePacing);
 
     // Once a frame, on the main thread, before the run's sounds are flushed.
     private void Pump(long frame)
     {
+        if (!opened) OpenDevice();
         if (sink == null) return;
         if (!sink.Loaded)
         {
@@ -73,12 +96,22 @@ internal sealed class DesktopAudio : IDisposable
             sink.Load(buffers, GameSounds.All.Select((_, i) => GameSounds.Limit((SoundId)i).Voices).ToArray(), (int)SoundId.Ambience);
             MixTap.Attach(sink.DeviceSampleRate);
             log(string.Create(CultureInfo.InvariantCulture,
-                $"sound: {buffers.Length} sounds synthesized in {SynthesisMilliseconds:0.0} ms; playing at {sink.DeviceSampleRate} Hz"));
+                $"sound: device opened in {DeviceMilliseconds:0.0} ms; {buffers.Length} sounds synthesized in {SynthesisMilliseconds:0.0} ms; playing at {sink.DeviceSampleRate} Hz"));
             StartRecording(frame);
         }
         sink.Update();
         if (recording != null) MixTap.Drain(recording);
     }
+
+    // Every quarter second of frames, where the recording stands: the sounds of that frame begin there. A busy
+    // machine lets the device and the game drift apart; the markers say how far.
+    private void MarkRecording(int frame)
+    {
+        if (recording == null || frame % MarkEveryFrames != 0) return;
+        recording.Mark(MixTap.CapturedFrames, "frame " + frame.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private const int MarkEveryFrames = 15;
 
     private void StartRecording(long frame)
     {
@@ -100,6 +133,7 @@ internal sealed class DesktopAudio : IDisposable
     public void Dispose()
     {
         if (sink == null) return;
+        sink.SetGamePaused(true);
         if (recording != null)
         {
             MixTap.Drain(recording);
@@ -112,31 +146,57 @@ internal sealed class DesktopAudio : IDisposable
         var (peakIn, peakOut, rms, limited, frames) = MixTap.Levels();
         if (frames > 0)
             log(string.Create(CultureInfo.InvariantCulture,
-                $"sound: mix peak {peakOut:0.000} (before the limiter {peakIn:0.000}), RMS {rms:0.0000}, limited {limited * 100:0.00} % of {frames} frames"));
+                $"sound: mix peak {peakOut:0.000} (before the limiter {peakIn:0.000}), RMS {rms:0.0000}, limited by more than 0.5 dB in {limited * 100:0.00} % of {frames} frames"));
+        if (frameCosts.Count > 0)
+            log(string.Create(CultureInfo.InvariantCulture,
+                $"sound: audio work per frame p50 {frameCosts.Percentile(50):0.000} ms, p99 {frameCosts.Percentile(99):0.000} ms over the last {frameCosts.Count} frames"));
         MixTap.Detach();
         sink.Dispose();
         Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>The last few thousand frames' audio work in milliseconds, kept without allocating.</summary>
+    private sealed class FrameCosts
+    {
+        private readonly double[] ms = new double[4096];
+        private long count;
+
+        public int Count => (int)Math.Min(count, ms.Length);
+
+        public void Add(double value) => ms[count++ % ms.Length] = value;
+
+        public double Percentile(double p)
+        {
+            var sorted = ms[..Count];
+            Array.Sort(sorted);
+            return sorted[(int)Math.Round(p / 100 * (sorted.Length - 1))];
+        }
     }
 
     /// <summary>One run's sound: the director of its events, the device's upkeep, and the pace of a recorded screenshot run.</summary>
     private sealed class RunAudio : IFrameObserver
     {
         private readonly DesktopAudio audio;
-        private readonly SoundDirector? director;
+        private readonly GameRun run;
+        private SoundDirector? director;
         private readonly bool pace;
         private long pacingStart = -1;
 
         public RunAudio(DesktopAudio audio, GameRun run, bool realTimePacing)
         {
             this.audio = audio;
+            this.run = run;
             pace = realTimePacing;
-            if (audio.sink != null && run.HasGameScene) director = SoundDirector.For(run.Refs, audio.sink, run.World.Random.Seed);
         }
 
         public void AfterFrame(FrameRunner runner)
         {
+            long t = Stopwatch.GetTimestamp();
             audio.Pump(runner.Frame);
+            if (director == null && audio.sink != null && run.HasGameScene) director = SoundDirector.For(run.Refs, audio.sink, run.World.Random.Seed);
             director?.AfterFrame(runner);
+            audio.MarkRecording(runner.Frame);
+            audio.frameCosts.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             if (pace) Pace(runner);
         }
 

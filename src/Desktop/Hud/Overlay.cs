@@ -39,7 +39,7 @@ internal sealed class Overlay
     public void Paint(Painter p, int width, int height, DesktopSession session, GameRun run)
     {
         // With a shell, its own screens stand for the veil while they hold the game.
-        if (session.Paused && session.Shell is not { HoldsGame: true }) PaintVeil(p, width, height);
+        if (session.Paused && session.Shell is not { HoldsGame: true }) PaintVeil(p, width, height, session.Notice);
         if (session.OverlayVisible) PaintStats(p, run);
     }
 
@@ -61,11 +61,12 @@ internal sealed class Overlay
         for (int i = 0; i < Lines; i++) p.Text(lines[i].Span, x, y + i * line, size, new RColor(235, 240, 245, 255));
     }
 
-    private void PaintVeil(Painter p, int width, int height)
+    private void PaintVeil(Painter p, int width, int height, string? notice)
     {
         p.Rect(0, 0, width, height, new RColor(10, 14, 22, 150));
         float big = MathF.Max(36f, height * 0.09f);
         p.TextInBox("Paused", 0, height * 0.5f - big, width, big * 1.2f, big, RColor.White, TextAnchor.Center, bold: true);
         p.TextInBox(hint.Span, 0, height * 0.5f + big * 0.4f, width, 30, 22f, new RColor(220, 225, 235, 255), TextAnchor.Center);
+        if (notice != null) p.TextInBox(notice, 0, height * 0.5f + big * 0.4f + 36f, width, 30, 22f, new RColor(255, 210, 74, 255), TextAnchor.Center);
     }
 }

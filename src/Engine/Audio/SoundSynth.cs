@@ -24,11 +24,12 @@ public static class SoundSynth
         return new SoundBuffer(recipe.Name, samples, rate);
     }
 
-    /// <summary>Every recipe of a set, in parallel; the buffers come back in the set's order.</summary>
-    public static SoundBuffer[] SynthesizeAll(IReadOnlyList<SoundRecipe> recipes, int seed = 1)
+    /// <summary>Every recipe of a set, in the set's order; on all cores, or on the calling thread alone.</summary>
+    public static SoundBuffer[] SynthesizeAll(IReadOnlyList<SoundRecipe> recipes, int seed = 1, bool parallel = true)
     {
         var buffers = new SoundBuffer[recipes.Count];
-        Parallel.For(0, recipes.Count, i => buffers[i] = Synthesize(recipes[i], seed));
+        if (parallel) Parallel.For(0, recipes.Count, i => buffers[i] = Synthesize(recipes[i], seed));
+        else for (int i = 0; i < recipes.Count; i++) buffers[i] = Synthesize(recipes[i], seed);
         return buffers;
     }
 
