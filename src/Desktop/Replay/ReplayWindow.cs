@@ -74,9 +74,7 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
                 ReadKeys(controls);
                 controls.Play(Raylib.GetFrameTime(), player, () => run.World.Clock.TimeScale == 0f, () => run.Runner.Step());
                 FollowScreen(run.World.Screen);
-                looks.AfterFrame(run.Runner);
-                drawing.AfterFrame(run.Runner);
-                looks.AfterDrawing.AfterFrame(run.Runner);
+                Draw(run, looks, drawing);
             }
         }
         catch (FrameFailedException e)
@@ -93,14 +91,23 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
     // For looking at a moment of a replay: its first --frames frames played, the last one written as a PNG.
     private int Screenshot(GameRun run, SceneLooks looks, WindowDrawing drawing)
     {
+        // Every frame drawn, as the screenshot of a run is, so that the same moment looks the same.
         int frames = Math.Min(options.Frames ?? 120, file.Frames);
-        while (run.Runner.Frame < frames) run.Runner.Step();
-        looks.AfterFrame(run.Runner);
-        drawing.AfterFrame(run.Runner);
-        looks.AfterDrawing.AfterFrame(run.Runner);
+        while (run.Runner.Frame < frames)
+        {
+            run.Runner.Step();
+            Draw(run, looks, drawing);
+        }
         if (drawing.Target.Export(options.ScreenshotFile!)) return 0;
         Console.Error.WriteLine($"twinblade: could not write the screenshot '{options.ScreenshotFile}'.");
         return 1;
+    }
+
+    private static void Draw(GameRun run, SceneLooks looks, WindowDrawing drawing)
+    {
+        looks.AfterFrame(run.Runner);
+        drawing.AfterFrame(run.Runner);
+        looks.AfterDrawing.AfterFrame(run.Runner);
     }
 
     private static void ReadKeys(ReplayControls controls)

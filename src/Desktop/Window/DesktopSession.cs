@@ -177,6 +177,8 @@ internal sealed class DesktopSession : IInputFeeder
                 Notice = PadLostNotice;
             }
         }
+        // Pads are read whatever window has the focus: while another has it, this game is not theirs to drive.
+        if (Hidden) return;
         var presses = Pads.Presses;
         for (int i = 0; i < presses.Count; i++)
         {

@@ -81,6 +81,34 @@ public class ReplayProgramTests
         }
     }
 
+    [DisplayFact]
+    public void A_replay_in_the_window_draws_each_moment_as_the_run_drew_it()
+    {
+        string home = Directory.CreateTempSubdirectory("twinblade-replay-look-").FullName;
+        string shot = Path.Combine(home, "run.png"), replayShot = Path.Combine(home, "replay.png"), replay = Path.Combine(home, "run.twinreplay");
+        try
+        {
+            var run = ProgramRun.RunIn(home, "--screenshot", shot, "--frames", "400", "--width", "640", "--height", "360", "--seed", "8", "--autoplay", "--record", replay);
+            Assert.True(run.ExitCode == 0, run.Stderr);
+            var replayed = ProgramRun.RunIn(home, "--replay", replay, "--screenshot", replayShot, "--frames", "400");
+            Assert.True(replayed.ExitCode == 0, replayed.Stderr);
+
+            var a = new PngImage(shot);
+            var b = new PngImage(replayShot);
+            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+            // Everything above the replay's bar along the bottom.
+            int differing = 0;
+            for (int y = 0; y < a.Height - 40; y++)
+                for (int x = 0; x < a.Width; x++)
+                    if (!a[x, y].Equals(b[x, y])) differing++;
+            Assert.Equal(0, differing);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
     public static TheoryData<string, string, bool> BadFiles => new()
     {
         { "truncated", "the replay is cut short", true },
