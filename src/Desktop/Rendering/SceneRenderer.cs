@@ -33,9 +33,14 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly GpuMesh[] meshes;
     private readonly GpuMesh shadowDisc;
-    private readonly SceneShader shader = new();
+    // Small parts take their fog per vertex; parts this big (the ground tiles) per fragment, where their
+    // few far-apart corners would show a per-vertex fog as a wrong gradient.
+    private const float BigPartRadius = 5f;
+
+    private readonly SceneShader shader = new(vertexFog: true);
+    private readonly SceneShader bigShader = new(vertexFog: false);
     private readonly SceneDressing dressing = new();
-    private readonly InstanceList[] opaque, transparent, additive;
+    private readonly InstanceList[] opaque, opaqueBig, transparent, additive;
     private readonly InstanceList shadows = new(256);
     private readonly float[] shapeWidth;
     private readonly Vector4[] frustum = new Vector4[6];
@@ -51,6 +56,7 @@ internal sealed class SceneRenderer : IDisposable
         // One batch per shape and level of detail; shapes without levels use their level 0 only.
         meshes = new GpuMesh[ShapeCount * Levels];
         opaque = new InstanceList[ShapeCount * Levels];
+        opaqueBig = new InstanceList[ShapeCount * Levels];
         transparent = new InstanceList[ShapeCount * Levels];
         additive = new InstanceList[ShapeCount * Levels];
         shapeWidth = new float[ShapeCount];
@@ -63,6 +69,7 @@ internal sealed class SceneRenderer : IDisposable
                 meshes[b] = l == 0 || PrimitiveMeshes.HasLevels(shape) ? new GpuMesh(PrimitiveMeshes.Build(shape, l)) : meshes[s * Levels];
                 // Sized for a full crowd from the start, so that play does not grow them frame after frame.
                 opaque[b] = new InstanceList(512);
+                opaqueBig[b] = new InstanceList(16);
                 transparent[b] = new InstanceList(64);
                 additive[b] = new InstanceList(64);
             }
@@ -112,10 +119,13 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
 
 
+        bigShader.Begin();
+        bigShader.SetFrame(viewProj, eye, light);
+        bigShader.SetAdditive(false);
+        for (int b = 0; b < meshes.Length; b++) DrawList(meshes[b], opaqueBig[b]);
         shader.Begin();
         shader.SetFrame(viewProj, eye, light);
         shader.SetAdditive(false);
-
         for (int b = 0; b < meshes.Length; b++) DrawList(meshes[b], opaque[b]);
 
         Rlgl.DisableDepthMask();
@@ -179,6 +189,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int b = 0; b < meshes.Length; b++)
         {
             opaque[b].Clear();
+            opaqueBig[b].Clear();
             transparent[b].Clear();
             additive[b].Clear();
         }
@@ -225,7 +236,7 @@ internal sealed class SceneRenderer : IDisposable
                     list = additive[batch];
                     break;
                 default:
-                    list = opaque[batch];
+                    list = radius > BigPartRadius ? opaqueBig[batch] : opaque[batch];
                     color = color.WithAlpha(1f);
                     break;
             }
@@ -298,6 +309,7 @@ internal sealed class SceneRenderer : IDisposable
             if (b % Levels == 0 || meshes[b] != meshes[b - b % Levels]) meshes[b].Dispose();
         shadowDisc.Dispose();
         shader.Dispose();
+        bigShader.Dispose();
         dressing.Dispose();
     }
 }
