@@ -29,7 +29,10 @@ internal sealed class SceneRenderer : IDisposable
     private const int Levels = PrimitiveMeshes.LevelCount;
 
     // Parts at least this many pixels across get the finest mesh, then the next; smaller ones the coarsest.
-    private const float FinePixels = 90f, MediumPixels = 24f;
+    // Chosen by comparing pictures against one drawn with the finest mesh everywhere (1920x1080, a crowd
+    // fighting): at 200/60 some 3 % of the pixels change, nearly all by a step or two along round
+    // silhouettes, and the scene has a quarter fewer vertices than at 90/24; coarser steps add little.
+    private const float FinePixels = 200f, MediumPixels = 60f;
 
     private readonly GpuMesh[] meshes;
     private readonly GpuMesh shadowDisc;
