@@ -43,7 +43,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SceneShader shader = new(vertexFog: true);
     private readonly SceneShader bigShader = new(vertexFog: false);
     private readonly SceneDressing dressing = new();
-    private readonly InstanceList[] opaque, opaqueBig, transparent, additive;
+    private readonly InstanceList[] opaque, opaqueBig, transparent, additive, featured;
+
+    // How much of the featured character shows through what is drawn over it after the opaque pass:
+    // enough to read the fighter inside a pile of glowing effects, while the effects still show on him.
+    private const float FeaturedShowThrough = 0.6f;
     private readonly InstanceList shadows = new(256);
     private readonly float[] shapeWidth;
     private readonly Vector4[] frustum = new Vector4[6];
@@ -54,12 +58,24 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SceneLightingLookup lighting = new();
     public RenderStats Stats;
 
+    /// <summary>
+    /// A character kept readable over any number of effects (the fighter): its opaque parts are drawn once
+    /// more after the transparent and additive passes, where they are the nearest surface, part-way over
+    /// what was added on top of them. Where nothing covers it the second drawing changes nothing.
+    /// </summary>
+    public Engine.Transform? Featured { get; set; }
+
+    /// <summary>Parts of the featured character left as they are drawn (the blades: their glow and trails are their look).</summary>
+    public Engine.Transform? FeaturedExceptA { get; set; }
+    public Engine.Transform? FeaturedExceptB { get; set; }
+
     public SceneRenderer()
     {
         // One batch per shape and level of detail; shapes without levels use their level 0 only.
         meshes = new GpuMesh[ShapeCount * Levels];
         opaque = new InstanceList[ShapeCount * Levels];
         opaqueBig = new InstanceList[ShapeCount * Levels];
+        featured = new InstanceList[ShapeCount * Levels];
         transparent = new InstanceList[ShapeCount * Levels];
         additive = new InstanceList[ShapeCount * Levels];
         shapeWidth = new float[ShapeCount];
@@ -73,6 +89,7 @@ internal sealed class SceneRenderer : IDisposable
                 // Sized for a full crowd from the start, so that play does not grow them frame after frame.
                 opaque[b] = new InstanceList(512);
                 opaqueBig[b] = new InstanceList(16);
+                featured[b] = new InstanceList(32);
                 transparent[b] = new InstanceList(64);
                 additive[b] = new InstanceList(64);
             }
@@ -161,6 +178,7 @@ internal sealed class SceneRenderer : IDisposable
             if (flat) Rlgl.EnableBackfaceCulling();
         }
         shader.SetAdditive(false);
+        DrawFeatured();
         shader.End();
         dressing.DrawGlow(world);
         Stats.DrawCalls += dressing.DrawCalls;
@@ -171,6 +189,31 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
+    }
+
+    // Same meshes, same vertices, the same program: the depth test (less or equal) passes exactly where the
+    // featured parts are the nearest opaque surface.
+    private void DrawFeatured()
+    {
+        if (Featured == null) return;
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        shader.Begin();
+        for (int b = 0; b < meshes.Length; b++) DrawList(meshes[b], featured[b]);
+        // The blades' glow comes next and adds, as the effects did.
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
+        shader.Begin();
+    }
+
+    private bool IsFeatured(Engine.Transform t)
+    {
+        var f = Featured;
+        if (f == null) return false;
+        for (var p = t; p != null; p = p.Parent)
+        {
+            if (p == FeaturedExceptA || p == FeaturedExceptB) return false;
+            if (p == f) return true;
+        }
+        return false;
     }
 
     private LightSetup FindLighting(World world, out bool fromScene)
@@ -193,6 +236,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             opaque[b].Clear();
             opaqueBig[b].Clear();
+            featured[b].Clear();
             transparent[b].Clear();
             additive[b].Clear();
         }
@@ -250,6 +294,12 @@ internal sealed class SceneRenderer : IDisposable
             inst.Emission = new Vector4(emission.R, emission.G, emission.B,
                 material is { Unlit: true } ? 1f : material is { RimLit: true } ? 0.5f : 0f);
             Stats.Parts++;
+            if (blend == Engine.BlendMode.Opaque && IsFeatured(r.Transform))
+            {
+                ref var again = ref featured[batch].Add();
+                again = inst;
+                again.Color.W = FeaturedShowThrough;
+            }
         }
     }
 
