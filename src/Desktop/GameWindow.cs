@@ -124,7 +124,8 @@ internal sealed class GameWindow
                 if (!screenshot && run.Summary != null) Console.WriteLine(run.Summary.Line());
                 if (!restart) break;
             }
-            recording.ProgramEnds();
+            // The replay asked for and not written is a failure, not a quiet success.
+            if (!recording.ProgramEnds() && exit == 0) exit = 1;
         }
         catch (Exception e)
         {
