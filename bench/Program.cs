@@ -12,6 +12,8 @@ var producers = new List<IRowProducer>
     new DrawRows(),
     new FrameCapRows(),
     new CrowdGrowthRows(),
+    new LateRunRows(),
+    new SoundRows(),
 };
 string groups = string.Join(", ", producers.Select(p => p.Group));
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Twinblade.Content.Play;
+using Twinblade.Desktop.Audio;
 using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Logging;
 using Twinblade.Desktop.Shell;
@@ -51,6 +52,8 @@ internal sealed class GameWindow
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         shell.WindowOpened(fullscreen);
         RaylibLog.RouteTo(log.Write);
+        using var audio = DesktopAudio.Open(options, log.Write);
+        audio.Volumes.Follow(shell.Settings);
 
         using var runs = new RunSequence(options, log.Write);
         GameRun? run = null;
@@ -78,7 +81,11 @@ internal sealed class GameWindow
                 // Then the HUD's scale for the window's size.
                 runner.Feeders.Insert(1, shell);
                 var runScreens = run.HasGameScene ? screens : null;
-                if (runScreens != null && options.ShowScreen is { } shown) runScreens.Open(shown);
+                if (runScreens != null && options.ShowScreen is { } shown)
+                {
+                    runScreens.Open(shown);
+                    runScreens.LiveResults = true;
+                }
                 shell.Started(run.World, session, runScreens);
 
                 using var drawing = new WindowDrawing(run, session, offScreen: screenshot, regularFont, boldFont);
@@ -86,6 +93,7 @@ internal sealed class GameWindow
                 drawing.PaintOverHud = shell.Paint;
                 using var looks = run.HasGameScene ? new SceneLooks(run, shell.Settings, part => drawing.Hud.Hidden = part) : null;
                 if (looks != null) runner.Observers.Add(looks);
+                runner.Observers.Add(audio.For(run, realTimePacing: screenshot && options.RecordAudioFile != null));
                 runner.Observers.Add(drawing);
                 if (looks != null) runner.Observers.Add(looks.AfterDrawing);
                 runner.Observers.Add(new FrameTiming(drawing.Overlay));

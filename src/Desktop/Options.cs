@@ -47,6 +47,12 @@ public sealed class Options
     /// <summary>Draws the renderer's own test scene instead of the game (measuring and checking the renderer).</summary>
     public bool Demo { get; private set; }
 
+    /// <summary>Plays without any sound (the volumes stay as the settings have them).</summary>
+    public bool Mute { get; private set; }
+
+    /// <summary>A WAV file that receives the final mix, as the player hears it.</summary>
+    public string? RecordAudioFile { get; private set; }
+
     public const string Usage =
         """
         Twinblade — a fighter with two blades against an endless crowd of zombies.
@@ -65,6 +71,10 @@ public sealed class Options
           --log -|FILE       write the log to standard error (-) or FILE (default $XDG_STATE_HOME/twinblade/twinblade.log)
           --screenshot FILE  play --frames frames and write the last one as a PNG, then exit
           --frames N         frames to play before the screenshot (default 120)
+          --mute             play without sound
+          --record-audio FILE
+                             write the final sound mix to FILE (.wav) as it plays; a --screenshot run then
+                             keeps to real time so that each sound sits where it happens
           --headless         run without a window at a fixed frame time; prints only the summary line
           --seconds S        game seconds to run headless (default 60, at most 1000000)
           --autoplay         press skills and buy upgrades by a seeded policy
@@ -115,6 +125,12 @@ public sealed class Options
                     break;
                 case "--frames": o.Frames = Int(a, Next(args, ref i, a), 1, 1_000_000); break;
                 case "--headless": o.Headless = true; break;
+                case "--mute": o.Mute = true; break;
+                case "--record-audio":
+                    o.RecordAudioFile = PathValue(a, Next(args, ref i, a));
+                    if (!string.Equals(Path.GetExtension(o.RecordAudioFile), ".wav", StringComparison.OrdinalIgnoreCase))
+                        throw new OptionsException($"--record-audio writes a .wav file, not '{o.RecordAudioFile}'.");
+                    break;
                 case "--seconds":
                 {
                     string v = Next(args, ref i, a);
@@ -169,7 +185,7 @@ public sealed class Options
         {
             if (given.Contains("--frames"))
                 throw new OptionsException("--frames counts the frames before a --screenshot; a headless run is measured with --seconds.");
-            foreach (var windowOnly in new[] { "--width", "--height", "--fullscreen", "--vsync", "--fps", "--demo" })
+            foreach (var windowOnly in new[] { "--width", "--height", "--fullscreen", "--vsync", "--fps", "--demo", "--mute", "--record-audio" })
                 if (given.Contains(windowOnly))
                     throw new OptionsException($"{windowOnly} needs a window; it cannot be combined with --headless.");
         }

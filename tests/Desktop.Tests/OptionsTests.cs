@@ -36,9 +36,13 @@ public class OptionsTests
         Assert.True(o.Autoplay);
         Assert.True(o.Demo);
 
-        var s = Options.Parse(["--screenshot", "shot.png", "--frames", "30"]);
+        var s = Options.Parse(["--screenshot", "shot.png", "--frames", "30", "--mute", "--record-audio", "mix.WAV"]);
         Assert.Equal("shot.png", s.ScreenshotFile);
         Assert.Equal(30, s.Frames);
+        Assert.True(s.Mute);
+        Assert.Equal("mix.WAV", s.RecordAudioFile);
+        Assert.False(o.Mute);
+        Assert.Null(o.RecordAudioFile);
 
         var h = Options.Parse(["--headless", "--seconds", "12.5"]);
         Assert.True(h.Headless);
@@ -73,6 +77,9 @@ public class OptionsTests
     [InlineData(new[] { "--fps", "0" }, "--fps must be between 5 and 1000")]
     [InlineData(new[] { "--config-dir", "" }, "--config-dir needs a path")]
     [InlineData(new[] { "--show", "pause" }, "--show goes with --screenshot")]
+    [InlineData(new[] { "--record-audio", "mix.mp3" }, "--record-audio writes a .wav file, not 'mix.mp3'")]
+    [InlineData(new[] { "--record-audio" }, "--record-audio needs a value")]
+    [InlineData(new[] { "--record-audio", "" }, "--record-audio needs a path")]
     public void Malformed_input_is_explained(string[] args, string message)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
@@ -84,6 +91,8 @@ public class OptionsTests
     [InlineData(new[] { "--headless", "--width", "800" }, "--width needs a window; it cannot be combined with --headless")]
     [InlineData(new[] { "--height", "600", "--headless" }, "--height needs a window; it cannot be combined with --headless")]
     [InlineData(new[] { "--headless", "--demo" }, "--demo needs a window")]
+    [InlineData(new[] { "--headless", "--mute" }, "--mute needs a window")]
+    [InlineData(new[] { "--headless", "--record-audio", "a.wav" }, "--record-audio needs a window")]
     [InlineData(new[] { "--headless", "--fullscreen" }, "--fullscreen needs a window")]
     // Even the default: a headless run has no display to wait for.
     [InlineData(new[] { "--headless", "--vsync", "on" }, "--vsync needs a window")]

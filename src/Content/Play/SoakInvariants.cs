@@ -96,6 +96,8 @@ public sealed class SoakInvariants : IFrameObserver
         if (HeapSampleSeconds > 0 && now >= nextHeapSample)
         {
             nextHeapSample = now + HeapSampleSeconds;
+            // The engine's idle clones are kept for reuse, as many as play needed lately, not leaked.
+            world.ReleasePooledClones();
             heap.Add(new HeapSample(now, MeasureHeap(), CountObjects(world)));
         }
         return true;

@@ -122,6 +122,9 @@ internal sealed class GameShell : IShellInput
         if (menu != null) menu.Selected = 0;
     }
 
+    /// <summary>The results follow the run while shown (a screenshot of the panel over a run in play).</summary>
+    public bool LiveResults { get; set; }
+
     /// <summary>Draws the screen that is up over the game; <paramref name="realDt"/> moves its small animations.</summary>
     public void Paint(Painter p, ShellFrame f, double realDt)
     {
@@ -132,7 +135,10 @@ internal sealed class GameShell : IShellInput
             case ShellView.Pause: pause.Paint(p, f, pause.Main); break;
             case ShellView.Restart: pause.Paint(p, f, restart); break;
             case ShellView.Settings: settings.Paint(p, f); break;
-            case ShellView.Results: resultsPanel.Paint(p, f); break;
+            case ShellView.Results:
+                if (LiveResults) resultsPanel.Show(results());
+                resultsPanel.Paint(p, f);
+                break;
         }
     }
 

@@ -30,8 +30,6 @@ internal sealed class WindowShell : IInputFeeder, IFrameObserver, IDisposable
         Crashes = new CrashReporter(UserFolders.State(), log);
         Crashes.AddSection("options", () => string.Join(' ', Environment.GetCommandLineArgs().Skip(1)));
         Settings.PropertyChanged += (_, e) => Applied(e.PropertyName);
-        // Sound: the mixer's master/effects/ambience volumes (0..100) follow Settings.MasterVolume,
-        // EffectsVolume and AmbienceVolume; bind them here once src/Desktop/Audio exposes them.
     }
 
     public GameLog Log { get; }
@@ -87,8 +85,14 @@ internal sealed class WindowShell : IInputFeeder, IFrameObserver, IDisposable
     public void AfterFrame(FrameRunner runner)
     {
         if (session != null) Sync(session);
+        // A standing picture behind a menu needs no more than this: a player who leaves the game paused
+        // leaves the machine mostly idle.
+        Pacer.Cap = Screens is { HoldsGame: true } ? (playCap <= 0 ? HeldFps : Math.Min(playCap, HeldFps)) : playCap;
         Pacer.Wait();
     }
+
+    /// <summary>Frames per second at most while a title or menu holds the game.</summary>
+    public const int HeldFps = 30;
 
     /// <summary>Keeps the settings and the window in step: F11 and F3 are settings changes too.</summary>
     public void Sync(DesktopSession session)
@@ -125,7 +129,9 @@ internal sealed class WindowShell : IInputFeeder, IFrameObserver, IDisposable
         {
             case nameof(GameSettings.Fullscreen) when Settings.Fullscreen != fullscreenNow:
                 fullscreenNow = Settings.Fullscreen;
-                window.ToggleFullscreen();
+                // Through the window's own switch, which keeps quick changes from confusing the window system.
+                if (session != null) session.Fullscreen.Toggle();
+                else window.ToggleFullscreen();
                 break;
             case nameof(GameSettings.Vsync):
                 window.SetVsync(Settings.Vsync);
@@ -137,7 +143,9 @@ internal sealed class WindowShell : IInputFeeder, IFrameObserver, IDisposable
         Log.Write(string.Create(CultureInfo.InvariantCulture, $"settings: {setting} changed"));
     }
 
-    private void UpdateCap() => Pacer.Cap = FramePacer.Choose(options.Fps, Settings.FrameCap, window.RefreshRate);
+    private int playCap;
+
+    private void UpdateCap() => Pacer.Cap = playCap = FramePacer.Choose(options.Fps, Settings.FrameCap, window.RefreshRate);
 
     public void Dispose() => Store.Dispose();
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Twinblade.Desktop.Startup;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Twinblade.Desktop.Startup;
 /// </summary>
 internal static class NativeRaylib
 {
-    public static string RelativePath => Path.Combine("runtimes", OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? "osx-x64" : "linux-x64", "native",
+    public static string RelativePath => Path.Combine("runtimes", RuntimeInformation.RuntimeIdentifier, "native",
         OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so");
 
     /// <summary>Loads the library; null when it works, else what is wrong and how to mend it.</summary>

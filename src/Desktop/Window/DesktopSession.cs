@@ -109,10 +109,15 @@ internal sealed class DesktopSession : IInputFeeder
 
     private void HandleKeyPresses()
     {
+        // A modifier pressed earlier in this frame's presses counts as held: a quick Ctrl+Q can be up
+        // again, Ctrl and all, before the frame looks.
+        bool ctrlPressed = false, altPressed = false;
         for (var key = platform.TakeKeyPress(); key != Key.None; key = platform.TakeKeyPress())
         {
-            bool alt = platform.IsKeyDown(Key.LeftAlt) || platform.IsKeyDown(Key.RightAlt);
-            bool ctrl = platform.IsKeyDown(Key.LeftControl) || platform.IsKeyDown(Key.RightControl);
+            ctrlPressed |= key is Key.LeftControl or Key.RightControl;
+            altPressed |= key is Key.LeftAlt or Key.RightAlt;
+            bool alt = altPressed || platform.IsKeyDown(Key.LeftAlt) || platform.IsKeyDown(Key.RightAlt);
+            bool ctrl = ctrlPressed || platform.IsKeyDown(Key.LeftControl) || platform.IsKeyDown(Key.RightControl);
             bool inMenu = Shell?.HoldsGame ?? false;
             var action = Keys.Find(key, ctrl, alt, inMenu);
             switch (action)

@@ -27,7 +27,7 @@ internal sealed class FullscreenSwitch
 
     public FullscreenSwitch(IWindowPlatform platform) => this.platform = platform;
 
-    /// <summary>A press: asks for the state opposite to the one asked last (or the window's own).</summary>
+    /// <summary>A press: asks for the state opposite to the one still waiting (or else the window's own).</summary>
     public void Toggle() => wanted = !(wanted ?? platform.IsFullscreen);
 
     /// <summary>Once a frame, after the presses: switches the window when it is settled and not as asked.</summary>
@@ -38,7 +38,13 @@ internal sealed class FullscreenSwitch
             if (!Arrived() && ++waited < SettleFrames) return;
             changing = false;
         }
-        if (wanted is not { } on || on == platform.IsFullscreen) return;
+        if (wanted is not { } on) return;
+        if (on == platform.IsFullscreen)
+        {
+            // Done (or undone by presses that cancel out): what happens to the window later is not ours to redo.
+            wanted = null;
+            return;
+        }
         if (on) windowed = platform.Placement;
         platform.ToggleFullscreen();
         if (!on && windowed is { } back) platform.Place(back);

@@ -94,11 +94,10 @@ internal sealed class CrowdGrid
     }
 
     /// <summary>
-    /// Writes into <paramref name="into"/> the agents above <paramref name="after"/> filed in
-    /// <paramref name="cell"/> or the cells round it, in ascending order when <paramref name="ordered"/>;
-    /// returns how many.
+    /// Writes into <paramref name="into"/>, in ascending order, the agents above <paramref name="after"/>
+    /// filed in <paramref name="cell"/> or the cells round it; returns how many.
     /// </summary>
-    public int Neighbours(int cell, int after, int[] into, bool ordered = true)
+    public int Neighbours(int cell, int after, int[] into)
     {
         int cx = cell % width, cz = cell / width;
         int count = 0;
@@ -111,12 +110,53 @@ internal sealed class CrowdGrid
                     if (k <= after) continue;
                     // Insertion into place: the lists are short.
                     int w = count++;
-                    if (ordered) while (w > 0 && into[w - 1] > k) { into[w] = into[w - 1]; w--; }
+                    while (w > 0 && into[w - 1] > k) { into[w] = into[w - 1]; w--; }
                     into[w] = k;
                 }
             }
         }
         return count;
+    }
+
+    /// <summary>The agents filed in <paramref name="cell"/> or the cells round it, in no particular order, for a search that stops at the first fit.</summary>
+    public Walk Around(int cell) => new(this, cell);
+
+    public ref struct Walk
+    {
+        private readonly CrowdGrid grid;
+        private readonly int x0, x1, z1;
+        private int x, z, k;
+
+        internal Walk(CrowdGrid grid, int cell)
+        {
+            this.grid = grid;
+            int cx = cell % grid.width, cz = cell / grid.width;
+            x0 = Math.Max(0, cx - 1);
+            x1 = Math.Min(grid.width - 1, cx + 1);
+            z1 = Math.Min(grid.height - 1, cz + 1);
+            x = x0;
+            z = Math.Max(0, cz - 1);
+            k = grid.heads[z * grid.width + x];
+            Current = -1;
+        }
+
+        public int Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            while (k < 0)
+            {
+                if (++x > x1)
+                {
+                    x = x0;
+                    if (++z > z1) return false;
+                }
+                k = grid.heads[z * grid.width + x];
+            }
+            Current = k;
+            k = grid.next[k];
+            return true;
+        }
     }
 
     private void Insert(int i, int cell)

@@ -359,9 +359,9 @@ public sealed class NavigationSystem : WorldSystem
         if (restGrid && float.IsFinite(p.X) && float.IsFinite(p.Z))
         {
             // Any one agent at rest is enough, whichever comes first.
-            int count = grid.Neighbours(grid.CellAt(p), -1, neighbours, ordered: false);
-            for (int k = 0; k < count; k++)
-                if (neighbours[k] != i && RestsAgainst(a, neighbours[k], p, end, mine)) { held[i] = true; return; }
+            var around = grid.Around(grid.CellAt(p));
+            while (around.MoveNext())
+                if (around.Current != i && RestsAgainst(a, around.Current, p, end, mine)) { held[i] = true; return; }
             return;
         }
         for (int j = 0; j < n; j++)

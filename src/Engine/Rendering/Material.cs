@@ -44,9 +44,22 @@ public sealed class Material
 
     public Material Copy()
     {
-        var m = new Material(Name, Color, Blend) { Unlit = Unlit, RimLit = RimLit };
-        foreach (var (k, v) in colors) m.colors[k] = v;
-        foreach (var k in keywords) m.keywords.Add(k);
+        var m = new Material(Name, Color, Blend);
+        CopyInto(m);
         return m;
+    }
+
+    /// <summary>Makes <paramref name="target"/> what <see cref="Copy"/> would return, without a new material.</summary>
+    internal void CopyInto(Material target)
+    {
+        target.Name = Name;
+        target.Color = Color;
+        target.Blend = Blend;
+        target.Unlit = Unlit;
+        target.RimLit = RimLit;
+        target.colors.Clear();
+        foreach (var (k, v) in colors) target.colors[k] = v;
+        target.keywords.Clear();
+        foreach (var k in keywords) target.keywords.Add(k);
     }
 }

@@ -13,6 +13,8 @@ public enum PrimitiveShape { Box, Sphere, Capsule, Cylinder, Plane, Cone, Ring }
 public sealed class MeshRenderer : Component
 {
     private Material? ownMaterial;
+    // The own material of this renderer's last life, when it was a clone that is being reused.
+    private Material? spareMaterial;
 
     public PrimitiveShape Shape;
     public Material? SharedMaterial;
@@ -27,7 +29,7 @@ public sealed class MeshRenderer : Component
         {
             if (ownMaterial == null)
             {
-                ownMaterial = (SharedMaterial ?? new Material("Default", Color.White)).Copy();
+                ownMaterial = CopyOf(SharedMaterial ?? new Material("Default", Color.White));
             }
             return ownMaterial;
         }
@@ -41,7 +43,23 @@ public sealed class MeshRenderer : Component
     protected internal override void OnCloned(Component source, CloneMap map)
     {
         var own = ((MeshRenderer)source).ownMaterial;
-        if (own != null) ownMaterial = own.Copy();
+        if (own != null) ownMaterial = CopyOf(own);
+    }
+
+    internal override void ResetToConstruction()
+    {
+        var keep = ownMaterial ?? spareMaterial;
+        base.ResetToConstruction();
+        spareMaterial = keep;
+    }
+
+    private Material CopyOf(Material m)
+    {
+        var spare = spareMaterial;
+        if (spare == null) return m.Copy();
+        spareMaterial = null;
+        m.CopyInto(spare);
+        return spare;
     }
 
     protected internal override void OnEnable() => World.Rendering.Add(this);

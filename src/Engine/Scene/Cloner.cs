@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Twinblade.Engine;
 
@@ -66,6 +67,89 @@ internal static class Cloner
         return copy;
     }
 
+    /// <summary>
+    /// Makes a destroyed earlier clone of <paramref name="template"/> into what <see cref="CloneTree"/>
+    /// would return now: every object, transform and component is brought back to its state right
+    /// after construction, then filled from the template exactly as a fresh copy is.
+    /// The tree must have the template's shape (<see cref="SameShape"/>).
+    /// </summary>
+    public static SceneObject ReuseTree(SceneObject template, SceneObject used, CloneMap map)
+    {
+        used.Transform.DetachFromParent();
+        ResetObjects(template, used, map);
+        CopyComponents(template, map);
+        return used;
+    }
+
+    /// <summary>
+    /// True when <paramref name="used"/> can be made into a copy of the template: the same component
+    /// classes on each object, in order, each of them resettable in place, and children that are the
+    /// template's live children in order, some perhaps missing (a part destroyed on its own during the
+    /// clone's life, such as a corpse that removes itself). Missing parts are copied afresh on reuse.
+    /// </summary>
+    public static bool SameShape(SceneObject template, SceneObject used)
+    {
+        var components = template.Components;
+        var usedComponents = used.Components;
+        int k = 0;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (k >= usedComponents.Count || usedComponents[k].GetType() != c.GetType()) return false;
+            if (!CopierOf(c.GetType()).CanReset) return false;
+            k++;
+        }
+        if (k != usedComponents.Count) return false;
+        var children = template.Transform.Children;
+        var usedChildren = used.Transform.Children;
+        k = 0;
+        for (int i = 0; i < children.Count && k < usedChildren.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (!child.IsDestroyed && SameShape(child, usedChildren[k].SceneObject)) k++;
+        }
+        return k == usedChildren.Count;
+    }
+
+    // The same walk as SameShape: a used child that fits the template's next child is reset to it,
+    // a template child with no fitting used child is copied afresh into its place.
+    private static void ResetObjects(SceneObject original, SceneObject used, CloneMap map)
+    {
+        used.ResetAsCopyOf(original);
+        used.Transform.ResetAsCopyOf(original.Transform);
+        map.Add(original, used);
+        map.Add(original.Transform, used.Transform);
+        var components = original.Components;
+        var usedComponents = used.Components;
+        int k = 0;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            var uc = usedComponents[k++];
+            uc.ResetToConstruction();
+            uc.SceneObject = used;
+            map.Add(c, uc);
+        }
+        var children = original.Transform.Children;
+        var usedChildren = used.Transform.Children;
+        k = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.IsDestroyed) continue;
+            if (k < usedChildren.Count && SameShape(child, usedChildren[k].SceneObject))
+                ResetObjects(child, usedChildren[k].SceneObject, map);
+            else
+                used.Transform.InsertDetachedChild(k, CopyObjects(child, map).Transform);
+            k++;
+        }
+    }
+
+    /// <summary>Sets every field of the component, its base classes' included, to what construction gives it.</summary>
+    internal static void ResetFields(Component c) => CopierOf(c.GetType()).Reset!(c);
+
     private static SceneObject CopyObjects(SceneObject original, CloneMap map)
     {
         var copy = new SceneObject(original.Name) { Tag = original.Tag };
@@ -127,16 +211,50 @@ internal sealed class ComponentCopier
     private static readonly MethodInfo RemapGeneric =
         typeof(CloneMap).GetMethod(nameof(CloneMap.Remap), BindingFlags.Instance | BindingFlags.Public)!;
 
-    private ComponentCopier(Func<Component> create, Action<Component, Component, CloneMap> copyFields)
+    private ComponentCopier(Func<Component> create, Action<Component, Component, CloneMap> copyFields, Action<Component>? reset)
     {
         Create = create;
         CopyFields = copyFields;
+        Reset = reset;
     }
 
     public Func<Component> Create { get; }
     public Action<Component, Component, CloneMap> CopyFields { get; }
 
-    public static ComponentCopier Build(Type type) => new(BuildCreate(type), BuildCopy(type));
+    /// <summary>Clears every field and runs the constructor again on the same instance; null when the class has no constructor without arguments.</summary>
+    public Action<Component>? Reset { get; }
+
+    public bool CanReset => Reset != null;
+
+    public static ComponentCopier Build(Type type) => new(BuildCreate(type), BuildCopy(type), BuildReset(type));
+
+    // A fresh instance is zeroed memory on which the constructor ran (field initialisers included): this
+    // does the same to an existing one. Written in IL because only IL may store into read-only fields
+    // and call a constructor on an object that already exists.
+    private static Action<Component>? BuildReset(Type type)
+    {
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (ctor == null) return null;
+        var method = new DynamicMethod("Reset" + type.Name, null, new[] { typeof(Component) }, typeof(ComponentCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var self = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, self);
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                il.Emit(OpCodes.Ldloc, self);
+                il.Emit(OpCodes.Ldflda, f);
+                il.Emit(OpCodes.Initobj, f.FieldType);
+            }
+        }
+        il.Emit(OpCodes.Ldloc, self);
+        il.Emit(OpCodes.Call, ctor);
+        il.Emit(OpCodes.Ret);
+        return (Action<Component>)method.CreateDelegate(typeof(Action<Component>));
+    }
 
     private static Func<Component> BuildCreate(Type type)
     {

@@ -57,6 +57,13 @@ public abstract class Component
     /// </summary>
     protected internal virtual void OnCloned(Component source, CloneMap map) { }
 
+    /// <summary>
+    /// Brings a component of a destroyed clone back to its state right after construction, before it is
+    /// filled from the template again. An engine component may keep a buffer here that it would otherwise
+    /// allocate anew, as long as nothing of its old life shows.
+    /// </summary>
+    internal virtual void ResetToConstruction() => Cloner.ResetFields(this);
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     /// <summary>Starts a timed routine owned by this component; its first step runs inside this call.</summary>

@@ -52,7 +52,9 @@ internal sealed class Lifecycle
     private void SetWorld(SceneObject o)
     {
         o.World = world;
-        foreach (var child in o.Transform.Children) SetWorld(child.SceneObject);
+        // An index walk: a foreach over the read-only list would box an enumerator for every object of every clone.
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) SetWorld(children[i].SceneObject);
     }
 
     public void OnReparented(SceneObject o)
@@ -175,7 +177,11 @@ internal sealed class Lifecycle
             destroyComponentBatch.Clear();
             destroyComponentBatch.AddRange(pendingDestroyComponents);
             pendingDestroyComponents.Clear();
-            for (int i = 0; i < destroyBatch.Count; i++) DestroyTree(destroyBatch[i], detach: true);
+            for (int i = 0; i < destroyBatch.Count; i++)
+            {
+                DestroyTree(destroyBatch[i], detach: true);
+                if (world.RecyclesClones) world.ClonePool.Retire(destroyBatch[i]);
+            }
             for (int i = 0; i < destroyComponentBatch.Count; i++) DestroyComponentNow(destroyComponentBatch[i]);
         }
         destroyBatch.Clear();

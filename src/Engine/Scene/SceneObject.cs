@@ -28,6 +28,9 @@ public sealed class SceneObject
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending { get; set; }
 
+    /// <summary>The template this object is the root of a clone of, or null; a destroyed clone waits for its template's next clone.</summary>
+    internal SceneObject? CloneSource { get; set; }
+
     /// <summary>Kept when another scene is loaded.</summary>
     public bool SurvivesSceneLoad { get; private set; }
 
@@ -43,6 +46,22 @@ public sealed class SceneObject
                 if (!t.SceneObject.activeSelf) return false;
             return true;
         }
+    }
+
+    /// <summary>
+    /// A destroyed object of a clone goes back to what <c>new SceneObject(name)</c> with the template's
+    /// tag and active flag gives, keeping its components and children for the caller to reset.
+    /// </summary>
+    internal void ResetAsCopyOf(SceneObject template)
+    {
+        Name = template.Name;
+        Tag = template.Tag;
+        activeSelf = template.activeSelf;
+        World = null;
+        IsDestroyed = false;
+        DestroyPending = false;
+        SurvivesSceneLoad = false;
+        CloneSource = null;
     }
 
     /// <summary>Marks this object's root to survive scene loads.</summary>
@@ -109,9 +128,10 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -128,8 +148,9 @@ public sealed class SceneObject
     {
         if (!includeInactive && !activeSelf) return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
-            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
     /// <summary>Creates a child object (live when this object is live).</summary>

@@ -178,6 +178,37 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => children.Remove(child);
 
+    /// <summary>Leaves the parent without any of the notifications of <see cref="SetParent"/> (an object out of every world).</summary>
+    internal void DetachFromParent()
+    {
+        Parent?.children.Remove(this);
+        Parent = null;
+    }
+
+    /// <summary>Puts a detached transform among this one's children at <paramref name="index"/>, as parenting it (local pose kept) would, out of every world.</summary>
+    internal void InsertDetachedChild(int index, Transform child)
+    {
+        child.Parent = this;
+        children.Insert(index, child);
+        child.worldDirty = false;
+        child.MarkDirty();
+    }
+
+    /// <summary>The local pose of a fresh copy of <paramref name="template"/>, set as a clone sets it; parent and children stay.</summary>
+    internal void ResetAsCopyOf(Transform template)
+    {
+        worldMatrix = default;
+        worldRotation = default;
+        lossyScale = default;
+        worldDirty = true;
+        localPosition = Vector3.Zero;
+        localRotation = Quaternion.Identity;
+        localScale = Vector3.One;
+        LocalPosition = template.LocalPosition;
+        LocalRotation = template.LocalRotation;
+        LocalScale = template.LocalScale;
+    }
+
     private void MarkDirty()
     {
         if (worldDirty) return;

@@ -30,6 +30,7 @@ public sealed class World
     private readonly List<Action> nextFrameBatch = new();
     private readonly CloneMap cloneMap = new();
     private bool cloneMapInUse;
+    private bool recyclesClones = RecyclesClonesByDefault;
 
     [ThreadStatic] private static World? current;
 
@@ -141,11 +142,50 @@ public sealed class World
     // One map serves every clone; a clone made from inside another clone's copy hook gets its own.
     private SceneObject CloneTree(SceneObject template)
     {
-        if (cloneMapInUse) return Cloner.CloneTree(template, new CloneMap());
+        if (cloneMapInUse) return CloneTree(template, new CloneMap());
         cloneMapInUse = true;
-        try { return Cloner.CloneTree(template, cloneMap); }
+        try { return CloneTree(template, cloneMap); }
         finally { cloneMap.Clear(); cloneMapInUse = false; }
     }
+
+    private SceneObject CloneTree(SceneObject template, CloneMap map)
+    {
+        var used = recyclesClones ? ClonePool.Take(template) : null;
+        var copy = used != null ? Cloner.ReuseTree(template, used, map) : Cloner.CloneTree(template, map);
+        copy.CloneSource = template;
+        ClonesMade++;
+        if (used != null) ClonesReused++;
+        return copy;
+    }
+
+    /// <summary>
+    /// Whether new worlds recycle destroyed clones: on, unless the environment variable
+    /// TWINBLADE_RECYCLE_CLONES is "0" (to run the game, the tests or the benchmark without it).
+    /// </summary>
+    public static bool RecyclesClonesByDefault { get; } = Environment.GetEnvironmentVariable("TWINBLADE_RECYCLE_CLONES") != "0";
+
+    /// <summary>
+    /// A destroyed clone goes back to a pool of its template, and the template's next clone is that object
+    /// reset to exactly what a fresh copy would be. The game cannot tell; it only allocates less.
+    /// </summary>
+    public bool RecyclesClones
+    {
+        get => recyclesClones;
+        set
+        {
+            recyclesClones = value;
+            if (!value) ClonePool.Clear();
+        }
+    }
+
+    internal ClonePool ClonePool { get; } = new();
+
+    /// <summary>Hands the destroyed clones kept for reuse to the collector (a heap measurement that looks for leaks).</summary>
+    public void ReleasePooledClones() => ClonePool.Clear();
+
+    /// <summary>Clones made since the world began, and how many of them were destroyed clones reused (for the benchmark and the overlay).</summary>
+    public long ClonesMade { get; private set; }
+    public long ClonesReused { get; private set; }
 
     public void Destroy(SceneObject o) => Lifecycle.RequestDestroy(o);
 
@@ -187,7 +227,8 @@ public sealed class World
     private SceneObject? FindPath(string[] parts)
     {
         SceneObject? result = null;
-        foreach (var root in Lifecycle.Roots) { result = FindPathIn(root, parts); if (result != null) break; }
+        var roots = Lifecycle.Roots;
+        for (int i = 0; i < roots.Count && result == null; i++) result = FindPathIn(roots[i], parts);
         return result;
     }
 
@@ -195,9 +236,10 @@ public sealed class World
     {
         if (!o.ActiveSelf || o.IsDestroyed) return null;
         if (o.Name == parts[^1] && MatchesAncestors(o, parts)) return o;
-        foreach (var c in o.Transform.Children)
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = FindPathIn(c.SceneObject, parts);
+            var found = FindPathIn(children[i].SceneObject, parts);
             if (found != null) return found;
         }
         return null;
@@ -239,6 +281,7 @@ public sealed class World
         foreach (var root in Lifecycle.Roots.ToArray())
             if (!root.SurvivesSceneLoad) Lifecycle.RequestDestroy(root);
         Lifecycle.RunDestroys();
+        ClonePool.ForgetDestroyedTemplates();
         Lifecycle.BeginDefer();
         try { build(this); }
         finally { Lifecycle.EndDefer(); }
@@ -261,6 +304,7 @@ public sealed class World
         Tweens.Step();
         Lifecycle.RunLateUpdates();
         Lifecycle.RunDestroys();
+        ClonePool.EndFrame();
     }
 
     // Actions asked for during this batch wait for the frame after.

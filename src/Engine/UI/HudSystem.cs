@@ -27,6 +27,7 @@ public sealed class HudSystem : WorldSystem
 
     public override void Step()
     {
+        ForgetDestroyedPresses();
         Layout();
         var touches = World.Input.Touches;
         for (int i = 0; i < touches.Count; i++)
@@ -117,6 +118,14 @@ public sealed class HudSystem : WorldSystem
         var e = new PointerEvent(position) { PointerId = fingerId };
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is IPointerPressHandler h && comps[i].IsActiveAndEnabled) h.OnPointerPress(e);
+    }
+
+    // A press on a button that was destroyed can never click (its release finds it destroyed); dropping it
+    // at once also lets go of the button before a destroyed clone is reused as a fresh one.
+    private void ForgetDestroyedPresses()
+    {
+        for (int i = held.Count - 1; i >= 0; i--)
+            if (held[i].Button.IsDestroyed) held.RemoveAt(i);
     }
 
     private void Release(int fingerId, Vector2 position, bool allowClick)

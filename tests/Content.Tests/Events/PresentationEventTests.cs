@@ -33,7 +33,10 @@ public sealed class PresentationEventTests
         // Each death once, with one killing blow and one coin reward; its corpse lands a moment later.
         var killed = kinds[PresentationKind.Kill].Select(e => e.Source).ToList();
         Assert.Equal(kills, killed.Count);
-        Assert.Equal(kills, killed.Distinct().Count());
+        // The engine reuses a destroyed zombie's objects for a later zombie: the same object dies again only in
+        // a later life, after the first one was removed.
+        foreach (var lives in seen.Where(s => s.Event.Kind == PresentationKind.Kill).GroupBy(s => s.Event.Source))
+            Assert.All(lives.Zip(lives.Skip(1)), pair => Assert.True(pair.Second.Time - pair.First.Time > Enemy.RemoveDelay));
         Assert.Equal(killed, kinds[PresentationKind.Blow].Where(e => e.Killing).Select(e => e.Source));
         Assert.Equal(kills, kinds[PresentationKind.Coins].Count());
         Assert.All(kinds[PresentationKind.Coins], e => Assert.InRange(e.Amount, 400, 799));

@@ -165,4 +165,15 @@ public sealed class ShellMenuTests : IDisposable
         Frames(1);
         Assert.True(session.QuitRequested);
     }
+
+    [Fact]
+    public void A_quick_Ctrl_Q_that_is_over_before_the_frame_looks_still_quits_and_casts_nothing()
+    {
+        Press(Key.Enter);
+        platform.Tap(Key.LeftControl);
+        platform.Tap(Key.Q);
+        Frames(1);
+        Assert.True(session.QuitRequested);
+        Assert.Empty(game.World.Input.Touches);
+    }
 }

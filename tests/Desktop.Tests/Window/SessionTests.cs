@@ -220,6 +220,18 @@ public class SessionTests
     }
 
     [Fact]
+    public void A_fullscreen_change_made_elsewhere_after_a_press_is_not_undone()
+    {
+        var rig = new Rig();
+        rig.Platform.Tap(Key.F11);
+        rig.Frame(5);
+        Assert.True(rig.Platform.IsFullscreen);
+        rig.Platform.ToggleFullscreen(); // as a settings screen would
+        rig.Frame(5);
+        Assert.False(rig.Platform.IsFullscreen);
+    }
+
+    [Fact]
     public void A_window_that_never_reports_its_new_size_holds_the_next_toggle_only_for_a_while()
     {
         var rig = new Rig();

@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Twinblade.Content.Play;
+using Twinblade.Content.Sound;
+using Twinblade.Engine;
+using Twinblade.Engine.Audio;
+
+namespace Twinblade.Desktop.Audio;
+
+/// <summary>
+/// The program's sound: synthesizes the game's sounds on a background thread from the moment the program starts,
+/// opens the device after the first frame is drawn (quietly: without one the game plays silent, with one line on
+/// its log), so that neither delays the first picture, and gives each run an observer that plays its events
+/// (<see cref="For"/>). With --record-audio it writes the final mix to a WAV file.
+/// </summary>
+internal sealed class DesktopAudio : IDisposable
+{
+    private readonly Action<string> log;
+    private readonly Task<SoundBuffer[]> synthesis;
+    private readonly string? recordFile;
+    private RaylibSoundSink? sink;
+    private bool opened;
+    private WavWriter? recording;
+    private long recordingStartFrame = -1;
+    private long recordingStarted;
+    private readonly FrameCosts frameCosts = new();
+
+    private DesktopAudio(Action<string> log, AudioVolumes volumes, string? recordFile)
+    {
+        this.log = log;
+        Volumes = volumes;
+        this.recordFile = recordFile;
+        // One thread below the game's: the window's start-up keeps the cores it needs.
+        var done = new TaskCompletionSource<SoundBuffer[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                long t = Stopwatch.GetTimestamp();
+                var buffers = SoundSynth.SynthesizeAll(GameSounds.All, parallel: false);
+                SynthesisMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                done.SetResult(buffers);
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sound synthesis" };
+        worker.Start();
+        synthesis = done.Task;
+    }
+
+    /// <summary>Starts the synthesis; the device opens after the first frame. Never fails: without a device the game is silent.</summary>
+    public static DesktopAudio Open(Options options, Action<string> log) =>
+        new(log, new AudioVolumes { Muted = options.Mute }, options.RecordAudioFile);
+
+    public AudioVolumes Volumes { get; }
+
+    /// <summary>Whether a device plays the sound (false until it has been opened, after the first frame).</summary>
+    public bool HasDevice => sink != null;
+
+    public double SynthesisMilliseconds { get; private set; }
+
+    /// <summary>How long opening the device took.</summary>
+    public double DeviceMilliseconds { get; private set; }
+
+    /// <summary>The observer that plays a run's sounds; add it to the run's runner. It does nothing without a device or a game scene.</summary>
+    public IFrameObserver For(GameRun run, bool realTimePacing = false) => new RunAudio(this, run, realTimePacing);
+
+    private void OpenDevice()
+    {
+        opened = true;
+        long t = Stopwatch.GetTimestamp();
+        bool ready = QuietStderr.Run(() =>
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        });
+        DeviceMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        if (ready) sink = new RaylibSoundSink(Volumes);
+        else log("sound: no sound device; playing silent" + (recordFile != null ? " and recording nothing" : ""));
+    }
+
+    // Once a frame, on the main thread, before the run's sounds are flushed.
+    private void Pump(long frame)
+    {
+        if (!opened) OpenDevice();
+        if (sink == null) return;
+        if (!sink.Loaded)
+        {
+            // A recording waits for the sounds: it must hear the run from its first frame.
+            if (!synthesis.IsCompleted && recordFile == null) return;
+            var buffers = synthesis.Result;
+            sink.Load(buffers, GameSounds.All.Select((_, i) => GameSounds.Limit((SoundId)i).Voices).ToArray(), (int)SoundId.Ambience);
+            MixTap.Attach(sink.DeviceSampleRate);
+            log(string.Create(CultureInfo.InvariantCulture,
+                $"sound: device opened in {DeviceMilliseconds:0.0} ms; {buffers.Length} sounds synthesized in {SynthesisMilliseconds:0.0} ms; playing at {sink.DeviceSampleRate} Hz"));
+            StartRecording(frame);
+        }
+        sink.Update();
+        if (recording != null) MixTap.Drain(recording);
+    }
+
+    private void StartRecording(long frame)
+    {
+        if (recordFile == null) return;
+        try
+        {
+            recording = new WavWriter(new FileStream(recordFile, FileMode.Create, FileAccess.Write, FileShare.Read), sink!.DeviceSampleRate, 2);
+            recordingStartFrame = frame;
+            recordingStarted = Stopwatch.GetTimestamp();
+            MixTap.StartCapture();
+            log(string.Create(CultureInfo.InvariantCulture, $"sound: recording the mix to {recordFile} from frame {frame}"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"sound: cannot record to {recordFile}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (sink == null) return;
+        sink.SetGamePaused(true);
+        if (recording != null)
+        {
+            MixTap.Drain(recording);
+            MixTap.StopCapture();
+            string lost = MixTap.DroppedFrames > 0 ? string.Create(CultureInfo.InvariantCulture, $", {MixTap.DroppedFrames} frames lost") : "";
+            log(string.Create(CultureInfo.InvariantCulture,
+                $"sound: recorded {recording.Frames / (double)recording.SampleRate:0.00} s from frame {recordingStartFrame} in {Stopwatch.GetElapsedTime(recordingStarted).TotalSeconds:0.00} s{lost}"));
+            recording.Dispose();
+        }
+        var (peakIn, peakOut, rms, limited, frames) = MixTap.Levels();
+        if (frames > 0)
+            log(string.Create(CultureInfo.InvariantCulture,
+                $"sound: mix peak {peakOut:0.000} (before the limiter {peakIn:0.000}), RMS {rms:0.0000}, limited {limited * 100:0.00} % of {frames} frames"));
+        if (frameCosts.Count > 0)
+            log(string.Create(CultureInfo.InvariantCulture,
+                $"sound: audio work per frame p50 {frameCosts.Percentile(50):0.000} ms, p99 {frameCosts.Percentile(99):0.000} ms over the last {frameCosts.Count} frames"));
+        MixTap.Detach();
+        sink.Dispose();
+        Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>The last few thousand frames' audio work in milliseconds, kept without allocating.</summary>
+    private sealed class FrameCosts
+    {
+        private readonly double[] ms = new double[4096];
+        private long count;
+
+        public int Count => (int)Math.Min(count, ms.Length);
+
+        public void Add(double value) => ms[count++ % ms.Length] = value;
+
+        public double Percentile(double p)
+        {
+            var sorted = ms[..Count];
+            Array.Sort(sorted);
+            return sorted[(int)Math.Round(p / 100 * (sorted.Length - 1))];
+        }
+    }
+
+    /// <summary>One run's sound: the director of its events, the device's upkeep, and the pace of a recorded screenshot run.</summary>
+    private sealed class RunAudio : IFrameObserver
+    {
+        private readonly DesktopAudio audio;
+        private readonly GameRun run;
+        private SoundDirector? director;
+        private readonly bool pace;
+        private long pacingStart = -1;
+
+        public RunAudio(DesktopAudio audio, GameRun run, bool realTimePacing)
+        {
+            this.audio = audio;
+            this.run = run;
+            pace = realTimePacing;
+        }
+
+        public void AfterFrame(FrameRunner runner)
+        {
+            long t = Stopwatch.GetTimestamp();
+            audio.Pump(runner.Frame);
+            if (director == null && audio.sink != null && run.HasGameScene) director = SoundDirector.For(run.Refs, audio.sink, run.World.Random.Seed);
+            director?.AfterFrame(runner);
+            audio.frameCosts.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            if (pace) Pace(runner);
+        }
+
+        // A screenshot run plays fixed frames as fast as it can; heard, its sounds would crowd together. Recorded,
+        // it keeps to the sound device's clock (the samples the device has taken), so that the mix has each sound
+        // where it belongs in game time even when a busy machine lets the device fall behind the wall clock.
+        private void Pace(FrameRunner runner)
+        {
+            int rate = audio.sink?.DeviceSampleRate ?? 0;
+            if (rate == 0) return;
+            if (pacingStart < 0) pacingStart = MixTap.FramesMixed - (long)(runner.FrameTime * rate);
+            long due = pacingStart + (long)(runner.World.Clock.RealTime * rate);
+            long last = MixTap.FramesMixed, stalled = Stopwatch.GetTimestamp();
+            while (MixTap.FramesMixed < due)
+            {
+                Thread.Sleep(1);
+                long now = MixTap.FramesMixed;
+                if (now != last) { last = now; stalled = Stopwatch.GetTimestamp(); }
+                // A device that stopped taking samples must not hang the run.
+                else if (Stopwatch.GetElapsedTime(stalled).TotalSeconds > 1) return;
+            }
+        }
+    }
+}

@@ -1,0 +1,172 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Twinblade.Content.Events;
+using Twinblade.Desktop.Hosting;
+
+namespace Twinblade.Desktop.Tests.Audio;
+
+/// <summary>
+/// The program plays into a real sound server and records its own mix: the recording is a WAV of the run's length,
+/// never clipped, quiet before the first thing that sounds, and loud where the first blows land and a skill phase
+/// begins. When those come is worked out by playing the same seed headless here.
+/// </summary>
+[Collection(GameStateCollection.Name)]
+public sealed partial class RecordedMixTests : IDisposable
+{
+    private const int Frames = 480;
+    private const double FrameSeconds = 1.0 / 60;
+
+    public void Dispose() => Game.StartRun();
+
+    [SoundFact]
+    public void A_recorded_run_has_its_blows_and_skill_phases_where_they_happen()
+    {
+        string folder = Directory.CreateTempSubdirectory("twinblade-audio-").FullName;
+        try
+        {
+            string wav = Path.Combine(folder, "mix.wav"), log = Path.Combine(folder, "run.log");
+            var r = ProgramRun.RunIn(ProgramRun.DefaultHome, SoundServer.Environment, "--screenshot", Path.Combine(folder, "shot.png"),
+                "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--autoplay", "--record-audio", wav, "--log", log);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+            string logText = File.ReadAllText(log);
+            var from = RecordingStart().Match(logText);
+            Assert.True(from.Success, "no recording line in the log:\n" + logText);
+            int firstFrame = int.Parse(from.Groups[1].Value, CultureInfo.InvariantCulture);
+
+            var (rate, left, right) = ReadStereo(wav);
+            double seconds = left.Length / (double)rate;
+            Assert.InRange(seconds, (Frames - firstFrame) * FrameSeconds * 0.85, (Frames - firstFrame) * FrameSeconds + 1.0);
+            Assert.True(Peak(left, right, 0, left.Length) < 0.9f, "the mix reached the ceiling");
+
+            var (firstSound, blows, skill, sided) = WhenThingsHappen();
+            double At(int frame) => (frame - firstFrame) * FrameSeconds;
+            float before = Rms(left, right, rate, 0.2, At(firstSound) - 0.05);
+            Assert.True(before < 0.02f, $"already loud before the first sound at {At(firstSound):0.00} s: RMS {before}");
+            foreach (int blow in blows)
+            {
+                float heard = MaxWindowRms(left, right, rate, At(blow) - 0.03, At(blow) + 0.25);
+                Assert.True(heard > before * 4 && heard > 0.02f, $"the blow of frame {blow} at {At(blow):0.00} s is not heard: {heard} over {before}");
+            }
+            float phase = MaxWindowRms(left, right, rate, At(skill) - 0.03, At(skill) + 0.25);
+            Assert.True(phase > 0.02f, $"the skill phase of frame {skill} at {At(skill):0.00} s is not heard: {phase}");
+
+            // A sound heard alone from one side of the screen is louder in that side's channel.
+            Assert.NotEmpty(sided);
+            foreach (var (frame, pan) in sided)
+            {
+                float l = Rms(left, left, rate, At(frame), At(frame) + 0.25);
+                float rr = Rms(right, right, rate, At(frame), At(frame) + 0.25);
+                Assert.True(pan < 0 ? l > rr * 1.2f : rr > l * 1.2f, $"a sound panned {pan:0.00} at {At(frame):0.00} s: left {l}, right {rr}");
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [DisplayFact]
+    public void Without_a_sound_server_the_window_plays_silent_with_one_line_of_its_own_and_nothing_on_the_terminal()
+    {
+        string folder = Directory.CreateTempSubdirectory("twinblade-audio-").FullName;
+        try
+        {
+            string log = Path.Combine(folder, "run.log"), wav = Path.Combine(folder, "mix.wav");
+            var noServer = new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:" + Path.Combine(folder, "no-such-socket") };
+            var r = ProgramRun.RunIn(ProgramRun.DefaultHome, noServer, "--screenshot", Path.Combine(folder, "shot.png"), "--frames", "30",
+                "--seed", "1", "--autoplay", "--record-audio", wav, "--log", log);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+            Assert.Equal("", r.Stderr);
+            var lines = File.ReadAllLines(log).Where(l => l.Contains("sound:", StringComparison.Ordinal)).ToList();
+            // This machine may have a sound card of its own; without one the run says so once and records nothing.
+            if (lines.Any(l => l.Contains("no sound device", StringComparison.Ordinal)))
+            {
+                Assert.Equal(["sound: no sound device; playing silent and recording nothing"], lines.Select(l => l[l.IndexOf("sound:", StringComparison.Ordinal)..]));
+                Assert.False(File.Exists(wav));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // The frames of the first event that makes a sound, of the first three blows, of the first skill phase, and
+    // of the sounds that play alone (nothing else starts a third of a second before or a quarter after) well to one
+    // side, with their pan.
+    private static (int FirstSound, int[] Blows, int Skill, List<(int Frame, float Pan)> Sided) WhenThingsHappen()
+    {
+        using var game = GameSetup.Start(Options.Parse(["--seed", "1", "--autoplay"]), 1280, 720);
+        int first = -1, skill = -1;
+        var blows = new List<int>();
+        game.Refs.Events.Raised += e =>
+        {
+            int frame = game.Runner.Frame;
+            if (first < 0) first = frame;
+            if (e.Kind == PresentationKind.Blow && blows.Count < 3 && (blows.Count == 0 || frame > blows[^1] + 20)) blows.Add(frame);
+            if (e.Kind == PresentationKind.SkillPhase && skill < 0) skill = frame;
+        };
+        var heard = new PlayLog(game.Runner);
+        using var director = Twinblade.Content.Sound.SoundDirector.For(game.Refs, heard, 1);
+        game.Runner.Observers.Add(director);
+        game.Runner.Step(Frames - 30);
+        Assert.True(first > 0 && blows.Count == 3 && skill > 0, $"first {first}, blows {blows.Count}, skill {skill}");
+        var sided = heard.Plays
+            .Where(p => MathF.Abs(p.Pan) > 0.2f && !heard.Plays.Any(o => o != p && o.Frame > p.Frame - 20 && o.Frame < p.Frame + 16))
+            .Select(p => (p.Frame, p.Pan)).ToList();
+        return (first, blows.ToArray(), skill, sided);
+    }
+
+    private sealed class PlayLog(Twinblade.Engine.FrameRunner runner) : Twinblade.Engine.Audio.ISoundSink
+    {
+        public List<(int Frame, float Pan)> Plays { get; } = new();
+        public void Play(int sound, int voice, in Twinblade.Engine.Audio.SoundCue cue) => Plays.Add((runner.Frame, cue.Pan));
+        public void Stop(int sound, int voice) { }
+        public void SetGamePaused(bool paused) { }
+        public void SetAmbience(float level) { }
+    }
+
+    private static (int Rate, float[] Left, float[] Right) ReadStereo(string file)
+    {
+        var b = File.ReadAllBytes(file);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));
+        Assert.Equal(2, BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(22)));
+        int rate = (int)BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(24));
+        int frames = (int)BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(40)) / 4;
+        var left = new float[frames];
+        var right = new float[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            left[i] = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(44 + 4 * i)) / 32768f;
+            right[i] = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(46 + 4 * i)) / 32768f;
+        }
+        return (rate, left, right);
+    }
+
+    private static float Peak(float[] l, float[] r, int from, int to)
+    {
+        float p = 0f;
+        for (int i = from; i < to; i++) p = MathF.Max(p, MathF.Max(MathF.Abs(l[i]), MathF.Abs(r[i])));
+        return p;
+    }
+
+    private static float Rms(float[] l, float[] r, int rate, double from, double to)
+    {
+        int a = Math.Clamp((int)(from * rate), 0, l.Length), b = Math.Clamp((int)(to * rate), a, l.Length);
+        double sum = 0;
+        for (int i = a; i < b; i++) sum += l[i] * l[i] + r[i] * r[i];
+        return b > a ? (float)Math.Sqrt(sum / (2 * (b - a))) : 0f;
+    }
+
+    // The loudest 30 ms inside the span: a short sound in a longer window.
+    private static float MaxWindowRms(float[] l, float[] r, int rate, double from, double to)
+    {
+        float best = 0f;
+        for (double t = from; t + 0.03 <= to; t += 0.01) best = MathF.Max(best, Rms(l, r, rate, t, t + 0.03));
+        return best;
+    }
+
+    [GeneratedRegex(@"sound: recording the mix to .* from frame (\d+)")]
+    private static partial Regex RecordingStart();
+}
