@@ -13,7 +13,9 @@ var producers = new List<IRowProducer>
     new FrameCapRows(),
     new CrowdGrowthRows(),
     new LateRunRows(),
+    new LateDrawRows(),
     new SoundRows(),
+    new ReplayRows(),
 };
 string groups = string.Join(", ", producers.Select(p => p.Group));
 

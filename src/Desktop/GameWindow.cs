@@ -4,7 +4,10 @@ using Raylib_cs;
 using Twinblade.Content.Play;
 using Twinblade.Desktop.Audio;
 using Twinblade.Desktop.Hosting;
+using Twinblade.Desktop.Hud;
 using Twinblade.Desktop.Logging;
+using Twinblade.Desktop.Replay;
+using Twinblade.Desktop.Settings;
 using Twinblade.Desktop.Shell;
 using Twinblade.Desktop.Startup;
 using Twinblade.Desktop.Window;
@@ -58,13 +61,17 @@ internal sealed class GameWindow
         using var runs = new RunSequence(options, log.Write);
         GameRun? run = null;
         bool restart = false, newSeed = false;
-        var keys = new KeyBindings();
-        var screens = new GameShell(keys, shell.Store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle);
+        var keys = new KeyBindings(shell.Settings);
+        var pads = new GamepadInput();
+        var device = new LastInput { Device = options.PadPrompts ? InputDevice.Gamepad : InputDevice.Keyboard };
+        var recording = new WindowRecording(options, log, shell.Crashes, () => run, UserFolders.State());
+        var screens = new GameShell(keys, shell.Store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle, device, recording.SaveItem);
         screens.RestartRequested += fresh => (restart, newSeed) = (true, fresh);
         shell.Crashes.AddSection("seed", () => runs.Seed.ToString(CultureInfo.InvariantCulture));
         shell.Crashes.AddSection("frame", () => run?.Runner.Frame.ToString(CultureInfo.InvariantCulture) ?? "(before the first)");
         shell.Crashes.AddSection("game time", () => run != null ? run.World.Clock.Time.ToString("0.000", CultureInfo.InvariantCulture) + " s" : "0");
         shell.Crashes.AddSection("summary so far", () => run?.Summary?.Line() ?? "(no game scene)");
+        var frameStats = new FrameStatistics();
         long quitAt = options.QuitAfter is { } q ? Stopwatch.GetTimestamp() + (long)(q * Stopwatch.Frequency) : long.MaxValue;
         int exit = 0;
         try
@@ -73,9 +80,15 @@ internal sealed class GameWindow
             {
                 run = restart ? runs.Restart(newSeed, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : runs.Start(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 restart = false;
+                if (options.LateRun && run.HasGameScene)
+                {
+                    // Played ahead without drawing; the window's time limit counts from where the late run begins.
+                    LateRunStart.Advance(run);
+                    if (options.QuitAfter is { } late) quitAt = Stopwatch.GetTimestamp() + (long)(late * Stopwatch.Frequency);
+                }
                 FaultInjection.ArmFromEnvironment(run.World);
                 var runner = run.Runner;
-                DesktopSession? session = screenshot ? null : new DesktopSession(run.World, new RaylibPlatform(run.World.Log), run.Sdk) { Keys = keys };
+                DesktopSession? session = screenshot ? null : new DesktopSession(run.World, new RaylibPlatform(run.World.Log), run.Sdk) { Keys = keys, Pads = pads, Device = device };
                 // The window's own input comes first, before the autoplay's.
                 runner.Feeders.Insert(0, session ?? (IInputFeeder)new ScreenSizeFeed(run.World));
                 // Then the HUD's scale for the window's size.
@@ -93,10 +106,13 @@ internal sealed class GameWindow
                 drawing.PaintOverHud = shell.Paint;
                 using var looks = run.HasGameScene ? new SceneLooks(run, shell.Settings, part => drawing.Hud.Hidden = part) : null;
                 if (looks != null) runner.Observers.Add(looks);
+                if (run.HasGameScene) runner.Observers.Add(new HudPrompts(run.World, keys, () => device.IsPad));
                 runner.Observers.Add(audio.For(run, realTimePacing: screenshot && options.RecordAudioFile != null));
                 runner.Observers.Add(drawing);
                 if (looks != null) runner.Observers.Add(looks.AfterDrawing);
-                runner.Observers.Add(new FrameTiming(drawing.Overlay));
+                runner.Observers.Add(new FrameTiming(drawing.Overlay, frameStats));
+                runner.Observers.Add(drawing.Overlay.Spikes);
+                if (session != null) session.SaveSpikes = () => drawing.Overlay.Spikes.Save(UserFolders.State(), log.Write);
                 ScreenshotExport? export = null;
                 if (screenshot)
                 {
@@ -117,14 +133,18 @@ internal sealed class GameWindow
                 if (!screenshot && run.Summary != null) Console.WriteLine(run.Summary.Line());
                 if (!restart) break;
             }
+            if (options.FrameStats) Console.WriteLine($"frame-stats: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {frameStats.Line("frame_ms_")}");
+            recording.ProgramEnds();
         }
         catch (Exception e)
         {
             // One clear line on the terminal and the rest in the report; the window goes without ceremony.
             var cause = e is FrameFailedException { InnerException: { } inner } ? inner : e;
+            recording.Crash = e.Message;
             string? report = shell.Crashes.Write(e, Console.Error);
             log.Write($"crash: {e.Message}");
             Console.Error.WriteLine(CrashReporter.Message(cause, report));
+            recording.ProgramEnds();
             Raylib.CloseWindow();
             return CrashReporter.ExitCode;
         }

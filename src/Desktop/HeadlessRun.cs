@@ -1,6 +1,7 @@
 using Twinblade.Content;
 using Twinblade.Content.Play;
 using Twinblade.Desktop.Logging;
+using Twinblade.Desktop.Replay;
 using Twinblade.Engine;
 
 namespace Twinblade.Desktop;
@@ -14,6 +15,7 @@ internal static class HeadlessRun
 {
     public static int Run(Options options)
     {
+        if (options.ReplayFile != null) return ReplayVerdict.PlayHeadless(options);
         using var log = ProgramLog.Open(options);
         using var run = GameRun.Start(new RunSetup
         {
@@ -22,6 +24,7 @@ internal static class HeadlessRun
             Autoplay = options.Autoplay,
             SoakChecks = true,
             Quality = options.Quality ?? LookQuality.High,
+            Record = options.RecordFile != null,
         });
         bool held;
         try
@@ -35,6 +38,7 @@ internal static class HeadlessRun
             held = false;
         }
         Console.WriteLine(run.Summary!.Line());
+        if (options.RecordFile != null && !ReplaySaving.TryWrite(run, options.RecordFile, run.Runner.Fault?.Message, Console.Error)) held = false;
         if (run.Invariants!.HeapSamples.Count > 0)
             log.Write("heap after collection: " + SoakInvariants.Describe(run.Invariants.HeapSamples));
         if (held) return 0;

@@ -17,6 +17,12 @@ public sealed class Options
     public bool Autoplay { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Writes the run's replay to this file when the program ends.</summary>
+    public string? RecordFile { get; private set; }
+
+    /// <summary>Plays this replay instead of a new run.</summary>
+    public string? ReplayFile { get; private set; }
+
     /// <summary>True when --vsync was given: it then overrides the setting for this run.</summary>
     public bool VsyncGiven { get; private set; }
 
@@ -44,6 +50,9 @@ public sealed class Options
     /// <summary>How much of the scene's dressing is drawn (sky, crowd looks, particles, verge); null when not given.</summary>
     public Twinblade.Content.LookQuality? Quality { get; private set; }
 
+    /// <summary>The prompts a --screenshot shows: the pad's buttons instead of the keys (developers: looking at them).</summary>
+    public bool PadPrompts { get; private set; }
+
     /// <summary>Draws the renderer's own test scene instead of the game (measuring and checking the renderer).</summary>
     public bool Demo { get; private set; }
 
@@ -52,6 +61,15 @@ public sealed class Options
 
     /// <summary>A WAV file that receives the final mix, as the player hears it.</summary>
     public string? RecordAudioFile { get; private set; }
+
+    /// <summary>Dims the picture where it would flash more than three times a second.</summary>
+    public bool ReduceFlashing { get; private set; }
+
+    /// <summary>Starts an autoplay run as it stands late: fighter speed x50 and its crowd of effects (developers: measuring).</summary>
+    public bool LateRun { get; private set; }
+
+    /// <summary>Prints the frame times of the whole window run, after a warm-up, when it ends (developers: measuring).</summary>
+    public bool FrameStats { get; private set; }
 
     public const string Usage =
         """
@@ -78,15 +96,23 @@ public sealed class Options
           --headless         run without a window at a fixed frame time; prints only the summary line
           --seconds S        game seconds to run headless (default 60, at most 1000000)
           --autoplay         press skills and buy upgrades by a seeded policy
+          --reduce-flashing  dim the picture where it would flash more than three times a second
+          --record FILE      write the run's replay to FILE when the program ends
+          --replay FILE      play a replay (in the window: Space pauses, . steps a frame, +/- speed, Esc leaves;
+                             with --headless: prints its summary line and checks it against the recording's)
           --help             show this text
 
         In the game: click the left or right half of the screen (or Q/E, Left/Right) for the two skills,
         U opens the upgrades, F11 or Alt+Enter toggles fullscreen, F3 the performance overlay, Esc pauses
-        and opens the menu (Resume, Settings, Restart run, Quit). Ctrl+Q quits at once.
+        and opens the menu (Resume, Settings, Restart run, Quit). Ctrl+Q quits at once. Settings > Controls
+        moves any of these to another key. A gamepad plays too: LB/RB (or the triggers) for the skills,
+        Y the upgrades (D-pad and A in them), Start pauses, Back the overlay.
 
         For developers: --demo draws the renderer's test scene instead of the game; --show title|pause|settings|
-        restart|results draws that screen over the game in a --screenshot; --quit-after S ends the window after
-        S seconds of real time (measuring the frame rate).
+        controls|restart|results draws that screen over the game in a --screenshot, and --prompts keys|pad
+        the prompts it shows; --quit-after S ends the window after S seconds of real time (measuring the
+        frame rate); --late-run (with --autoplay) starts the run as it stands late, the fighter at speed x50
+        among hundreds of effects; --frame-stats prints the frame times of the whole window run at its end.
         """;
 
     public static Options Parse(IReadOnlyList<string> args)
@@ -140,6 +166,11 @@ public sealed class Options
                     break;
                 }
                 case "--autoplay": o.Autoplay = true; break;
+                case "--reduce-flashing": o.ReduceFlashing = true; break;
+                case "--late-run": o.LateRun = true; break;
+                case "--frame-stats": o.FrameStats = true; break;
+                case "--record": o.RecordFile = PathValue(a, Next(args, ref i, a)); break;
+                case "--replay": o.ReplayFile = PathValue(a, Next(args, ref i, a)); break;
                 case "--demo": o.Demo = true; break;
                 case "--quit-after":
                 {
@@ -157,7 +188,16 @@ public sealed class Options
                         "settings" => Shell.ShellView.Settings,
                         "restart" => Shell.ShellView.Restart,
                         "results" => Shell.ShellView.Results,
-                        var v => throw new OptionsException($"--show takes title, pause, settings, restart or results, not '{v}'."),
+                        "controls" => Shell.ShellView.Controls,
+                        var v => throw new OptionsException($"--show takes title, pause, settings, controls, restart or results, not '{v}'."),
+                    };
+                    break;
+                case "--prompts":
+                    o.PadPrompts = Next(args, ref i, a) switch
+                    {
+                        "keys" => false,
+                        "pad" => true,
+                        var v => throw new OptionsException($"--prompts takes keys or pad, not '{v}'."),
                     };
                     break;
                 case "--help" or "-h": o.Help = true; break;
@@ -168,10 +208,14 @@ public sealed class Options
             throw new OptionsException("--frames goes with --screenshot.");
         if (o.ShowScreen.HasValue && o.ScreenshotFile == null)
             throw new OptionsException("--show goes with --screenshot.");
+        if (given.Contains("--prompts") && o.ScreenshotFile == null)
+            throw new OptionsException("--prompts goes with --screenshot; in the window the prompts follow the device in use.");
         if (o.Seconds.HasValue && !o.Headless)
             throw new OptionsException("--seconds goes with --headless.");
         if (o.Headless && o.ScreenshotFile != null)
             throw new OptionsException("--screenshot needs a window; it cannot be combined with --headless.");
+        if (o.LateRun && !o.Autoplay)
+            throw new OptionsException("--late-run goes with --autoplay: a late run is reached by playing it.");
         RefuseWhatCannotTakeEffect(o, given);
         return o;
     }
@@ -185,10 +229,19 @@ public sealed class Options
         {
             if (given.Contains("--frames"))
                 throw new OptionsException("--frames counts the frames before a --screenshot; a headless run is measured with --seconds.");
-            foreach (var windowOnly in new[] { "--width", "--height", "--fullscreen", "--vsync", "--fps", "--demo", "--mute", "--record-audio" })
+            foreach (var windowOnly in new[] { "--width", "--height", "--fullscreen", "--vsync", "--fps", "--demo", "--mute", "--record-audio", "--reduce-flashing", "--late-run", "--frame-stats" })
                 if (given.Contains(windowOnly))
                     throw new OptionsException($"{windowOnly} needs a window; it cannot be combined with --headless.");
         }
+        if (o.ReplayFile != null)
+        {
+            // The replay holds its own seed, size, input and length.
+            foreach (var own in new[] { "--record", "--seed", "--autoplay", "--seconds", "--width", "--height", "--demo", "--show" })
+                if (given.Contains(own))
+                    throw new OptionsException($"{own} cannot be combined with --replay: the replay holds its own run.");
+        }
+        if (o.RecordFile != null && o.Demo)
+            throw new OptionsException("--record cannot be combined with --demo: only the game's runs are recorded.");
         if (o.ScreenshotFile != null && o.Fullscreen)
             throw new OptionsException("--fullscreen cannot be combined with --screenshot: the screenshot is drawn in a hidden window of --width by --height.");
     }

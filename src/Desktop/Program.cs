@@ -21,6 +21,11 @@ if (options.Help)
 if (options.Headless)
     return HeadlessRun.Run(options);
 
+// A replay that cannot be played is refused before any window opens.
+Twinblade.Content.Play.Replay.ReplayFile? replay = null;
+if (options.ReplayFile != null && !Twinblade.Desktop.Replay.ReplayVerdict.TryOpen(options.ReplayFile, Console.Error, out replay))
+    return Twinblade.Desktop.Replay.ReplayVerdict.Unplayable;
+
 var startup = WindowStartup.Check(options);
 if (startup.Problem != null)
 {
@@ -29,4 +34,4 @@ if (startup.Problem != null)
 }
 using var display = startup.Display;
 
-return new GameWindow(options).Run();
+return replay != null ? new Twinblade.Desktop.Replay.ReplayWindow(options, replay).Run() : new GameWindow(options).Run();

@@ -77,6 +77,8 @@ public class OptionsTests
     [InlineData(new[] { "--fps", "0" }, "--fps must be between 5 and 1000")]
     [InlineData(new[] { "--config-dir", "" }, "--config-dir needs a path")]
     [InlineData(new[] { "--show", "pause" }, "--show goes with --screenshot")]
+    [InlineData(new[] { "--prompts", "pad" }, "--prompts goes with --screenshot")]
+    [InlineData(new[] { "--screenshot", "a.png", "--prompts", "mouse" }, "--prompts takes keys or pad, not 'mouse'")]
     [InlineData(new[] { "--record-audio", "mix.mp3" }, "--record-audio writes a .wav file, not 'mix.mp3'")]
     [InlineData(new[] { "--record-audio" }, "--record-audio needs a value")]
     [InlineData(new[] { "--record-audio", "" }, "--record-audio needs a path")]
@@ -97,6 +99,9 @@ public class OptionsTests
     // Even the default: a headless run has no display to wait for.
     [InlineData(new[] { "--headless", "--vsync", "on" }, "--vsync needs a window")]
     [InlineData(new[] { "--screenshot", "a.png", "--fullscreen" }, "--fullscreen cannot be combined with --screenshot")]
+    [InlineData(new[] { "--replay", "a.twinreplay", "--seed", "3" }, "--seed cannot be combined with --replay: the replay holds its own run")]
+    [InlineData(new[] { "--headless", "--replay", "a.twinreplay", "--autoplay" }, "--autoplay cannot be combined with --replay")]
+    [InlineData(new[] { "--replay", "a.twinreplay", "--record", "b.twinreplay" }, "--record cannot be combined with --replay")]
     public void Options_that_could_not_take_effect_are_refused(string[] args, string message)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));

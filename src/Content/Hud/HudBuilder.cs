@@ -58,8 +58,8 @@ public static class HudBuilder
 
         var (topBar, stats) = BuildTopBar(root, p, viewModel);
 
-        var skill1 = SkillButton(root, p, "SkillButton1", Anchor.BottomLeft, new(28f, 28f), p.HudSkill1, ImageShape.Star, "Q");
-        var skill2 = SkillButton(root, p, "SkillButton2", Anchor.BottomRight, new(-28f, 28f), p.HudSkill2, ImageShape.Lightning, "E");
+        var skill1 = SkillButton(root, p, "SkillButton1", Anchor.BottomLeft, new(28f, 28f), p.HudSkill1, ImageShape.Star, "Q", HintedAction.Skill1);
+        var skill2 = SkillButton(root, p, "SkillButton2", Anchor.BottomRight, new(-28f, 28f), p.HudSkill2, ImageShape.Lightning, "E", HintedAction.Skill2);
 
         var openRect = Element(root, "PowerLayoutButton", new(210f, 62f), Anchor.Bottom, new(0f, 24f));
         var openImage = Picture(openRect, ImageShape.RoundedRectangle, p.HudPanelLight, 14f);
@@ -67,7 +67,8 @@ public static class HudBuilder
         Picture(Element(openRect.SceneObject, "Icon", new(34f, 34f), Anchor.Left, new(16f, 0f)), ImageShape.ArrowUp, p.HudGold);
         Text(Element(openRect.SceneObject, "Caption", new(120f, 40f), Anchor.Left, new(56f, 0f)), "Upgrade", 26f, p.HudText, TextAlign.Left);
         // Its key, as the skill buttons show theirs.
-        Text(Element(openRect.SceneObject, "Key", new(24f, 40f), Anchor.Right, new(-12f, 0f)), "U", 20f, p.HudText.WithAlpha(0.7f));
+        var openKey = Element(openRect.SceneObject, "Key", new(32f, 32f), Anchor.Right, new(-10f, 0f));
+        Hint(openKey, HintedAction.Upgrades, Text(openKey, "U", 20f, p.HudText.WithAlpha(0.7f)));
 
         // Under the layout in drawing order: its backdrop keeps presses next to the panels from starting skills.
         var bottomRect = Element(root, "BottomPanel", new(w, PowerLayoutHeight + 40f), Anchor.Bottom, Vector2.Zero);
@@ -151,7 +152,7 @@ public static class HudBuilder
         return (topBar, stats);
     }
 
-    private static Button SkillButton(SceneObject root, Palette p, string name, Anchor corner, Vector2 offset, Color color, ImageShape icon, string key)
+    private static Button SkillButton(SceneObject root, Palette p, string name, Anchor corner, Vector2 offset, Color color, ImageShape icon, string key, HintedAction hinted)
     {
         var rect = Element(root, name, new(124f, 124f), corner, offset);
         var image = Picture(rect, ImageShape.Circle, Color.White);
@@ -161,9 +162,21 @@ public static class HudBuilder
         button.PressedTint = (color * 0.75f).WithAlpha(1f);
         button.DisabledTint = (color * 0.5f).WithAlpha(0.8f);
         var iconImage = Picture(Element(rect.SceneObject, "Icon", new(70f, 70f), Anchor.Center, new(0f, 6f)), icon, p.HudText);
-        var caption = Text(Element(rect.SceneObject, "Key", new(40f, 24f), Anchor.Bottom, new(0f, 8f)), key, 20f, p.HudText);
+        var keyRect = Element(rect.SceneObject, "Key", new(40f, 24f), Anchor.Bottom, new(0f, 8f));
+        var caption = Text(keyRect, key, 20f, p.HudText);
+        Hint(keyRect, hinted, caption);
         Follow(rect.SceneObject, image, iconImage, caption);
         return button;
+    }
+
+    // The badge shares the caption's element and is drawn under its letters; it shows only for a pad button.
+    private static void Hint(UIRect rect, HintedAction hinted, Label caption)
+    {
+        var hint = rect.SceneObject.AddComponent<KeyHint>();
+        hint.For = hinted;
+        hint.Caption = caption;
+        hint.Badge = Picture(rect, ImageShape.RoundedRectangle, hint.BadgeColor, 9f);
+        hint.Badge.Enabled = false;
     }
 
     private static void Follow(SceneObject holder, Image source, Image icon, Label caption)

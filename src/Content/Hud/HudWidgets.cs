@@ -127,3 +127,38 @@ public sealed class UpgradeHint : Component
         Image.Color = Color.Lerp(RestColor, GlowColor, 0.25f + 0.6f * k);
     }
 }
+
+/// <summary>Which control a <see cref="KeyHint"/> names the key of.</summary>
+public enum HintedAction { Skill1, Skill2, Upgrades }
+
+/// <summary>
+/// The key written on a HUD control. The window sets it from the player's bindings and the device in use:
+/// a key's name as plain text, or a pad button's letters on a small badge of the button's shape. The badge
+/// fades with the caption, as the skill buttons fade while the upgrades are open.
+/// </summary>
+public sealed class KeyHint : Component
+{
+    public HintedAction For;
+    public Label? Caption;
+    public Image? Badge;
+    public Color BadgeColor = new(0.08f, 0.1f, 0.15f, 0.85f);
+
+    /// <summary>Writes the hint; <paramref name="badge"/> is the shape under a pad button's letters, null for a key.</summary>
+    public void Show(string text, ImageShape? badge)
+    {
+        if (Caption != null && !string.Equals(Caption.Text, text, StringComparison.Ordinal)) Caption.Text = text;
+        if (Badge == null) return;
+        Badge.Enabled = badge != null;
+        if (badge is { } shape) Badge.Shape = shape;
+        FollowCaption();
+    }
+
+    protected override void LateUpdate() => FollowCaption();
+
+    private void FollowCaption()
+    {
+        if (Badge == null || Caption == null || !Badge.Enabled) return;
+        float a = BadgeColor.A * Caption.Color.A;
+        if (Badge.Color.A != a) Badge.Color = BadgeColor.WithAlpha(a);
+    }
+}

@@ -1,3 +1,4 @@
+using Twinblade.Content.Play.Replay;
 using Twinblade.Engine;
 
 namespace Twinblade.Content.Play;
@@ -26,6 +27,12 @@ public sealed class RunSetup
 
     /// <summary>How much of the scene's dressing is drawn; the run itself is the same at every quality.</summary>
     public LookQuality Quality { get; init; } = LookQuality.High;
+
+    /// <summary>Records the run's frames and input as it plays (<see cref="GameRun.Recording"/>).</summary>
+    public bool Record { get; init; }
+
+    /// <summary>Plays this recording: its frame times and input are the run's only ones (the seed and screen should be the file's).</summary>
+    public ReplayFile? Replay { get; init; }
 
     /// <summary>Game seconds between the soak checks' heap samples; 0 for none.</summary>
     public double HeapSampleSeconds { get; init; } = 300;
@@ -71,6 +78,17 @@ public sealed class GameRun : IDisposable
         var run = new GameRun(world, sdk, refs, new FrameRunner(world), setup.Log);
         if (refs == null) return run;
         run.Summary = new RunSummary(refs);
+        if (setup.Replay != null)
+        {
+            if (setup.Autoplay || setup.Record) throw new ArgumentException("A replayed run has no other input, and is recorded already.", nameof(setup));
+            run.Player = new ReplayPlayer(setup.Replay, refs, sdk);
+            run.Player.Attach(run.Runner);
+        }
+        if (setup.Record)
+        {
+            run.Recorder = new ReplayRecorder(refs, sdk, setup.Seed);
+            run.Runner.Tap = run.Recorder;
+        }
         if (setup.Autoplay)
         {
             run.Autoplay = new Autoplay(refs, setup.Seed) { AllowHiding = setup.AutoplayHides };
@@ -100,6 +118,15 @@ public sealed class GameRun : IDisposable
     public Autoplay? Autoplay { get; private set; }
 
     public SoakInvariants? Invariants { get; private set; }
+
+    /// <summary>Records the run when its setup asked for it.</summary>
+    public ReplayRecorder? Recorder { get; private set; }
+
+    /// <summary>Plays the run from a recording when its setup gave one.</summary>
+    public ReplayPlayer? Player { get; private set; }
+
+    /// <summary>The run so far as a replay (null when it is not recorded), ending in <paramref name="crash"/> if it crashed.</summary>
+    public ReplayFile? Recording(string? crash = null) => Recorder?.Recording(Summary!.Line(), crash);
 
     /// <summary>Why the run stopped (the broken invariant, the failed frame), or null.</summary>
     public string? Failure => Invariants?.Broken ?? Runner.StopReason;

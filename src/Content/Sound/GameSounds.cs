@@ -27,6 +27,16 @@ public static class GameSounds
     private static SoundLayer Ring(float start, float frequency, float decay, float gain, Waveform wave = Waveform.Sine, float attack = 0.002f) =>
         new() { Wave = wave, Start = start, Frequency = frequency, Attack = attack, Decay = decay, Gain = gain };
 
+    // A bell-like note: the fundamental, its octave and a faint inharmonic partial that rings out sooner.
+    private static SoundLayer[] Chime(float start, float frequency, float decay) => new[]
+    {
+        Ring(start, frequency, decay, 0.5f),
+        Ring(start, frequency * 2f, decay * 0.6f, 0.18f),
+        Ring(start, frequency * 2.76f, decay * 0.35f, 0.08f),
+    };
+
+    private static SoundRecipe Recipe(SoundId id, float loudness, params SoundLayer[][] groups) => Recipe(id, loudness, groups.SelectMany(g => g).ToArray());
+
     private static SoundRecipe Recipe(SoundId id, float loudness, params SoundLayer[] layers) => new(id.ToString(), loudness, layers);
 
     /// <summary>One recipe per <see cref="SoundId"/>, in its order.</summary>
@@ -79,13 +89,11 @@ public static class GameSounds
             new SoundLayer { Wave = Waveform.Noise, Filter = FilterMode.BandPass, Cutoff = 2200f, Q = 1f, Attack = 0.001f, Decay = 0.05f, Gain = 0.5f }),
         // A coin: a light double tick.
         Recipe(SoundId.Coin, -25f, Ring(0f, 2640f, 0.06f, 0.7f), Ring(0f, 3960f, 0.04f, 0.3f), Ring(0.035f, 3320f, 0.07f, 0.5f)),
-        // Level up: a rising chime, C E G C.
-        Recipe(SoundId.LevelUp, -18f,
-            Ring(0f, 1046.5f, 0.45f, 0.5f, Waveform.Triangle), Ring(0.08f, 1318.5f, 0.45f, 0.5f, Waveform.Triangle),
-            Ring(0.16f, 1568f, 0.45f, 0.5f, Waveform.Triangle), Ring(0.24f, 2093f, 0.7f, 0.6f, Waveform.Triangle),
-            Ring(0.24f, 523.25f, 0.6f, 0.3f)),
+        // Level up: a rising chime, C E G C, each note a bell of a few partials.
+        Recipe(SoundId.LevelUp, -18f, Chime(0f, 1046.5f, 0.45f), Chime(0.08f, 1318.5f, 0.45f), Chime(0.16f, 1568f, 0.45f), Chime(0.24f, 2093f, 0.7f),
+            new[] { Ring(0.24f, 523.25f, 0.6f, 0.3f) }),
         // An upgrade: two bright notes up.
-        Recipe(SoundId.Upgrade, -19f, Ring(0f, 880f, 0.25f, 0.6f, Waveform.Triangle), Ring(0.07f, 1320f, 0.35f, 0.6f, Waveform.Triangle), Ring(0.07f, 2640f, 0.2f, 0.15f)),
+        Recipe(SoundId.Upgrade, -19f, Chime(0f, 880f, 0.25f), Chime(0.07f, 1320f, 0.35f)),
         // A press that does nothing: a dull, short knock.
         Recipe(SoundId.Refused, -22f,
             new SoundLayer { Wave = Waveform.Square, Frequency = 190f, FrequencyEnd = 150f, Filter = FilterMode.LowPass, Cutoff = 650f, Attack = 0.001f, Decay = 0.06f },
@@ -93,7 +101,7 @@ public static class GameSounds
         // The upgrade panel gliding: a soft swish (played lower when it closes).
         Recipe(SoundId.Slide, -27f, Whoosh(0f, 300f, 1100f, 0.12f, 0.18f, 0.2f, 0.9f)),
         // The graveyard: wind in two bands breathing slowly, a low drone, and two distant groans.
-        new SoundRecipe(nameof(SoundId.Ambience), -31f, new[]
+        new SoundRecipe(nameof(SoundId.Ambience), -26f, new[]
         {
             new SoundLayer { Wave = Waveform.BrownNoise, Filter = FilterMode.BandPass, Cutoff = 380f, Q = 0.8f, Attack = 0.01f, Hold = 20f, TremoloRate = 0.25f, TremoloDepth = 0.6f },
             new SoundLayer { Wave = Waveform.Noise, Filter = FilterMode.BandPass, Cutoff = 950f, Q = 2.5f, Attack = 0.01f, Hold = 20f, TremoloRate = 0.125f, TremoloDepth = 0.9f, Gain = 0.12f },

@@ -21,16 +21,23 @@ internal sealed class DesktopAudio : IDisposable
     private readonly string? recordFile;
     private RaylibSoundSink? sink;
     private bool opened;
+    private readonly bool wanted;
     private WavWriter? recording;
     private long recordingStartFrame = -1;
     private long recordingStarted;
     private readonly FrameCosts frameCosts = new();
 
-    private DesktopAudio(Action<string> log, AudioVolumes volumes, string? recordFile)
+    private DesktopAudio(Action<string> log, AudioVolumes volumes, string? recordFile, bool wanted)
     {
         this.log = log;
         Volumes = volumes;
         this.recordFile = recordFile;
+        this.wanted = wanted;
+        if (!wanted)
+        {
+            synthesis = Task.FromResult(Array.Empty<SoundBuffer>());
+            return;
+        }
         // One thread below the game's: the window's start-up keeps the cores it needs.
         var done = new TaskCompletionSource<SoundBuffer[]>(TaskCreationOptions.RunContinuationsAsynchronously);
         var worker = new Thread(() =>
@@ -52,9 +59,12 @@ internal sealed class DesktopAudio : IDisposable
         synthesis = done.Task;
     }
 
-    /// <summary>Starts the synthesis; the device opens after the first frame. Never fails: without a device the game is silent.</summary>
+    /// <summary>
+    /// Starts the synthesis; the device opens after the first frame. Never fails: without a device the game is
+    /// silent. A screenshot run is silent unless it records: it plays its frames faster than they could be heard.
+    /// </summary>
     public static DesktopAudio Open(Options options, Action<string> log) =>
-        new(log, new AudioVolumes { Muted = options.Mute }, options.RecordAudioFile);
+        new(log, new AudioVolumes { Muted = options.Mute }, options.RecordAudioFile, options.ScreenshotFile == null || options.RecordAudioFile != null);
 
     public AudioVolumes Volumes { get; }
 
@@ -86,6 +96,7 @@ internal sealed class DesktopAudio : IDisposable
     // Once a frame, on the main thread, before the run's sounds are flushed.
     private void Pump(long frame)
     {
+        if (!wanted) return;
         if (!opened) OpenDevice();
         if (sink == null) return;
         if (!sink.Loaded)
@@ -102,6 +113,16 @@ internal sealed class DesktopAudio : IDisposable
         sink.Update();
         if (recording != null) MixTap.Drain(recording);
     }
+
+    // Every quarter second of frames, where the recording stands: the sounds of that frame begin there. A busy
+    // machine lets the device and the game drift apart; the markers say how far.
+    private void MarkRecording(int frame)
+    {
+        if (recording == null || frame % MarkEveryFrames != 0) return;
+        recording.Mark(MixTap.CapturedFrames, "frame " + frame.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private const int MarkEveryFrames = 15;
 
     private void StartRecording(long frame)
     {
@@ -136,7 +157,7 @@ internal sealed class DesktopAudio : IDisposable
         var (peakIn, peakOut, rms, limited, frames) = MixTap.Levels();
         if (frames > 0)
             log(string.Create(CultureInfo.InvariantCulture,
-                $"sound: mix peak {peakOut:0.000} (before the limiter {peakIn:0.000}), RMS {rms:0.0000}, limited {limited * 100:0.00} % of {frames} frames"));
+                $"sound: mix peak {peakOut:0.000} (before the limiter {peakIn:0.000}), RMS {rms:0.0000}, limited by more than 0.5 dB in {limited * 100:0.00} % of {frames} frames"));
         if (frameCosts.Count > 0)
             log(string.Create(CultureInfo.InvariantCulture,
                 $"sound: audio work per frame p50 {frameCosts.Percentile(50):0.000} ms, p99 {frameCosts.Percentile(99):0.000} ms over the last {frameCosts.Count} frames"));
@@ -185,6 +206,7 @@ internal sealed class DesktopAudio : IDisposable
             audio.Pump(runner.Frame);
             if (director == null && audio.sink != null && run.HasGameScene) director = SoundDirector.For(run.Refs, audio.sink, run.World.Random.Seed);
             director?.AfterFrame(runner);
+            audio.MarkRecording(runner.Frame);
             audio.frameCosts.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             if (pace) Pace(runner);
         }

@@ -18,7 +18,7 @@ internal static unsafe class MixTap
     private const int RingFloats = 1 << 20;   // about 11 s of stereo at 48 kHz: many frames' worth of slack
 
     private static readonly float[] ring = new float[RingFloats];
-    private static long written, read;
+    private static long written, read, captureStart;
     private static float gain = 1f, release = 1e-4f;
     private static bool attached, capturing;
     private static float peakIn, peakOut;
@@ -44,7 +44,8 @@ internal static unsafe class MixTap
     /// <summary>Starts keeping samples for <see cref="Drain"/>.</summary>
     public static void StartCapture()
     {
-        Volatile.Write(ref read, Volatile.Read(ref written));
+        captureStart = Volatile.Read(ref written);
+        Volatile.Write(ref read, captureStart);
         Volatile.Write(ref capturing, true);
     }
 
@@ -95,7 +96,7 @@ internal static unsafe class MixTap
             float wanted = peak * g > Ceiling ? Ceiling / peak : 1f;
             g = wanted < g ? wanted : g + (1f - g) * release;
             if (peak * g > Ceiling) g = Ceiling / peak;
-            if (g < 0.9999f) limited++;
+            if (g < 0.944f) limited++;   // more than half a decibel down
             l *= g;
             r *= g;
             samples[i] = l;
@@ -123,6 +124,9 @@ internal static unsafe class MixTap
     }
 
     public static long DroppedFrames => droppedFloats / Channels;
+
+    /// <summary>Frames captured since <see cref="StartCapture"/>: where in the recording a sound started now will begin.</summary>
+    public static long CapturedFrames => (Volatile.Read(ref written) - captureStart) / Channels;
 
     /// <summary>Frames the device has taken from the mix so far: the sound's own clock.</summary>
     public static long FramesMixed => Interlocked.Read(ref frames);

@@ -18,5 +18,7 @@ internal static class GameSetup
             // In a window, showing and hiding follow the window itself.
             AutoplayHides = false,
             Quality = options.Quality ?? Twinblade.Content.LookQuality.High,
+            // Every run of the game in a window is recorded, for "Save replay", --record and crash reports.
+            Record = !options.Demo,
         });
 }

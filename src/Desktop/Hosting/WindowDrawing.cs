@@ -67,7 +67,11 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
             Raylib.BeginDrawing();
             if (offScreen) Target.Begin();
             Renderer.Draw(world, w, h);
-            if (HudShown?.Invoke() ?? true) Hud.Draw(world, h);
+            if (HudShown?.Invoke() ?? true)
+            {
+                Hud.Draw(world, h);
+                PaintPadFocus(h);
+            }
             PaintOverHud?.Invoke(painter, w, h, runner.FrameTime);
             if (session != null)
             {
@@ -94,6 +98,15 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
             allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             allocatedFrames++;
         }
+    }
+
+    // Only for the pad: the mouse and keys have no focus to show.
+    private void PaintPadFocus(int height)
+    {
+        if (session is not { Device.IsPad: true, Paused: false } || session.Focus.Current is not { } focused) return;
+        painter.Begin();
+        FocusRing.Paint(painter, focused, height, Raylib.GetTime());
+        painter.End();
     }
 
     public void Dispose()

@@ -41,6 +41,8 @@ internal sealed class SceneDressing : IDisposable
     /// <summary>Whether this frame is dressed.</summary>
     public bool Active { get; private set; }
 
+    private double drawnAt;
+
     public int DrawCalls { get; private set; }
     public int Vertices { get; private set; }
 
@@ -50,6 +52,10 @@ internal sealed class SceneDressing : IDisposable
         DrawCalls = 0;
         Vertices = 0;
         Active = gameLighting && (w.Services.Get<Cosmetics>()?.Rich ?? true);
+        // The game time since the last drawn frame: one frame's in play, none while paused, several when a
+        // replay plays faster than it draws.
+        float dt = w == world ? (float)(w.Clock.Time - drawnAt) : 0f;
+        drawnAt = w.Clock.Time;
         if (w != world)
         {
             world = w;
@@ -63,8 +69,8 @@ internal sealed class SceneDressing : IDisposable
         eye = eyePosition;
         right = cameraRight;
         up = cameraUp;
-        Particles.Advance(w.DeltaTime);
-        Marks.Advance(w.DeltaTime);
+        Particles.Advance(dt);
+        Marks.Advance(dt);
     }
 
     /// <summary>The fog takes the mist's colour; characters get their rim.</summary>

@@ -12,7 +12,7 @@ namespace Twinblade.Desktop.Settings;
 /// Setters refuse values outside their range (the menus only offer valid ones, and the file is checked
 /// on reading); the ranges live here so that the menus and the store agree on them.
 /// </remarks>
-public sealed class GameSettings : INotifyPropertyChanged
+public sealed partial class GameSettings : INotifyPropertyChanged
 {
     public const int MaxVolume = 100;
 
@@ -104,12 +104,15 @@ public sealed class GameSettings : INotifyPropertyChanged
         FrameCap = other.FrameCap;
         HudScale = other.HudScale;
         ShowOverlay = other.ShowOverlay;
+        CopyControlsFrom(other);
     }
 
     private static int Volume(int value) => InRange(value, 0, MaxVolume);
 
     private static int InRange(int value, int min, int max) =>
         value >= min && value <= max ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"must be {min} to {max}");
+
+    private void Changed(string name) => PropertyChanged?.Invoke(this, new PropertyChangedEventArgs(name));
 
     private void Set<T>(ref T field, T value, [CallerMemberName] string name = "")
     {

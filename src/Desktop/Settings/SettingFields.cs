@@ -31,6 +31,7 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
         new("frameCap", ReadFrameCap, (w, s) => WriteNamed(w, "frameCap", s.FrameCap, GameSettings.FrameCapDisplay, "display", GameSettings.FrameCapUnlimited, "unlimited")),
         new("hudScale", ReadHudScale, (w, s) => WriteNamed(w, "hudScale", s.HudScale, GameSettings.HudScaleAuto, "auto", int.MinValue, "")),
         Bool("showOverlay", s => s.ShowOverlay, (s, v) => s.ShowOverlay = v),
+        .. ControlSettingFields.All,
     ];
 
     private static SettingField Int(string name, int min, int max, Func<GameSettings, int> get, Action<GameSettings, int> set) =>
@@ -42,7 +43,7 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
             return null;
         }, (w, s) => w.WriteNumber(name, get(s)));
 
-    private static SettingField Bool(string name, Func<GameSettings, bool> get, Action<GameSettings, bool> set) =>
+    internal static SettingField Bool(string name, Func<GameSettings, bool> get, Action<GameSettings, bool> set) =>
         new(name, (e, s) =>
         {
             if (e.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"is not true or false ({Shown(e)})";
@@ -91,7 +92,7 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
     }
 
     // A bad value is quoted in the log line, cut short: the file is outside input.
-    private static string Shown(JsonElement e)
+    internal static string Shown(JsonElement e)
     {
         string raw = e.GetRawText();
         return raw.Length <= 40 ? raw : raw[..40] + "…";

@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Twinblade.Desktop.Settings;
@@ -112,6 +113,11 @@ public sealed class SettingsStore : IDisposable
                 log($"settings: '{field.Name}' in {path} {problem}; using the default.");
                 bad = true;
             }
+            foreach (string clash in ControlSettingFields.SettleClashes(Settings))
+            {
+                log($"settings: {clash} in {path}; using the default.");
+                bad = true;
+            }
             if (bad) KeepBadCopy(path);
         }
     }
@@ -166,7 +172,8 @@ public sealed class SettingsStore : IDisposable
     public static byte[] Serialize(GameSettings settings)
     {
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        // The file is for people to read: "Ctrl+Q" rather than the web's "Ctrl\u002BQ".
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             writer.WriteStartObject();
             foreach (var field in SettingField.All) field.Write(writer, settings);

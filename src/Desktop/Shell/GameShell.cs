@@ -6,7 +6,7 @@ using Twinblade.Desktop.Window;
 namespace Twinblade.Desktop.Shell;
 
 /// <summary>Which of the shell's screens is up.</summary>
-public enum ShellView { Playing, Title, Pause, Settings, Restart, Results }
+public enum ShellView { Playing, Title, Pause, Settings, Restart, Results, Controls }
 
 /// <summary>
 /// The screens around the run and the way between them: the title, the pause menu, settings, the choice
@@ -21,20 +21,25 @@ internal sealed class GameShell : IShellInput
     private readonly TitleScreen title;
     private readonly PauseMenu pause;
     private readonly SettingsScreen settings;
+    private readonly ControlsScreen controls;
+    private readonly LastInput device;
     private readonly ResultsPanel resultsPanel;
     private readonly Menu restart;
     private double clock;
     private Action? afterResults;
     private Vector2 lastHover = new(float.NaN, float.NaN);
 
-    public GameShell(KeyBindings keys, SettingsStore store, Func<RunResults> results, Func<int> seed, bool showTitle)
+    public GameShell(KeyBindings keys, SettingsStore store, Func<RunResults> results, Func<int> seed, bool showTitle, LastInput? device = null, MenuItem? saveReplay = null)
     {
         this.results = results;
         this.seed = seed;
-        title = new TitleScreen(keys);
-        pause = new PauseMenu(keys, Resume, () => Open(ShellView.Settings), () => Open(ShellView.Restart), () => ShowResults(() => QuitRequested = true));
+        this.device = device ?? new LastInput();
+        var help = new ControlsHelp(keys, this.device);
+        title = new TitleScreen(help);
+        controls = new ControlsScreen(keys, () => Open(ShellView.Settings));
+        pause = new PauseMenu(help, Resume, () => Open(ShellView.Settings), () => Open(ShellView.Restart), () => ShowResults(() => QuitRequested = true), saveReplay);
         settings = new SettingsScreen(store.Settings, () => Open(ShellView.Pause),
-            () => store.Persists ? null : "Settings are kept for this run only (see the log).");
+            () => store.Persists ? null : "Settings are kept for this run only (see the log).", () => Open(ShellView.Controls));
         // Esc on the results takes the choice back: the player is in the pause menu again.
         resultsPanel = new ResultsPanel(Continue, () => { afterResults = null; Open(ShellView.Pause); });
         restart = new Menu("Restart run",
@@ -46,9 +51,26 @@ internal sealed class GameShell : IShellInput
         View = showTitle ? ShellView.Title : ShellView.Playing;
     }
 
-    public ShellView View { get; private set; }
+    public ShellView View
+    {
+        get => view;
+        private set
+        {
+            view = value;
+            if (value == ShellView.Playing) Notice = null;
+        }
+    }
+
+    private ShellView view;
 
     public bool HoldsGame => View != ShellView.Playing;
+
+    /// <summary>Why the game paused by itself, shown on the pause menu until play goes on.</summary>
+    public string? Notice { get; private set; }
+
+    public bool TakesKeys => View == ShellView.Controls && controls.Capturing != GameAction.None;
+
+    public ControlsScreen Controls => controls;
 
     /// <summary>Quit was chosen and its results seen: the window ends the program.</summary>
     public bool QuitRequested { get; private set; }
@@ -61,6 +83,7 @@ internal sealed class GameShell : IShellInput
     {
         ShellView.Pause => pause.Main,
         ShellView.Settings => settings.Menu,
+        ShellView.Controls => controls.Menu,
         ShellView.Restart => restart,
         ShellView.Results => resultsPanel.Menu,
         _ => null,
@@ -70,6 +93,12 @@ internal sealed class GameShell : IShellInput
 
     public void Act(GameAction action)
     {
+        if (TakesKeys)
+        {
+            // A pad's B or Start leaves the row waiting for a key as it was.
+            if (action is GameAction.Pause or GameAction.MenuBack) controls.Cancel();
+            return;
+        }
         switch (View)
         {
             case ShellView.Playing:
@@ -86,7 +115,7 @@ internal sealed class GameShell : IShellInput
             GameAction.MenuLeft => MenuCommand.Left,
             GameAction.MenuRight => MenuCommand.Right,
             GameAction.MenuAccept => MenuCommand.Accept,
-            GameAction.Pause => MenuCommand.Back,
+            GameAction.Pause or GameAction.MenuBack => MenuCommand.Back,
             _ => (MenuCommand?)null,
         };
         if (command is { } c) ActiveMenu?.Handle(c);
@@ -105,6 +134,11 @@ internal sealed class GameShell : IShellInput
             if (click) View = ShellView.Playing;
             return;
         }
+        if (TakesKeys)
+        {
+            if (click) controls.Cancel();
+            return;
+        }
         ActiveMenu?.Pointer(windowAt, click);
     }
 
@@ -113,11 +147,21 @@ internal sealed class GameShell : IShellInput
         if (View == ShellView.Playing) Open(ShellView.Pause);
     }
 
+    public void PadLost(string notice)
+    {
+        if (View != ShellView.Playing) return;
+        Open(ShellView.Pause);
+        Notice = notice;
+    }
+
+    public void TakeKey(KeyChord chord) => controls.TakeKey(chord);
+
     /// <summary>Opens a screen (the results with the run's figures now, Continue going back to play).</summary>
     public void Open(ShellView view)
     {
         if (view == ShellView.Results && View != ShellView.Results) resultsPanel.Show(results());
         View = view;
+        if (view == ShellView.Controls) controls.Opened();
         var menu = ActiveMenu;
         if (menu != null) menu.Selected = 0;
     }
@@ -132,9 +176,10 @@ internal sealed class GameShell : IShellInput
         switch (View)
         {
             case ShellView.Title: title.Paint(p, f, clock); break;
-            case ShellView.Pause: pause.Paint(p, f, pause.Main); break;
+            case ShellView.Pause: pause.Paint(p, f, pause.Main, Notice); break;
             case ShellView.Restart: pause.Paint(p, f, restart); break;
-            case ShellView.Settings: settings.Paint(p, f); break;
+            case ShellView.Settings: settings.Paint(p, f, device.IsPad); break;
+            case ShellView.Controls: controls.Paint(p, f, device.IsPad); break;
             case ShellView.Results:
                 if (LiveResults) resultsPanel.Show(results());
                 resultsPanel.Paint(p, f);

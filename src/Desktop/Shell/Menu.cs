@@ -15,6 +15,9 @@ public abstract class MenuItem(string label)
 
     public abstract void Accept();
 
+    /// <summary>Whether left and right step the value (drawn with arrows); a value that does not step is chosen like a button.</summary>
+    public virtual bool Steps => Value != null;
+
     /// <summary>Left (-1) or right (+1): steps a value; plain buttons ignore it.</summary>
     public virtual void Step(int direction) { }
 }
@@ -88,7 +91,7 @@ public sealed class Menu(string title, IReadOnlyList<MenuItem> items, Action bac
             Selected = i;
             if (!click) return;
             var item = Items[i];
-            if (item.Value != null && at.X >= r.ValueX)
+            if (item.Steps && at.X >= r.ValueX)
             {
                 float middle = (r.ValueX + r.X + r.W) * 0.5f;
                 item.Step(at.X < middle ? -1 : +1);

@@ -32,9 +32,13 @@ internal static class MenuView
                 // "◀ value ▶", right-aligned, in a fixed-width box so rows line up.
                 float box = f.U(170f);
                 valueX = x + w - box - pad * 0.5f;
-                p.TextInBox("◀", valueX, y, f.U(28f), h, size * 0.8f, color, TextAnchor.Center);
-                p.TextInBox(value, valueX + f.U(28f), y, box - f.U(56f), h, size, ShellStyle.Text, TextAnchor.Center, bold: selected);
-                p.TextInBox("▶", valueX + box - f.U(28f), y, f.U(28f), h, size * 0.8f, color, TextAnchor.Center);
+                if (item.Steps)
+                {
+                    p.TextInBox("◀", valueX, y, f.U(28f), h, size * 0.8f, color, TextAnchor.Center);
+                    p.TextInBox(value, valueX + f.U(28f), y, box - f.U(56f), h, size, ShellStyle.Text, TextAnchor.Center, bold: selected);
+                    p.TextInBox("▶", valueX + box - f.U(28f), y, f.U(28f), h, size * 0.8f, color, TextAnchor.Center);
+                }
+                else p.TextInBox(value, valueX, y, box, h, size, ShellStyle.Key, TextAnchor.Center, bold: true);
                 p.TextInBox(item.Label, x + pad, y, valueX - x - pad, h, size, ShellStyle.Text, TextAnchor.Left, bold: selected);
             }
             else

@@ -1,28 +1,30 @@
 using Twinblade.Desktop.Hud;
-using Twinblade.Desktop.Window;
 
 namespace Twinblade.Desktop.Shell;
 
-/// <summary>The pause menu beside the controls: Resume, Settings, Restart run (same or new seed), Quit.</summary>
+/// <summary>The pause menu beside the controls: Resume, Settings, Restart run (same or new seed), Save replay, Quit.</summary>
 internal sealed class PauseMenu
 {
-    private readonly IReadOnlyList<(string Keys, string What)> controls;
+    private readonly ControlsHelp controls;
 
-    public PauseMenu(KeyBindings keys, Action resume, Action settings, Action restart, Action quit)
+    public PauseMenu(ControlsHelp controls, Action resume, Action settings, Action restart, Action quit, MenuItem? saveReplay = null)
     {
-        controls = ControlsHelp.Lines(keys);
-        Main = new Menu("Paused",
-        [
+        this.controls = controls;
+        var items = new List<MenuItem>
+        {
             new ActionItem("Resume", resume),
             new ActionItem("Settings", settings),
             new ActionItem("Restart run", restart),
-            new ActionItem("Quit", quit),
-        ], resume);
+        };
+        if (saveReplay != null) items.Add(saveReplay);
+        items.Add(new ActionItem("Quit", quit));
+        Main = new Menu("Paused", items, resume);
     }
 
     public Menu Main { get; }
 
-    public void Paint(Painter p, ShellFrame f, Menu menu)
+    /// <param name="notice">Why the game paused by itself (a pad gone), over the panel; null for none.</param>
+    public void Paint(Painter p, ShellFrame f, Menu menu, string? notice = null)
     {
         p.Rect(0, 0, f.Width, f.Height, ShellStyle.Veil);
         float menuW = f.U(380f), gap = f.U(30f);
@@ -32,9 +34,12 @@ internal sealed class PauseMenu
         float x = f.CenterX - total * 0.5f, y = f.CenterY - panelH * 0.5f;
         float under = MenuView.Panel(p, f, x, y, menuW, panelH, menu.Title);
         MenuView.Paint(p, f, menu, x + f.U(24f), under, 380f - 48f);
-        p.TextInBox("↑ ↓ choose    Enter or click    Esc back", x, y + panelH + f.U(8f), menuW, f.U(28f), f.U(17f), ShellStyle.TextDim, TextAnchor.Center);
+        p.TextInBox(controls.MenuHint, x, y + panelH + f.U(8f), menuW, f.U(28f), f.U(17f), ShellStyle.TextDim, TextAnchor.Center);
+        if (notice != null)
+            p.TextInBox(notice, 0, y - f.U(44f), f.Width, f.U(30f), f.U(22f), ShellStyle.Gold, TextAnchor.Center, bold: true);
 
-        float ch = TitleScreen.ControlsHeight(f, controls.Count);
-        TitleScreen.PaintControls(p, f, controls, x + menuW + gap + controlsW * 0.5f, f.CenterY - ch * 0.5f);
+        var lines = controls.Lines;
+        float ch = TitleScreen.ControlsHeight(f, lines.Count);
+        TitleScreen.PaintControls(p, f, lines, x + menuW + gap + controlsW * 0.5f, f.CenterY - ch * 0.5f, controls.Pad);
     }
 }

@@ -14,7 +14,8 @@ internal sealed class SettingsScreen
     private readonly Func<string?> note;
 
     /// <param name="note">A line under the rows, such as why settings are not being saved; null for none.</param>
-    public SettingsScreen(GameSettings s, Action back, Func<string?> note)
+    /// <param name="controls">Opens the keys and the pad's buttons.</param>
+    public SettingsScreen(GameSettings s, Action back, Func<string?> note, Action controls)
     {
         this.note = note;
         Menu = new Menu("Settings",
@@ -30,6 +31,7 @@ internal sealed class SettingsScreen
             Choice("Frame cap", GameSettings.FrameCaps, () => s.FrameCap, v => s.FrameCap = v, FrameCap),
             Choice("HUD scale", GameSettings.HudScales, () => s.HudScale, v => s.HudScale = v, HudScale),
             Choice("Performance overlay", OnOff, () => s.ShowOverlay, v => s.ShowOverlay = v, Switch),
+            new ActionItem("Controls", controls),
             new ActionItem("Back", back),
         ], back);
     }
@@ -37,9 +39,9 @@ internal sealed class SettingsScreen
     public Menu Menu { get; }
 
     // Sound and picture on the left, the window on the right, Back under both.
-    private const int LeftColumn = 6, RightColumn = 5;
+    private const int LeftColumn = 6, RightColumn = 6;
 
-    public void Paint(Painter p, ShellFrame f)
+    public void Paint(Painter p, ShellFrame f, bool pad = false)
     {
         p.Rect(0, 0, f.Width, f.Height, ShellStyle.Veil);
         const float rowH = 44f, column = 460f, gap = 24f, margin = 24f;
@@ -55,7 +57,7 @@ internal sealed class SettingsScreen
         float back = under + f.U(rows + 20f);
         float end = MenuView.Paint(p, f, Menu, LeftColumn + RightColumn, 1, f.CenterX - f.U(150f), back, 300f);
         float hint = f.U(18f);
-        p.TextInBox("↑ ↓ choose    ← → change    Esc back", x, end + f.U(10f), f.U(w), f.U(30f), hint, ShellStyle.TextDim, TextAnchor.Center);
+        p.TextInBox(pad ? "D-pad choose and change    B back" : "↑ ↓ choose    ← → change    Esc back", x, end + f.U(10f), f.U(w), f.U(30f), hint, ShellStyle.TextDim, TextAnchor.Center);
         if (line != null)
             p.TextInBox(line, x, end + f.U(38f), f.U(w), f.U(30f), hint, ShellStyle.Gold, TextAnchor.Center);
     }

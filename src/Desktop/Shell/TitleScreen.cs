@@ -5,12 +5,11 @@ using RColor = Raylib_cs.Color;
 namespace Twinblade.Desktop.Shell;
 
 /// <summary>The first thing a player sees: the game's name over the standing graveyard, how to start, the controls.</summary>
-internal sealed class TitleScreen(KeyBindings keys)
+internal sealed class TitleScreen(ControlsHelp controls)
 {
     public const string Name = "TWINBLADE";
     public const string Prompt = "Click or press Enter to start";
-
-    private readonly IReadOnlyList<(string Keys, string What)> controls = ControlsHelp.Lines(keys);
+    public const string PadPrompt = "Press A to start";
 
     public void Paint(Painter p, ShellFrame f, double realSeconds)
     {
@@ -25,15 +24,17 @@ internal sealed class TitleScreen(KeyBindings keys)
         // The prompt breathes, so the screen reads as waiting for the player, not frozen.
         byte alpha = (byte)(170 + 85 * (0.5 + 0.5 * Math.Sin(realSeconds * 3.0)));
         float prompt = f.U(34f);
-        p.TextInBox(Prompt, 0, f.Height * 0.5f, f.Width, prompt * 1.3f, prompt, new RColor((byte)255, (byte)255, (byte)255, alpha), TextAnchor.Center, bold: true);
+        p.TextInBox(controls.Pad ? PadPrompt : Prompt, 0, f.Height * 0.5f, f.Width, prompt * 1.3f, prompt, new RColor((byte)255, (byte)255, (byte)255, alpha), TextAnchor.Center, bold: true);
 
-        PaintControls(p, f, controls, f.CenterX, f.Height - f.U(40f) - ControlsHeight(f, controls.Count));
+        var lines = controls.Lines;
+        PaintControls(p, f, lines, f.CenterX, f.Height - f.U(40f) - ControlsHeight(f, lines.Count), controls.Pad);
     }
 
     public static float ControlsHeight(ShellFrame f, int lines) => f.U(30f) * lines + f.U(28f);
 
     /// <summary>The controls as a two-column box centred on <paramref name="centerX"/>.</summary>
-    public static void PaintControls(Painter p, ShellFrame f, IReadOnlyList<(string Keys, string What)> lines, float centerX, float top)
+    /// <remarks>With <paramref name="pad"/> the keys column holds glyph names, drawn as the pad's buttons.</remarks>
+    public static void PaintControls(Painter p, ShellFrame f, IReadOnlyList<(string Keys, string What)> lines, float centerX, float top, bool pad = false)
     {
         float size = f.U(20f), line = f.U(30f), w = f.U(620f);
         float x = centerX - w * 0.5f;
@@ -42,7 +43,8 @@ internal sealed class TitleScreen(KeyBindings keys)
         float split = x + w * 0.6f;
         foreach (var (k, what) in lines)
         {
-            p.TextInBox(k, x, y, split - x - f.U(14f), line, size, ShellStyle.Key, TextAnchor.Right, bold: true);
+            if (pad) PadGlyphs.PaintRight(p, k, split - f.U(14f), y, line, size, ShellStyle.Key);
+            else p.TextInBox(k, x, y, split - x - f.U(14f), line, size, ShellStyle.Key, TextAnchor.Right, bold: true);
             p.TextInBox(what, split + f.U(2f), y, x + w - split, line, size, ShellStyle.Text, TextAnchor.Left);
             y += line;
         }

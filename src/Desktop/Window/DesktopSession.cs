@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Twinblade.Content.Play;
 using Twinblade.Engine;
 
 namespace Twinblade.Desktop.Window;
@@ -12,15 +13,21 @@ namespace Twinblade.Desktop.Window;
 /// <remarks>
 /// Keys (<see cref="KeyBindings"/>): Q/E and Left/Right press the left/right half of the screen, through the
 /// same HUD routing as a click there; U opens or closes the power layout; F11 and Alt+Enter toggle
-/// fullscreen (that Enter never reaches the game); F3 shows the performance overlay; Esc pauses and resumes
-/// (with a shell: opens the pause menu, and goes back in menus); Ctrl+Q quits. While paused the mouse and
+/// fullscreen (that Enter never reaches the game); F3 shows the performance overlay, F4 writes its kept frame spikes to a file; Esc pauses and resumes
+/// (with a shell: opens the pause menu, and goes back in menus); Ctrl+Q quits; the player can move each of
+/// these to a key of their own. A gamepad does the same through <see cref="KeyBindings.FindPad"/>: bumpers and
+/// triggers press the halves, Y the upgrades (whose buttons the D-pad, the stick and A then work), Start
+/// pauses, Back shows the overlay; losing the pad that drove the game pauses it. While paused the mouse and
 /// the keys are kept from the game, and go to the shell's screens. An Esc pause outlasts a focus change:
 /// regaining focus only ends the pause that losing it began.
 /// </remarks>
 internal sealed class DesktopSession : IInputFeeder
 {
     // Finger ids of the key presses, apart from the mouse's.
-    public const int LeftKeyFinger = 11, RightKeyFinger = 12;
+    public const int LeftKeyFinger = 11, RightKeyFinger = 12, PadFinger = 13;
+
+    /// <summary>The line on the veil when the pad that drove the game goes away.</summary>
+    public const string PadLostNotice = "Controller disconnected: plug it back in, or go on with the keyboard and mouse";
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
@@ -45,11 +52,28 @@ internal sealed class DesktopSession : IInputFeeder
         this.platform = platform;
         this.sdk = sdk;
         input = world.Input;
-        TogglePowerLayout = PowerLayoutToggle.Toggle;
+        TogglePowerLayout = UpgradesToggle.Toggle;
         Fullscreen = new FullscreenSwitch(platform);
+        Focus = new UpgradeFocus(world);
+        lastMouse = platform.MousePosition;
     }
 
+    /// <summary>The gamepads (one state for the program, handed on from run to run).</summary>
+    public GamepadInput Pads { get; set; } = new();
+
+    /// <summary>The device used last, for the prompts (shared with the screens and the HUD).</summary>
+    public LastInput Device { get; set; } = new();
+
+    /// <summary>The pad's focus in the open upgrade panel.</summary>
+    public UpgradeFocus Focus { get; }
+
+    /// <summary>Why the game paused by itself, for the veil (a bare window: with a shell, its pause menu says it).</summary>
+    public string? Notice { get; private set; }
+
+    private Vector2 lastMouse;
+
     private bool userPaused;
+    private bool ctrlLastFrame, altLastFrame;
 
     /// <summary>Paused by the player: with Esc, or (with a shell) while the title or a menu is up.</summary>
     public bool UserPaused => Shell?.HoldsGame ?? userPaused;
@@ -73,6 +97,9 @@ internal sealed class DesktopSession : IInputFeeder
     public bool ShouldDraw => !platform.IsMinimized;
 
     public bool OverlayVisible { get; set; }
+
+    /// <summary>What F4 does: writes the overlay's kept frame spikes to a file.</summary>
+    public Action? SaveSpikes { get; set; }
 
     /// <summary>What U does; the default opens or closes the game's power layout.</summary>
     public Action<World> TogglePowerLayout { get; set; }
@@ -100,7 +127,10 @@ internal sealed class DesktopSession : IInputFeeder
         bool wasHidden = Hidden;
         Hidden = !platform.IsFocused || platform.IsMinimized;
         if (Hidden && !wasHidden) Shell?.WindowHidden();
+        Focus.Update();
         HandleKeyPresses();
+        HandlePad();
+        if (!UserPaused) Notice = null;
         Fullscreen.Update();
         sdk.SetShown(!Paused);
         FeedKeys();
@@ -109,55 +139,110 @@ internal sealed class DesktopSession : IInputFeeder
 
     private void HandleKeyPresses()
     {
-        // A modifier pressed earlier in this frame's presses counts as held: a quick Ctrl+Q can be up
-        // again, Ctrl and all, before the frame looks.
+        // A modifier pressed earlier in this frame's presses counts as held: a quick Ctrl+Q can be up again,
+        // Ctrl and all, before the frame looks. For the shortcuts, one down in the frame before counts too
+        // (a quick chord's Ctrl can come a frame ahead of its Q); a key being bound is taken as it is.
         bool ctrlPressed = false, altPressed = false;
         for (var key = platform.TakeKeyPress(); key != Key.None; key = platform.TakeKeyPress())
         {
+            Device.Device = InputDevice.Keyboard;
             ctrlPressed |= key is Key.LeftControl or Key.RightControl;
             altPressed |= key is Key.LeftAlt or Key.RightAlt;
             bool alt = altPressed || platform.IsKeyDown(Key.LeftAlt) || platform.IsKeyDown(Key.RightAlt);
             bool ctrl = ctrlPressed || platform.IsKeyDown(Key.LeftControl) || platform.IsKeyDown(Key.RightControl);
-            bool inMenu = Shell?.HoldsGame ?? false;
-            var action = Keys.Find(key, ctrl, alt, inMenu);
-            switch (action)
+            // A rebinding in the settings takes the next key as it is (a modifier alone waits for its key).
+            if (Shell is { TakesKeys: true } capture)
             {
-                case GameAction.Fullscreen:
-                    if (key == Key.Enter) swallowEnter = true;
-                    ToggleFullscreen();
-                    continue;
-                case GameAction.Overlay:
-                    OverlayVisible = !OverlayVisible;
-                    continue;
-                case GameAction.Quit:
-                    QuitRequested = true;
-                    continue;
-                case GameAction.Pause:
-                    if (Shell != null) Shell.Act(GameAction.Pause);
-                    else userPaused = !userPaused;
-                    continue;
-            }
-            if (inMenu)
-            {
-                if (action != GameAction.None) Shell!.Act(action);
+                if (!KeyChordText.IsModifier(key)) capture.TakeKey(new KeyChord(key, ctrl, alt));
                 continue;
             }
-            if (Paused) continue;
-            switch (action)
-            {
-                case GameAction.SkillLeft:
-                    PressScreen(LeftKeyFinger, 0.25f);
-                    break;
-                case GameAction.SkillRight:
-                    PressScreen(RightKeyFinger, 0.75f);
-                    break;
-                case GameAction.Upgrades:
-                    TogglePowerLayout(world);
-                    break;
-            }
+            var action = Keys.Find(key, ctrl || ctrlLastFrame, alt || altLastFrame, Shell?.HoldsGame ?? false);
+            if (action == GameAction.Fullscreen && key == Key.Enter) swallowEnter = true;
+            if (Perform(action)) continue;
             // Presses the session does not take go to the game as they are.
             input.FeedKey(key, true);
         }
+        ctrlLastFrame = ctrlPressed || platform.IsKeyDown(Key.LeftControl) || platform.IsKeyDown(Key.RightControl);
+        altLastFrame = altPressed || platform.IsKeyDown(Key.LeftAlt) || platform.IsKeyDown(Key.RightAlt);
+    }
+
+    private void HandlePad()
+    {
+        Pads.Poll(platform, world.Log);
+        if (Pads.ActiveLost)
+        {
+            Device.Device = InputDevice.Keyboard;
+            // The genre's habit: a fight never goes on without the hands that were playing it.
+            if (!Paused)
+            {
+                if (Shell != null) Shell.PadLost(PadLostNotice);
+                else userPaused = true;
+                Notice = PadLostNotice;
+            }
+        }
+        // Pads are read whatever window has the focus: while another has it, this game is not theirs to drive.
+        if (Hidden) return;
+        var presses = Pads.Presses;
+        for (int i = 0; i < presses.Count; i++)
+        {
+            Device.Device = InputDevice.Gamepad;
+            Perform(Keys.FindPad(presses[i], Shell?.HoldsGame ?? false));
+        }
+    }
+
+    /// <summary>Does what a key or a button asks for; false when it was not the session's (the key goes on to the game).</summary>
+    private bool Perform(GameAction action)
+    {
+        switch (action)
+        {
+            case GameAction.Fullscreen:
+                ToggleFullscreen();
+                return true;
+            case GameAction.Overlay:
+                OverlayVisible = !OverlayVisible;
+                return true;
+            case GameAction.SaveSpikes:
+                SaveSpikes?.Invoke();
+                return true;
+            case GameAction.Quit:
+                QuitRequested = true;
+                return true;
+            case GameAction.Pause:
+                if (Shell != null) Shell.Act(GameAction.Pause);
+                else userPaused = !userPaused;
+                return true;
+        }
+        if (Shell is { HoldsGame: true } shell)
+        {
+            if (action != GameAction.None) shell.Act(action);
+            return true;
+        }
+        if (Paused) return true;
+        switch (action)
+        {
+            case GameAction.SkillLeft:
+                PressScreen(LeftKeyFinger, 0.25f);
+                break;
+            case GameAction.SkillRight:
+                PressScreen(RightKeyFinger, 0.75f);
+                break;
+            case GameAction.Upgrades:
+                TogglePowerLayout(world);
+                break;
+            case GameAction.MenuUp or GameAction.MenuLeft when Focus.IsOpen:
+                Focus.Move(-1);
+                break;
+            case GameAction.MenuDown or GameAction.MenuRight when Focus.IsOpen:
+                Focus.Move(+1);
+                break;
+            case GameAction.MenuAccept:
+                Focus.Press(PadFinger);
+                break;
+            case GameAction.MenuBack when Focus.IsOpen:
+                TogglePowerLayout(world);
+                break;
+        }
+        return false;
     }
 
     private void ToggleFullscreen()
@@ -189,8 +274,12 @@ internal sealed class DesktopSession : IInputFeeder
     private void FeedPointer(int height)
     {
         // The window counts y down from the top, the game up from the bottom.
+        var mouse = platform.MousePosition;
+        if (Vector2.DistanceSquared(mouse, lastMouse) > 4f) Device.Device = InputDevice.Keyboard;
+        lastMouse = mouse;
         while (platform.TryTakeMouseChange(out var change))
         {
+            Device.Device = InputDevice.Keyboard;
             // A menu acts on the release, so that neither half of its click reaches the game.
             if (Shell is { HoldsGame: true } shell && !change.Down) shell.Pointer(change.Position, click: true);
             if (Paused) continue;
@@ -228,17 +317,12 @@ internal interface IShellInput
 
     /// <summary>The window lost focus or was minimised: a player coming back finds the run paused in its menu.</summary>
     void WindowHidden();
-}
 
-/// <summary>U on the keyboard: the power layout's own buttons, whichever way it stands.</summary>
-internal static class PowerLayoutToggle
-{
-    public static void Toggle(World world)
-    {
-        var ui = world.FindComponent<MainUI>();
-        if (ui == null || ui.powerLayeoutButton == null) return;
-        // The open button hides while the layout is up.
-        if (ui.powerLayeoutButton.ActiveSelf) ui.PowerLayoutButtonPressed();
-        else ui.PowerLayoutButtonHide();
-    }
+    /// <summary>The pad that drove the game went away in play: pause, saying why.</summary>
+    void PadLost(string notice);
+
+    /// <summary>A rebinding waits for its key: every key press goes to <see cref="TakeKey"/> instead of the actions.</summary>
+    bool TakesKeys { get; }
+
+    void TakeKey(KeyChord chord);
 }

@@ -30,6 +30,18 @@ internal interface IWindowPlatform
     /// <summary>The next key that went down since the last frame (even if it is up again), or <see cref="Key.None"/>.</summary>
     Key TakeKeyPress();
 
+    /// <summary>A gamepad is plugged in at this index (0 to <see cref="GamepadInput.MaxPads"/> - 1).</summary>
+    bool IsPadConnected(int pad);
+
+    /// <summary>The pad's button went down since the last frame.</summary>
+    bool WasPadButtonPressed(int pad, PadButton button);
+
+    /// <summary>The pad's left stick, each axis -1 to 1, y growing downwards.</summary>
+    Vector2 PadLeftStick(int pad);
+
+    /// <summary>The pad's name as its driver gives it.</summary>
+    string PadName(int pad);
+
     /// <summary>Borderless fullscreen is on (as asked: the new size may still be on its way).</summary>
     bool IsFullscreen { get; }
 

@@ -1,8 +1,9 @@
+using Twinblade.Desktop.Settings;
 using Twinblade.Engine;
 
 namespace Twinblade.Desktop.Window;
 
-/// <summary>What a key does in the window, apart from reaching the game as itself.</summary>
+/// <summary>What a key or a pad button does in the window, apart from reaching the game as itself.</summary>
 public enum GameAction
 {
     None,
@@ -12,35 +13,43 @@ public enum GameAction
     Pause,
     Fullscreen,
     Overlay,
+    SaveSpikes,
     Quit,
     MenuUp,
     MenuDown,
     MenuLeft,
     MenuRight,
     MenuAccept,
+    /// <summary>B on a pad: back out of a menu, or close the upgrades in play.</summary>
+    MenuBack,
 }
+
+/// <summary>What a rebinding did: the action whose key was taken (None when the key was free), or why nothing changed.</summary>
+public readonly record struct Rebinding(GameAction SwappedWith, bool Refused);
 
 /// <summary>A key with the modifiers it needs.</summary>
 public readonly record struct KeyChord(Key Key, bool Ctrl = false, bool Alt = false);
 
 /// <summary>
-/// The one table of keys: every action of the window and the menus, and the keys that do it. Menus never
-/// look at keys, only at the actions (so another device can drive them through the same commands).
+/// The one table of keys and pad buttons: every action of the window and the menus, and what does it. The
+/// player's own keys (from the settings) come first; beside them the arrows also press the skills, Alt+Enter
+/// also toggles fullscreen and Esc always pauses and goes back. Menus never look at keys, only at the
+/// actions, so the pad drives them through the same commands.
 /// </summary>
 public sealed class KeyBindings
 {
-    private readonly List<(KeyChord Chord, GameAction Action)> table =
+    // Keys that work beside the player's own, unless the player gave the key to another action.
+    private static readonly (KeyChord Chord, GameAction Action)[] Fixed =
     [
-        (new(Key.Q), GameAction.SkillLeft),
         (new(Key.Left), GameAction.SkillLeft),
-        (new(Key.E), GameAction.SkillRight),
         (new(Key.Right), GameAction.SkillRight),
-        (new(Key.U), GameAction.Upgrades),
         (new(Key.Escape), GameAction.Pause),
-        (new(Key.F11), GameAction.Fullscreen),
         (new(Key.Enter, Alt: true), GameAction.Fullscreen),
-        (new(Key.F3), GameAction.Overlay),
-        (new(Key.Q, Ctrl: true), GameAction.Quit),
+        (new(Key.F4), GameAction.SaveSpikes),
+    ];
+
+    private static readonly (KeyChord Chord, GameAction Action)[] MenuKeys =
+    [
         (new(Key.Up), GameAction.MenuUp),
         (new(Key.W), GameAction.MenuUp),
         (new(Key.Down), GameAction.MenuDown),
@@ -53,32 +62,116 @@ public sealed class KeyBindings
         (new(Key.Space), GameAction.MenuAccept),
     ];
 
+    public KeyBindings() : this(new GameSettings()) { }
+
+    public KeyBindings(GameSettings settings)
+    {
+        Settings = settings;
+        settings.PropertyChanged += (_, _) => Version++;
+    }
+
+    /// <summary>Where the player's keys are kept.</summary>
+    public GameSettings Settings { get; }
+
+    /// <summary>Grows with every change of a setting: what shows the keys redraws its text then.</summary>
+    public int Version { get; private set; }
+
     /// <summary>
     /// What a key press does in play or in a menu. A chord with its modifiers wins (Ctrl+Q quits, Alt+Enter
-    /// toggles fullscreen); with no such chord a held modifier is ignored. Pause, fullscreen, the overlay
-    /// and quitting work everywhere.
+    /// toggles fullscreen); with no such chord a held modifier is ignored. In a menu its own keys come first;
+    /// pause, fullscreen, the overlay and quitting work everywhere.
     /// </summary>
     public GameAction Find(Key key, bool ctrl, bool alt, bool inMenu)
     {
-        var exact = Lookup(key, ctrl, alt, inMenu);
-        return exact != GameAction.None || (!ctrl && !alt) ? exact : Lookup(key, false, false, inMenu);
+        var exact = Lookup(new KeyChord(key, ctrl, alt), inMenu);
+        return exact != GameAction.None || (!ctrl && !alt) ? exact : Lookup(new KeyChord(key), inMenu);
     }
 
-    private GameAction Lookup(Key key, bool ctrl, bool alt, bool inMenu)
+    private GameAction Lookup(KeyChord chord, bool inMenu)
     {
-        foreach (var (chord, action) in table)
-            if (chord.Key == key && chord.Ctrl == ctrl && chord.Alt == alt && (IsAnywhere(action) || IsMenu(action) == inMenu))
-                return action;
+        if (inMenu)
+            foreach (var (c, action) in MenuKeys)
+                if (c == chord) return action;
+        foreach (var action in GameSettings.BindableActions)
+            if (Settings.KeyOf(action) == chord && (!inMenu || IsAnywhere(action))) return action;
+        foreach (var (c, action) in Fixed)
+            if (c == chord && (!inMenu || IsAnywhere(action)) && !IsPlayers(c)) return action;
         return GameAction.None;
     }
 
-    /// <summary>The keys bound to an action, for the screens' help lines.</summary>
-    public IEnumerable<KeyChord> KeysOf(GameAction action)
+    /// <summary>What a pad button does in play or in a menu.</summary>
+    public GameAction FindPad(PadButton button, bool inMenu)
     {
-        foreach (var (chord, a) in table) if (a == action) yield return chord;
+        bool swapped = Settings.PadSkillsSwapped;
+        return button switch
+        {
+            PadButton.Start => GameAction.Pause,
+            PadButton.Back => GameAction.Overlay,
+            PadButton.Up => GameAction.MenuUp,
+            PadButton.Down => GameAction.MenuDown,
+            PadButton.Left => GameAction.MenuLeft,
+            PadButton.Right => GameAction.MenuRight,
+            PadButton.A => GameAction.MenuAccept,
+            PadButton.B => GameAction.MenuBack,
+            _ when inMenu => GameAction.None,
+            PadButton.Y => GameAction.Upgrades,
+            PadButton.LeftBumper or PadButton.LeftTrigger => swapped ? GameAction.SkillRight : GameAction.SkillLeft,
+            PadButton.RightBumper or PadButton.RightTrigger => swapped ? GameAction.SkillLeft : GameAction.SkillRight,
+            _ => GameAction.None,
+        };
     }
 
-    private static bool IsMenu(GameAction a) => a is GameAction.MenuUp or GameAction.MenuDown or GameAction.MenuLeft or GameAction.MenuRight or GameAction.MenuAccept;
+    /// <summary>The pad button shown for an action's prompt (the bumper; the trigger does the same).</summary>
+    public PadButton PadButtonOf(GameAction action) => action switch
+    {
+        GameAction.SkillLeft => Settings.PadSkillsSwapped ? PadButton.RightBumper : PadButton.LeftBumper,
+        GameAction.SkillRight => Settings.PadSkillsSwapped ? PadButton.LeftBumper : PadButton.RightBumper,
+        GameAction.Upgrades => PadButton.Y,
+        GameAction.Pause => PadButton.Start,
+        GameAction.Overlay => PadButton.Back,
+        _ => PadButton.None,
+    };
 
-    private static bool IsAnywhere(GameAction a) => a is GameAction.Pause or GameAction.Fullscreen or GameAction.Overlay or GameAction.Quit;
+    /// <summary>The keys of an action, the player's own first, for the screens' help lines.</summary>
+    public IEnumerable<KeyChord> KeysOf(GameAction action)
+    {
+        if (GameSettings.BindableActions.Contains(action)) yield return Settings.KeyOf(action);
+        foreach (var (chord, a) in Fixed)
+            if (a == action && !IsPlayers(chord)) yield return chord;
+    }
+
+    /// <summary>
+    /// Puts an action on a key. When another action had that key, the two swap (<see cref="Rebinding.SwappedWith"/>);
+    /// refused when the other action would have to take Esc, which is only ever the pause key.
+    /// </summary>
+    public Rebinding Rebind(GameAction action, KeyChord chord)
+    {
+        var old = Settings.KeyOf(action);
+        if (old == chord) return default;
+        var other = GameSettings.BindableActions.FirstOrDefault(a => a != action && Settings.KeyOf(a) == chord);
+        if (other != GameAction.None && !GameSettings.IsBindable(other, old)) return new Rebinding(other, Refused: true);
+        Settings.SetKey(action, chord);
+        if (other != GameAction.None) Settings.SetKey(other, old);
+        return new Rebinding(other, Refused: false);
+    }
+
+    /// <summary>Every action back on its own key, and the pad's skill buttons back in place.</summary>
+    public void ResetToDefaults()
+    {
+        foreach (var action in GameSettings.BindableActions)
+        {
+            // Through Rebind, so that no two actions share a key on the way.
+            Rebind(action, GameSettings.DefaultKey(action));
+        }
+        Settings.PadSkillsSwapped = false;
+    }
+
+    private bool IsPlayers(KeyChord chord)
+    {
+        foreach (var action in GameSettings.BindableActions)
+            if (Settings.KeyOf(action) == chord) return true;
+        return false;
+    }
+
+    private static bool IsAnywhere(GameAction a) => a is GameAction.Pause or GameAction.Fullscreen or GameAction.Overlay or GameAction.SaveSpikes or GameAction.Quit;
 }

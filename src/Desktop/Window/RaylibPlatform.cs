@@ -63,6 +63,35 @@ internal sealed class RaylibPlatform : IWindowPlatform
         }
     }
 
+    public bool IsPadConnected(int pad) => Raylib.IsGamepadAvailable(pad);
+
+    public bool WasPadButtonPressed(int pad, PadButton button) => Raylib.IsGamepadButtonPressed(pad, ToRaylib(button));
+
+    public Vector2 PadLeftStick(int pad) =>
+        new(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+
+    public string PadName(int pad) => Raylib.GetGamepadName_(pad) ?? "";
+
+    // Raylib counts a trigger pulled past a tenth of its travel as a press of its button.
+    private static GamepadButton ToRaylib(PadButton b) => b switch
+    {
+        PadButton.Up => GamepadButton.LeftFaceUp,
+        PadButton.Down => GamepadButton.LeftFaceDown,
+        PadButton.Left => GamepadButton.LeftFaceLeft,
+        PadButton.Right => GamepadButton.LeftFaceRight,
+        PadButton.A => GamepadButton.RightFaceDown,
+        PadButton.B => GamepadButton.RightFaceRight,
+        PadButton.X => GamepadButton.RightFaceLeft,
+        PadButton.Y => GamepadButton.RightFaceUp,
+        PadButton.LeftBumper => GamepadButton.LeftTrigger1,
+        PadButton.RightBumper => GamepadButton.RightTrigger1,
+        PadButton.LeftTrigger => GamepadButton.LeftTrigger2,
+        PadButton.RightTrigger => GamepadButton.RightTrigger2,
+        PadButton.Back => GamepadButton.MiddleLeft,
+        PadButton.Start => GamepadButton.MiddleRight,
+        _ => GamepadButton.Unknown,
+    };
+
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public WindowPlacement Placement

@@ -4,7 +4,8 @@ namespace Twinblade.Engine.Audio;
 
 /// <summary>
 /// Writes 16-bit PCM WAV as samples arrive; the header's sizes are filled in when it is closed, so a recording
-/// of unknown length streams straight to disk.
+/// of unknown length streams straight to disk. Markers (a position and a label, as audio editors show them) go
+/// into a cue list after the samples.
 /// </summary>
 public sealed class WavWriter : IDisposable
 {
@@ -13,6 +14,7 @@ public sealed class WavWriter : IDisposable
     private readonly byte[] chunk = new byte[8192];
     private long dataBytes;
     private bool closed;
+    private readonly List<(long Frame, string Label)> markers = new();
 
     public WavWriter(Stream stream, int sampleRate, int channels)
     {
@@ -45,24 +47,71 @@ public sealed class WavWriter : IDisposable
         }
     }
 
+    /// <summary>Marks the sample frame <paramref name="frame"/> (counted from the start) with a label.</summary>
+    public void Mark(long frame, string label) => markers.Add((frame, label));
+
+    public IReadOnlyList<(long Frame, string Label)> Markers => markers;
+
     public void Dispose()
     {
         if (closed) return;
         closed = true;
+        long cues = 0;
+        if ((dataBytes & 1) == 1) { stream.WriteByte(0); cues++; }
+        cues += WriteMarkers();
         if (stream.CanSeek)
         {
             stream.Position = 0;
-            WriteHeader(dataBytes);
+            WriteHeader(dataBytes, cues);
         }
         stream.Dispose();
     }
 
-    private void WriteHeader(long data)
+    // A "cue " chunk with the positions, and a "LIST"/"adtl" chunk with a "labl" text for each.
+    private long WriteMarkers()
+    {
+        if (markers.Count == 0) return 0;
+        var cue = new MemoryStream();
+        var w = new BinaryWriter(cue);
+        w.Write("cue "u8);
+        w.Write(4 + 24 * markers.Count);
+        w.Write(markers.Count);
+        for (int i = 0; i < markers.Count; i++)
+        {
+            uint position = (uint)Math.Clamp(markers[i].Frame, 0, uint.MaxValue);
+            w.Write(i + 1);
+            w.Write(position);
+            w.Write("data"u8);
+            w.Write(0);
+            w.Write(0);
+            w.Write(position);
+        }
+        var labels = new MemoryStream();
+        var l = new BinaryWriter(labels);
+        l.Write("adtl"u8);
+        for (int i = 0; i < markers.Count; i++)
+        {
+            var text = System.Text.Encoding.ASCII.GetBytes(markers[i].Label + "\0");
+            l.Write("labl"u8);
+            l.Write(4 + text.Length);
+            l.Write(i + 1);
+            l.Write(text);
+            if ((text.Length & 1) == 1) l.Write((byte)0);
+        }
+        w.Write("LIST"u8);
+        w.Write((int)labels.Length);
+        w.Write(labels.ToArray());
+        w.Flush();
+        stream.Write(cue.GetBuffer(), 0, (int)cue.Length);
+        return cue.Length;
+    }
+
+    private void WriteHeader(long data, long after = 0)
     {
         Span<byte> h = stackalloc byte[HeaderBytes];
-        uint size = (uint)Math.Min(data, uint.MaxValue - HeaderBytes);
+        uint size = (uint)Math.Min(data, uint.MaxValue - HeaderBytes - after);
         "RIFF"u8.CopyTo(h);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[4..], size + HeaderBytes - 8);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[4..], (uint)(size + after + HeaderBytes - 8));
         "WAVE"u8.CopyTo(h[8..]);
         "fmt "u8.CopyTo(h[12..]);
         BinaryPrimitives.WriteUInt32LittleEndian(h[16..], 16);

@@ -33,10 +33,14 @@ public sealed class RealFrameClock : IFrameClock
 
     public float MaxFrameTime { get; }
 
+    /// <summary>A frame time of whole microseconds, as this clock gives them (the same float on every machine).</summary>
+    public static float Microseconds(double micros) => (float)(micros / 1_000_000.0);
+
     public float NextFrameTime()
     {
         long now = Stopwatch.GetTimestamp();
-        float seconds = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+        // Whole microseconds: nothing a player can tell, and a replay stores them in a byte or two.
+        float seconds = Microseconds(Math.Round(Stopwatch.GetElapsedTime(last, now).TotalSeconds * 1e6));
         last = now;
         return MathF.Min(seconds, MaxFrameTime);
     }

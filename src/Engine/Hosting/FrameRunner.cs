@@ -14,6 +14,13 @@ public interface IFrameObserver
     void AfterFrame(FrameRunner runner);
 }
 
+/// <summary>Sees each frame whole: once all its input is in (before the step), and once it has stepped (before the observers).</summary>
+public interface IFrameTap
+{
+    void InputComplete(FrameRunner runner);
+    void FrameStepped(FrameRunner runner);
+}
+
 /// <summary>
 /// The one frame loop of every host. Each frame it takes the frame time from its clock, lets the input
 /// feeders put in their input, steps the world, and shows the result to the observers, in the order
@@ -42,6 +49,12 @@ public sealed class FrameRunner
 
     /// <summary>Run after each step, in list order.</summary>
     public List<IFrameObserver> Observers { get; } = new();
+
+    /// <summary>
+    /// A replay's recorder or player, outside the feeder and observer lists: it sees every feeder's input
+    /// however those lists are ordered, and the state right after the step, before any observer looks.
+    /// </summary>
+    public IFrameTap? Tap { get; set; }
 
     /// <summary>Frames this runner has run, the current one included while it runs.</summary>
     public int Frame { get; private set; }
@@ -112,11 +125,13 @@ public sealed class FrameRunner
             FrameTime = Clock.NextFrameTime();
             var feeders = Feeders;
             for (int i = 0; i < feeders.Count; i++) feeders[i].BeforeFrame();
+            Tap?.InputComplete(this);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             StepStarted = Stopwatch.GetTimestamp();
             World.Step(FrameTime);
             StepEnded = Stopwatch.GetTimestamp();
             StepAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            Tap?.FrameStepped(this);
             var observers = Observers;
             for (int i = 0; i < observers.Count; i++) observers[i].AfterFrame(this);
         }

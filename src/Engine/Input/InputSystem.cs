@@ -29,6 +29,9 @@ public sealed class InputSystem : WorldSystem
 
     internal InputSystem(World world) : base(world) { }
 
+    /// <summary>Told of every sample fed from outside, as it is fed (a replay's recorder); keys only when they change.</summary>
+    public IInputTap? Tap { get; set; }
+
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
     private readonly Queue<PointerSample> pointerQueue = new();
@@ -72,18 +75,23 @@ public sealed class InputSystem : WorldSystem
     /// </summary>
     public void FeedPointer(bool down, Vector2 position)
     {
+        Tap?.Pointer(down, position);
         if (pointerQueue.Count >= MaxQueuedSamples) DropOldestMove();
         pointerQueue.Enqueue(new PointerSample(down, position));
     }
 
     /// <summary>Adds a touch to the next frame's snapshot as it stands (touch screens, tests).</summary>
-    public void FeedTouch(int fingerId, TouchPhase phase, Vector2 position) =>
+    public void FeedTouch(int fingerId, TouchPhase phase, Vector2 position)
+    {
+        Tap?.Touch(fingerId, phase, position);
         fedTouches.Add(new Touch(fingerId, phase, position));
+    }
 
     /// <summary>Reports a key going down or up; a press and release between two frames still counts as a press.</summary>
     public void FeedKey(Key key, bool down)
     {
         int k = (int)key;
+        if (down != keyRaw[k]) Tap?.Key(key, down);
         if (down && !keyRaw[k]) keyPressLatch[k] = true;
         if (!down && keyRaw[k]) keyReleaseLatch[k] = true;
         keyRaw[k] = down;
@@ -173,4 +181,12 @@ public sealed class InputSystem : WorldSystem
         }
         if (!dropped) pointerQueue.Dequeue();
     }
+}
+
+/// <summary>Sees the input a host feeds, in the order it is fed.</summary>
+public interface IInputTap
+{
+    void Pointer(bool down, Vector2 position);
+    void Touch(int fingerId, TouchPhase phase, Vector2 position);
+    void Key(Key key, bool down);
 }

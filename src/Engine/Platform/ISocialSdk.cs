@@ -27,6 +27,9 @@ public sealed class DesktopSdk : ISocialSdk
     public int ActivationCount { get; private set; }
     public bool IsShown { get; private set; } = true;
 
+    /// <summary>Raised on each change passed on to the game, before the game hears of it (a replay's recorder).</summary>
+    public event Action<bool>? ShownChanged;
+
     public void Init(Action onInitialized, Action<bool> onShowHide, string? authResponse)
     {
         showHide = onShowHide;
@@ -44,6 +47,7 @@ public sealed class DesktopSdk : ISocialSdk
     {
         if (shown == IsShown) return;
         IsShown = shown;
+        ShownChanged?.Invoke(shown);
         showHide?.Invoke(shown);
     }
 }

@@ -95,6 +95,7 @@ public sealed class ShellMenuTests : IDisposable
         Assert.Equal(90, store.Settings.MasterVolume);
         Press(Key.Up); // round the top to Back
         Assert.Equal("Back", shell.ActiveMenu!.SelectedItem.Label);
+        Press(Key.Up); // Controls
         Press(Key.Up);
         Press(Key.Left); // performance overlay: on, and the window follows
         Assert.True(store.Settings.ShowOverlay);
@@ -170,7 +171,9 @@ public sealed class ShellMenuTests : IDisposable
     public void A_quick_Ctrl_Q_that_is_over_before_the_frame_looks_still_quits_and_casts_nothing()
     {
         Press(Key.Enter);
+        // Its Ctrl in one frame, its Q (with Ctrl already up) in the next.
         platform.Tap(Key.LeftControl);
+        Frames(1);
         platform.Tap(Key.Q);
         Frames(1);
         Assert.True(session.QuitRequested);

@@ -16,6 +16,9 @@ internal sealed class FakePlatform : IWindowPlatform
     private readonly Queue<Key> presses = new();
     private readonly HashSet<Key> down = new();
     private readonly List<(int Due, WindowPlacement Placement)> reports = new();
+    private readonly bool[] pads = new bool[GamepadInput.MaxPads];
+    private readonly HashSet<(int, PadButton)> padPresses = new();
+    private readonly Vector2[] sticks = new Vector2[GamepadInput.MaxPads];
     private WindowPlacement remembered;
     private int frame;
 
@@ -39,6 +42,27 @@ internal sealed class FakePlatform : IWindowPlatform
     public bool IsKeyDown(Key key) => down.Contains(key);
 
     public Key TakeKeyPress() => presses.TryDequeue(out var k) ? k : Key.None;
+
+    public bool IsPadConnected(int pad) => pads[pad];
+
+    // A press is seen once, by the first frame that asks: like raylib's pressed-since-last-frame.
+    public bool WasPadButtonPressed(int pad, PadButton button) => padPresses.Remove((pad, button));
+
+    public Vector2 PadLeftStick(int pad) => sticks[pad];
+
+    public string PadName(int pad) => $"Test pad {pad}";
+
+    /// <summary>Plugs a pad in or pulls it out.</summary>
+    public void SetPad(int pad, bool connected)
+    {
+        pads[pad] = connected;
+        if (!connected) padPresses.RemoveWhere(p => p.Item1 == pad);
+    }
+
+    /// <summary>A pad's button pressed and let go before the next frame.</summary>
+    public void PadTap(int pad, PadButton button) => padPresses.Add((pad, button));
+
+    public void SetStick(int pad, Vector2 at) => sticks[pad] = at;
 
     public void ToggleFullscreen()
     {

@@ -12,6 +12,10 @@ internal static partial class XTest
     [LibraryImport("libX11.so.6")] private static partial int XDisplayHeight(IntPtr display, int screen);
     [LibraryImport("libXtst.so.6")] private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
     [LibraryImport("libXtst.so.6")] private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
+    [LibraryImport("libXtst.so.6")] private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
+    [LibraryImport("libX11.so.6")] private static partial byte XKeysymToKeycode(IntPtr display, ulong keysym);
+
+    public const ulong KeyU = 0x75, KeyQ = 0x71, KeyEscape = 0xff1b, KeyControl = 0xffe3;
 
     public static bool Available
     {
@@ -22,6 +26,50 @@ internal static partial class XTest
                 return NativeLibrary.TryLoad("libXtst.so.6", out _) && NativeLibrary.TryLoad("libX11.so.6", out _);
             }
             catch (DllNotFoundException) { return false; }
+        }
+    }
+
+    /// <summary>
+    /// Clicks at a point of a window of <paramref name="windowWidth"/> by <paramref name="windowHeight"/> centred on the
+    /// screen (where the window opens without a window manager), in window pixels from its top-left; the
+    /// button is held for <paramref name="holdMs"/>.
+    /// </summary>
+    public static void ClickInCentredWindow(int windowWidth, int windowHeight, int x, int y, int holdMs = 40) => WithDisplay(d =>
+    {
+        int left = (XDisplayWidth(d, 0) - windowWidth) / 2, top = (XDisplayHeight(d, 0) - windowHeight) / 2;
+        XTestFakeMotionEvent(d, -1, left + x, top + y, 0);
+        XFlush(d);
+        Thread.Sleep(30);
+        XTestFakeButtonEvent(d, 1, 1, 0);
+        XFlush(d);
+        Thread.Sleep(holdMs);
+        XTestFakeButtonEvent(d, 1, 0, 0);
+    });
+
+    /// <summary>Presses and releases a key (an X keysym), with Ctrl held when asked.</summary>
+    public static void PressKey(ulong keysym, bool ctrl = false) => WithDisplay(d =>
+    {
+        uint control = XKeysymToKeycode(d, KeyControl), key = XKeysymToKeycode(d, keysym);
+        if (ctrl) XTestFakeKeyEvent(d, control, 1, 0);
+        XTestFakeKeyEvent(d, key, 1, 0);
+        XFlush(d);
+        Thread.Sleep(40);
+        XTestFakeKeyEvent(d, key, 0, 0);
+        if (ctrl) XTestFakeKeyEvent(d, control, 0, 0);
+    });
+
+    private static void WithDisplay(Action<IntPtr> act)
+    {
+        var d = XOpenDisplay(IntPtr.Zero);
+        if (d == IntPtr.Zero) throw new InvalidOperationException("no X display");
+        try
+        {
+            act(d);
+            XFlush(d);
+        }
+        finally
+        {
+            XCloseDisplay(d);
         }
     }
 

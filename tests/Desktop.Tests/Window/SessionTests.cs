@@ -147,6 +147,61 @@ public class SessionTests
         Assert.Equal(new Vector2(1280 * across, 360), press);
     }
 
+    [Theory]
+    [InlineData(PadButton.LeftBumper, false, 0.25f)]
+    [InlineData(PadButton.LeftTrigger, false, 0.25f)]
+    [InlineData(PadButton.RightBumper, false, 0.75f)]
+    [InlineData(PadButton.RightTrigger, false, 0.75f)]
+    [InlineData(PadButton.LeftBumper, true, 0.75f)]
+    [InlineData(PadButton.RightTrigger, true, 0.25f)]
+    public void Pad_bumpers_and_triggers_press_their_half_of_the_screen(PadButton button, bool swapped, float across)
+    {
+        var rig = new Rig();
+        rig.Session.Keys.Settings.PadSkillsSwapped = swapped;
+        rig.Platform.SetPad(0, true);
+        rig.Platform.PadTap(0, button);
+        rig.Frame();
+        var press = Assert.Single(rig.Panel.Presses);
+        Assert.Equal(new Vector2(1280 * across, 360), press);
+        Assert.Equal(InputDevice.Gamepad, rig.Session.Device.Device);
+    }
+
+    [Fact]
+    public void The_first_pad_to_press_drives_and_losing_it_in_play_pauses_until_another_takes_over()
+    {
+        var rig = new Rig();
+        rig.Platform.SetPad(1, true);
+        rig.Frame();
+        rig.Platform.PadTap(1, PadButton.LeftBumper);
+        rig.Frame();
+        Assert.Equal(1, rig.Session.Pads.Active);
+
+        // Plugged in mid-run: ignored while pad 1 drives.
+        rig.Platform.SetPad(0, true);
+        rig.Frame();
+        rig.Platform.PadTap(0, PadButton.RightBumper);
+        rig.Frame();
+        Assert.Single(rig.Panel.Presses);
+
+        rig.Platform.SetPad(1, false);
+        rig.Frame();
+        Assert.True(rig.Session.Paused);
+        Assert.Equal(DesktopSession.PadLostNotice, rig.Session.Notice);
+        Assert.Equal(InputDevice.Keyboard, rig.Session.Device.Device);
+        rig.Platform.PadTap(0, PadButton.RightBumper); // takes over; the game is still paused
+        rig.Frame();
+        Assert.Equal(0, rig.Session.Pads.Active);
+        Assert.Single(rig.Panel.Presses);
+        rig.Platform.PadTap(0, PadButton.Start);
+        rig.Frame();
+        Assert.False(rig.Session.Paused);
+        Assert.Null(rig.Session.Notice);
+        rig.Platform.PadTap(0, PadButton.RightBumper);
+        rig.Frame();
+        Assert.Equal(new Vector2(1280 * 0.75f, 360), rig.Panel.Presses[^1]);
+        Assert.Equal([false, true], rig.ShowHide);
+    }
+
     [Fact]
     public void Alt_enter_toggles_fullscreen_and_the_enter_never_reaches_the_game()
     {

@@ -1,0 +1,101 @@
+using System.Globalization;
+using Twinblade.Content.Play.Replay;
+using Twinblade.Desktop.Hud;
+using Twinblade.Desktop.Shell;
+
+namespace Twinblade.Desktop.Replay;
+
+/// <summary>What the viewer of a replay can ask for.</summary>
+internal enum ReplayCommand { PauseOrResume, StepFrame, Faster, Slower, Leave }
+
+/// <summary>
+/// The controls of a replay in the window: pause and resume, one frame forward, a speed from x0.25 to x8, and
+/// leaving; and which recorded frames are due in each drawn frame. Recorded frames are played at their own
+/// pace times the speed; frames in which the recorded game stood still (hidden, in a menu) pass at once, a
+/// good many a drawn frame, so that a long pause of the player is not watched again.
+/// </summary>
+internal sealed class ReplayControls
+{
+    public static readonly float[] Speeds = [0.25f, 0.5f, 1f, 2f, 4f, 8f];
+    public const int MaxStillFramesPerDraw = 2000;
+    private const int NormalSpeed = 2;
+    // A drawn frame much later than the last (the window dragged, a slow machine) does not turn into a burst.
+    private const float MaxLag = 0.25f;
+
+    private int speed = NormalSpeed;
+    private bool stepOnce;
+    private double due;
+
+    public bool Paused { get; private set; }
+    public bool Leaving { get; private set; }
+    public float Speed => Speeds[speed];
+
+    public void Command(ReplayCommand c)
+    {
+        switch (c)
+        {
+            case ReplayCommand.PauseOrResume: Paused = !Paused; break;
+            case ReplayCommand.StepFrame: Paused = true; stepOnce = true; break;
+            case ReplayCommand.Faster: speed = Math.Min(speed + 1, Speeds.Length - 1); break;
+            case ReplayCommand.Slower: speed = Math.Max(speed - 1, 0); break;
+            case ReplayCommand.Leave: Leaving = true; break;
+        }
+    }
+
+    /// <summary>
+    /// Plays the recorded frames due after <paramref name="realSeconds"/> of the viewer's time: <paramref name="step"/>
+    /// runs one, <paramref name="nextFrameTime"/> gives the time of the next one, <paramref name="stillNow"/> whether
+    /// game time stands still in it. Returns how many were played.
+    /// </summary>
+    public int Play(float realSeconds, ReplayPlayer player, Func<bool> stillNow, Action step)
+    {
+        if (player.Finished) { due = 0; stepOnce = false; return 0; }
+        if (stepOnce)
+        {
+            stepOnce = false;
+            step();
+            return 1;
+        }
+        if (Paused) { due = 0; return 0; }
+        due = Math.Min(due + realSeconds * Speed, MaxLag * Speed);
+        int played = 0, still = 0;
+        while (!player.Finished && still < MaxStillFramesPerDraw)
+        {
+            if (stillNow()) still++;
+            else
+            {
+                float t = player.NextFrameTimeToPlay;
+                if (due < t) break;
+                due -= t;
+            }
+            step();
+            played++;
+        }
+        return played;
+    }
+
+    /// <summary>The bar along the bottom: progress, time, speed and the keys.</summary>
+    public void Paint(Painter p, int width, int height, ReplayPlayer player, double gameTime)
+    {
+        float u = Math.Clamp(height / 720f, 0.75f, 3f);
+        float barH = 34f * u, pad = 12f * u;
+        float y = height - barH;
+        p.Begin();
+        p.Rect(0, y, width, barH, ShellStyle.Veil);
+        float trackX = pad, trackW = width * 0.45f, trackY = y + barH * 0.5f - 4f * u;
+        p.Rect(trackX, trackY, trackW, 8f * u, ShellStyle.Row);
+        float done = player.File.GameTime > 0 ? (float)Math.Clamp(gameTime / player.File.GameTime, 0, 1) : player.Finished ? 1f : 0f;
+        p.Rect(trackX, trackY, trackW * done, 8f * u, ShellStyle.Gold);
+        string state = player.Finished ? "ended" : Paused ? "paused" : string.Create(CultureInfo.InvariantCulture, $"x{Speed:0.##}");
+        string text = $"{Clock(gameTime)} / {Clock(player.File.GameTime)}   {state}";
+        p.TextInBox(text, trackX + trackW + pad, y, 260f * u, barH, 18f * u, ShellStyle.Text, TextAnchor.Left, bold: true);
+        p.TextInBox("Space pause   . frame   + - speed   Esc leave", 0, y, width - pad, barH, 16f * u, ShellStyle.TextDim, TextAnchor.Right);
+        p.End();
+    }
+
+    private static string Clock(double seconds)
+    {
+        int s = (int)Math.Floor(seconds);
+        return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
+    }
+}

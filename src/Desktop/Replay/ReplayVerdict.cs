@@ -1,0 +1,84 @@
+using Twinblade.Content;
+using Twinblade.Content.Play;
+using Twinblade.Content.Play.Replay;
+using Twinblade.Desktop.Logging;
+using Twinblade.Engine;
+
+namespace Twinblade.Desktop.Replay;
+
+/// <summary>
+/// Plays a replay without a window and says whether it gave the recorded run: the summary line on standard
+/// output, then, on standard error, the first second at which the run went another way, a summary that differs,
+/// or a crash that came or did not come as recorded. Exit 0 when the replay matched the recording, 1 when it did
+/// not, 2 when the file cannot be played at all (nothing of it is played then).
+/// </summary>
+internal static class ReplayVerdict
+{
+    public const int Unplayable = 2;
+
+    public static int PlayHeadless(Options options)
+    {
+        string path = options.ReplayFile!;
+        if (!TryOpen(path, Console.Error, out var file)) return Unplayable;
+        using var log = ProgramLog.Open(options);
+        using var run = GameRun.Start(new RunSetup
+        {
+            Seed = file.Seed,
+            ScreenWidth = file.ScreenWidth,
+            ScreenHeight = file.ScreenHeight,
+            Log = log.Write,
+            Replay = file,
+            Quality = options.Quality ?? LookQuality.High,
+        });
+        FaultInjection.ArmFromEnvironment(run.World);
+        FrameFailedException? fault = null;
+        try
+        {
+            run.Runner.RunWhile(() => !run.Player!.Finished);
+        }
+        catch (FrameFailedException e)
+        {
+            fault = e;
+        }
+        Console.WriteLine(run.Summary!.Line());
+        var problems = Judge(file, run, fault);
+        foreach (var p in problems) Console.Error.WriteLine($"twinblade: {p}");
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Reads a replay for this build; false with one line naming the problem when it cannot be played.</summary>
+    public static bool TryOpen(string path, TextWriter errors, out ReplayFile file)
+    {
+        try
+        {
+            file = ReplayFile.Read(path);
+            return true;
+        }
+        catch (ReplayFileException e)
+        {
+            errors.WriteLine($"twinblade: cannot play the replay {path}: {e.Message}.");
+            file = null!;
+            return false;
+        }
+    }
+
+    /// <summary>What, if anything, the played run did otherwise than the recorded one; a crash it reproduced is said too.</summary>
+    public static List<string> Judge(ReplayFile file, GameRun run, FrameFailedException? fault)
+    {
+        var problems = new List<string>();
+        var player = run.Player!;
+        if (player.Divergence is { } d) problems.Add(d.Message + ".");
+        if (fault != null)
+        {
+            bool asRecorded = file.Crash != null && player.Played == file.Frames;
+            problems.Add(asRecorded
+                ? $"the replay ends in the crash it recorded: {fault.Message}"
+                : $"the replay crashed where the recording did not: {fault.Message}");
+        }
+        else if (file.Crash != null)
+            problems.Add($"the recorded run crashed ({file.Crash}), and this build played all {file.Frames} frames without it.");
+        string summary = run.Summary!.Line();
+        if (summary != file.Summary) problems.Add($"the replay's summary differs from the recording's, which was: {file.Summary}");
+        return problems;
+    }
+}

@@ -1,0 +1,72 @@
+using Twinblade.Content.Play;
+using Twinblade.Desktop.Logging;
+using Twinblade.Desktop.Settings;
+using Twinblade.Desktop.Shell;
+
+namespace Twinblade.Desktop.Replay;
+
+/// <summary>
+/// The replays of the window's runs, which are always recorded: "Save replay" in the pause menu writes the
+/// run so far into the state folder's replays/, --record FILE writes the run at the program's end, and a
+/// crash report gets the replay up to the crash beside it (same name, <see cref="ReplaySaving.Extension"/>).
+/// </summary>
+internal sealed class WindowRecording
+{
+    private readonly Options options;
+    private readonly GameLog log;
+    private readonly Func<GameRun?> run;
+    private readonly string? stateFolder;
+
+    public WindowRecording(Options options, GameLog log, CrashReporter crashes, Func<GameRun?> run, string? stateFolder)
+    {
+        this.options = options;
+        this.log = log;
+        this.run = run;
+        this.stateFolder = stateFolder;
+        SaveItem = new SaveReplayItem(SaveNow);
+        crashes.AddSection("replay", () => run()?.Recorder != null
+            ? $"beside this report, the same name ending in {ReplaySaving.Extension}: play it with --replay FILE (add --headless for the summary)"
+            : "(none)");
+        crashes.Written += WriteBeside;
+    }
+
+    /// <summary>The pause menu's row.</summary>
+    public MenuItem SaveItem { get; }
+
+    /// <summary>What the crash was, for the replay beside the report; set before the report is written.</summary>
+    public string? Crash { get; set; }
+
+    /// <summary>The program ends: writes the run to --record's file, if given (with the crash, if it ended in one).</summary>
+    public void ProgramEnds()
+    {
+        if (options.RecordFile is { } file && run() is { } r && ReplaySaving.TryWrite(r, file, Crash, Console.Error))
+            log.Write($"replay: written to {file}");
+    }
+
+    private string? SaveNow()
+    {
+        string? path = ReplaySaving.NewPathInState(stateFolder, "replay");
+        if (path == null || run() is not { } r) return null;
+        var errors = new StringWriter();
+        bool saved = ReplaySaving.TryWrite(r, path, null, errors);
+        log.Write(saved ? $"replay: saved {path}" : errors.ToString().TrimEnd());
+        return saved ? path : null;
+    }
+
+    private void WriteBeside(string report)
+    {
+        if (run() is not { } r) return;
+        string path = Path.ChangeExtension(report, ReplaySaving.Extension);
+        if (ReplaySaving.TryWrite(r, path, Crash, Console.Error)) log.Write($"replay: the crash's replay is {path}");
+    }
+}
+
+/// <summary>"Save replay": writes the run so far, and shows whether it could.</summary>
+internal sealed class SaveReplayItem(Func<string?> save) : MenuItem("Save replay")
+{
+    private string? status;
+
+    public override string? Value => status;
+
+    public override void Accept() => status = save() is { } path ? "saved " + Path.GetFileName(path) : "could not save (see the log)";
+}

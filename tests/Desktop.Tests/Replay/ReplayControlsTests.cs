@@ -1,0 +1,54 @@
+using Twinblade.Content.Play;
+using Twinblade.Content.Play.Replay;
+using Twinblade.Desktop.Replay;
+using Twinblade.Tests;
+
+namespace Twinblade.Desktop.Tests.Replay;
+
+[Collection(GameStateCollection.Name)]
+public class ReplayControlsTests
+{
+    [Theory]
+    [InlineData(0, 15)]
+    [InlineData(2, 60)]
+    [InlineData(5, 480)]
+    public void A_second_of_the_viewers_time_plays_a_second_of_the_run_times_the_speed(int faster, int frames)
+    {
+        using var run = Replay(out var player);
+        var controls = new ReplayControls();
+        controls.Command(ReplayCommand.Slower);
+        controls.Command(ReplayCommand.Slower);
+        for (int i = 0; i < faster; i++) controls.Command(ReplayCommand.Faster);
+        int played = 0;
+        for (int draw = 0; draw < 60; draw++) played += controls.Play(1f / 60f, player, () => false, () => run.Runner.Step());
+        Assert.InRange(played, frames - 1, frames);
+        Assert.Equal(played, player.Played);
+    }
+
+    [Fact]
+    public void Paused_nothing_plays_and_a_frame_step_plays_exactly_one()
+    {
+        using var run = Replay(out var player);
+        var controls = new ReplayControls();
+        controls.Command(ReplayCommand.PauseOrResume);
+        Assert.Equal(0, controls.Play(0.5f, player, () => false, () => run.Runner.Step()));
+        controls.Command(ReplayCommand.StepFrame);
+        Assert.Equal(1, controls.Play(0.5f, player, () => false, () => run.Runner.Step()));
+        Assert.Equal(0, controls.Play(0.5f, player, () => false, () => run.Runner.Step()));
+        Assert.True(controls.Paused);
+        Assert.Equal(1, player.Played);
+    }
+
+    private static GameRun Replay(out ReplayPlayer player)
+    {
+        ReplayFile file;
+        using (var recorded = GameRun.Start(new RunSetup { Seed = 1, Record = true }))
+        {
+            recorded.Runner.RunSeconds(20);
+            file = ReplayFile.Parse(recorded.Recording()!.ToBytes(), BuildIdentity.Current);
+        }
+        var run = GameRun.Start(new RunSetup { Seed = file.Seed, Replay = file });
+        player = run.Player!;
+        return run;
+    }
+}
