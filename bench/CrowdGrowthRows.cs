@@ -13,6 +13,8 @@ namespace Twinblade.Bench;
 /// </summary>
 public sealed class CrowdGrowthRows : IRowProducer
 {
+    public const double GrowthBudget = 4.5;
+
     public string Group => "crowd";
     public string Title => "crowd growth (cap raised, crowd held)";
 
@@ -24,7 +26,7 @@ public sealed class CrowdGrowthRows : IRowProducer
         double agents160 = CrowdGrowth.AgentStepP50(160);
         yield return context.Milliseconds("crowd_update_40_p50_ms", update40);
         yield return context.Milliseconds("crowd_update_160_p50_ms", update160);
-        yield return BenchContext.Plain("crowd_update_growth_40_to_160", update160 / update40, "x");
+        yield return BenchContext.Plain("growth_40_to_160", update160 / update40, "x", GrowthBudget);
         yield return context.Milliseconds("crowd_agents_40_step_ms", agents40);
         yield return context.Milliseconds("crowd_agents_160_step_ms", agents160);
         yield return BenchContext.Plain("crowd_agents_growth_40_to_160", agents160 / agents40, "x");

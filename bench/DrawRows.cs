@@ -4,9 +4,11 @@ using System.Globalization;
 namespace Twinblade.Bench;
 
 /// <summary>
-/// Drawn frames of full play at 1280x720 and the start-up to the first drawn frame, measured on the
-/// game program itself: it is started in its screenshot mode with the autoplay (hidden window, fixed
-/// frame time, no vsync) and its closing line carries the figures. Without a display there are no rows.
+/// Drawn frames of full play and the start-up to the first drawn frame, measured on the game program
+/// itself with the autoplay: on screen (a visible window with no frame cap and no vsync, on real time, as
+/// a player sees it) at 1280x720 and 1920x1080, and on the screenshot path (hidden window, fixed frame time,
+/// the frame drawn through an off-screen picture). The program times every frame once a wall-clock
+/// warm-up has passed and reports median, p99 and the largest. Without a display there are no rows.
 /// </summary>
 /// <remarks>
 /// A separate process because that is what a player starts: its start-up includes the runtime, the
@@ -14,68 +16,154 @@ namespace Twinblade.Bench;
 /// </remarks>
 public sealed class DrawRows : IRowProducer
 {
-    public const double FrameBudgetMs = 1000.0 / 60.0;
-    public const double StartupBudgetMs = 2000;
-    private const int Frames = 660;
+    public const double P50BudgetMs = 4, P99BudgetMs = 8.3, P99At1080BudgetMs = 12, MaxBudgetMs = 1000.0 / 60.0;
+    public const double StartupBudgetMs = 300;
+    public const double OnScreenSeconds = 12;
+    private const int ScreenshotFrames = 900;
 
     public string Group => "draw";
-    public string Title => "drawn frames (the game program, 1280x720)";
+    public string Title => "drawn frames (the game program, on screen and screenshot path)";
 
     public IEnumerable<Row> Produce(BenchContext context)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        var program = ProgramRuns.Find();
+        if (program == null) yield break;
+
+        var at720 = ProgramRuns.OnScreen(program, 1280, 720, OnScreenSeconds);
+        if (at720 != null)
         {
-            Console.Error.WriteLine("  no display (DISPLAY unset): drawn-frame rows skipped; run under xvfb-run -a to get them");
-            yield break;
+            yield return context.Milliseconds("frame_draw_p50_ms", at720["frame_ms_p50"], P50BudgetMs);
+            yield return context.Milliseconds("frame_draw_p99_ms", at720["frame_ms_p99"], P99BudgetMs);
+            yield return context.Milliseconds("frame_draw_max_ms", at720["frame_ms_max"], MaxBudgetMs);
         }
-        var program = FindProgram();
-        if (program == null)
+        var at1080 = ProgramRuns.OnScreen(program, 1920, 1080, OnScreenSeconds);
+        if (at1080 != null)
         {
-            Console.Error.WriteLine("  the game program's build was not found next to the benchmark: drawn-frame rows skipped");
-            yield break;
+            yield return context.Milliseconds("frame_draw_1080_p50_ms", at1080["frame_ms_p50"]);
+            yield return context.Milliseconds("frame_draw_1080_p99_ms", at1080["frame_ms_p99"], P99At1080BudgetMs);
+            yield return context.Milliseconds("frame_draw_1080_max_ms", at1080["frame_ms_max"], MaxBudgetMs);
         }
 
-        string shot = Path.Combine(Path.GetTempPath(), $"twinblade-bench-{Environment.ProcessId}.png");
-        var figures = RunProgram(program, $"--width 1280 --height 720 --vsync off --autoplay --seed 1 --frames {Frames} --screenshot {shot}");
-        try { File.Delete(shot); } catch (IOException) { }
-        if (figures == null) yield break;
-
-        if (figures.TryGetValue("frame_ms_p50", out var p50)) yield return context.Milliseconds("frame_draw_p50_ms", p50, FrameBudgetMs);
-        if (figures.TryGetValue("frame_ms_p99", out var p99)) yield return context.Milliseconds("frame_draw_p99_ms", p99, 2 * FrameBudgetMs);
-        if (figures.TryGetValue("startup_ms", out var startup)) yield return context.Milliseconds("startup_ms", startup, StartupBudgetMs);
+        var shot = ProgramRuns.Screenshot(program, 1280, 720, ScreenshotFrames);
+        if (shot == null) yield break;
+        yield return context.Milliseconds("frame_shot_p50_ms", shot["frame_ms_p50"]);
+        yield return context.Milliseconds("frame_shot_p99_ms", shot["frame_ms_p99"]);
+        yield return context.Milliseconds("frame_shot_max_ms", shot["frame_ms_max"]);
+        if (shot.TryGetValue("startup_ms", out var startup)) yield return context.Milliseconds("startup_ms", startup, StartupBudgetMs);
         else Console.Error.WriteLine("  the program reported no startup_ms");
     }
+}
 
-    /// <summary>The key=value figures of the program's "screenshot:" line, or null when it failed.</summary>
-    private static Dictionary<string, double>? RunProgram(string program, string arguments)
+/// <summary>
+/// The drawn frames of a run late in play (fighter at speed x50, hundreds of effects alive), on screen at
+/// 1280x720 and 1920x1080: the same budgets as early play.
+/// </summary>
+public sealed class LateDrawRows : IRowProducer
+{
+    public string Group => "late_draw";
+    public string Title => "drawn frames late in a run (the game program, on screen)";
+
+    public IEnumerable<Row> Produce(BenchContext context)
     {
-        var info = new ProcessStartInfo("dotnet", $"\"{program}\" {arguments}")
+        var program = ProgramRuns.Find();
+        if (program == null) yield break;
+        var at720 = ProgramRuns.OnScreen(program, 1280, 720, DrawRows.OnScreenSeconds, "--late-run");
+        var at1080 = ProgramRuns.OnScreen(program, 1920, 1080, DrawRows.OnScreenSeconds, "--late-run");
+        if (at720 != null)
+        {
+            yield return context.Milliseconds("late_frame_720_p50_ms", at720["frame_ms_p50"], DrawRows.P50BudgetMs);
+            yield return context.Milliseconds("late_frame_720_p99_ms", at720["frame_ms_p99"], DrawRows.P99BudgetMs);
+        }
+        if (at1080 != null) yield return context.Milliseconds("late_frame_1080_p99_ms", at1080["frame_ms_p99"], DrawRows.P99At1080BudgetMs);
+        double max = Math.Max(at720?["frame_ms_max"] ?? 0, at1080?["frame_ms_max"] ?? 0);
+        if (at720 != null || at1080 != null) yield return context.Milliseconds("late_frame_max_ms", max, DrawRows.MaxBudgetMs);
+    }
+}
+
+/// <summary>Runs of the game program for the drawn rows, read from its closing lines.</summary>
+internal static class ProgramRuns
+{
+    /// <summary>The program's build, or null (with the reason printed) when there is none or no display.</summary>
+    public static string? Find()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("  no display (DISPLAY unset): drawn-frame rows skipped; run under xvfb-run -a -s \"-screen 0 1920x1080x24\" to get them");
+            return null;
+        }
+        var program = FindProgram();
+        if (program == null) Console.Error.WriteLine("  the game program's build was not found next to the benchmark: drawn-frame rows skipped");
+        return program;
+    }
+
+    /// <summary>A visible window with its own settings (no frame cap, no vsync), the autoplay playing on real time.</summary>
+    public static Dictionary<string, double>? OnScreen(string program, int width, int height, double seconds, params string[] extra)
+    {
+        string home = Directory.CreateTempSubdirectory("twinblade-bench-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(home, "settings.json"), "{ \"frameCap\": \"unlimited\", \"vsync\": false }");
+            return Run(program, ["--no-title", "--autoplay", "--mute", "--width", W(width), "--height", W(height), "--config-dir", home,
+                "--log", Path.Combine(home, "log.txt"), "--quit-after", seconds.ToString(CultureInfo.InvariantCulture), "--frame-stats", .. extra]);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    /// <summary>The screenshot path: a hidden window, fixed 1/60 s frames, the picture read back at the end.</summary>
+    public static Dictionary<string, double>? Screenshot(string program, int width, int height, int frames)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"twinblade-bench-{Environment.ProcessId}.png");
+        try
+        {
+            return Run(program, ["--width", W(width), "--height", W(height), "--vsync", "off", "--autoplay", "--mute", "--seed", "1",
+                "--frames", W(frames), "--screenshot", shot, "--frame-stats"]);
+        }
+        finally
+        {
+            try { File.Delete(shot); } catch (IOException) { }
+        }
+    }
+
+    private static string W(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The key=value figures of the program's "screenshot:" and "frame-stats:" lines, or null when it failed.</summary>
+    private static Dictionary<string, double>? Run(string program, string[] arguments)
+    {
+        var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        info.ArgumentList.Add(program);
+        foreach (var a in arguments) info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
         var stderr = process.StandardError.ReadToEndAsync();
         string stdout = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
-        string? line = null;
-        foreach (var l in stdout.Split('\n'))
-            if (l.StartsWith("screenshot:", StringComparison.Ordinal)) line = l.Trim();
-        if (process.ExitCode != 0 || line == null)
+        var lines = stdout.Split('\n').Select(l => l.Trim())
+            .Where(l => l.StartsWith("screenshot:", StringComparison.Ordinal) || l.StartsWith("frame-stats:", StringComparison.Ordinal)).ToList();
+        if (process.ExitCode != 0 || !lines.Any(l => l.StartsWith("frame-stats:", StringComparison.Ordinal)))
         {
             Console.Error.WriteLine($"  the game program failed (exit {process.ExitCode}): drawn-frame rows skipped");
             Console.Error.WriteLine(Indent(stdout + stderr.Result));
             return null;
         }
-        Console.Error.WriteLine("  " + line);
         var figures = new Dictionary<string, double>();
-        foreach (var part in line.Split(' '))
+        foreach (var line in lines)
         {
-            int eq = part.IndexOf('=');
-            if (eq > 0 && double.TryParse(part.AsSpan(eq + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
-                figures[part[..eq]] = v;
+            Console.Error.WriteLine("  " + line);
+            foreach (var part in line.Split(' '))
+            {
+                int eq = part.IndexOf('=');
+                if (eq > 0 && double.TryParse(part.AsSpan(eq + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+                    figures[part[..eq]] = v;
+            }
         }
+        // The whole run's figures replace the overlay's last few seconds that the screenshot line carries.
         return figures;
     }
 

@@ -24,7 +24,7 @@ public sealed class FrameCapRows : IRowProducer
             Console.Error.WriteLine("  no display (DISPLAY unset): frame-cap rows skipped; run under xvfb-run -a to get them");
             yield break;
         }
-        var program = DrawRows.FindProgram();
+        var program = ProgramRuns.FindProgram();
         if (program == null)
         {
             Console.Error.WriteLine("  the game program's build was not found next to the benchmark: frame-cap rows skipped");
@@ -38,7 +38,8 @@ public sealed class FrameCapRows : IRowProducer
             double fps = (longRun.Value.Frames - shortRun.Value.Frames) / (LongSeconds - ShortSeconds);
             double cores = (longRun.Value.Cpu - shortRun.Value.Cpu) / (longRun.Value.Wall - shortRun.Value.Wall);
             yield return BenchContext.Plain($"window_fps_cap_{label}", fps, "fps", fpsBudget);
-            yield return BenchContext.Plain($"window_cores_cap_{label}", cores, "cores", coresBudget);
+            // The capped figure is the budget's own row: a capped window keeps at most one core busy.
+            yield return BenchContext.Plain(label == "60" ? "cpu_cores_at_60fps" : $"window_cores_cap_{label}", cores, "cores", coresBudget);
         }
     }
 

@@ -34,12 +34,7 @@ public sealed class LateRunRows : IRowProducer
 /// <summary>The measurement behind <see cref="LateRunRows"/>, for any row that needs a late scene.</summary>
 public static class LateRun
 {
-    public const float SpeedFactor = 50f;
     private const int Seed = 1;
-    // Game time of ordinary play first (the cap fills, upgrades start), then at the raised speed until
-    // the effects reach their steady number (each lives three seconds).
-    private const double OrdinarySeconds = 30;
-    private const double RampSeconds = 20;
 
     public readonly record struct Figures(
         bool Recycling, double AllocMedian, double AllocMean, double CollectionsPer10Min,
@@ -49,9 +44,7 @@ public static class LateRun
     public static GameRun Start()
     {
         var run = GameRun.Start(new RunSetup { Seed = Seed, Autoplay = true, AutoplayHides = false, SoakChecks = true, HeapSampleSeconds = 0 });
-        if (!run.Runner.RunSeconds(OrdinarySeconds)) throw new InvalidOperationException(run.Failure);
-        Game.model.playerSpeed = SpeedFactor;
-        if (!run.Runner.RunSeconds(RampSeconds)) throw new InvalidOperationException(run.Failure);
+        LateRunStart.Advance(run);
         return run;
     }
 
@@ -60,6 +53,7 @@ public static class LateRun
         using var run = Start();
         var world = run.World;
         var runner = run.Runner;
+        BenchContext.WarmUp(() => { if (!runner.Step()) throw new InvalidOperationException(run.Failure); }, minFrames: 300, minMs: 3000);
         int frames = (int)Math.Round(seconds / run.Runner.FrameTime);
         var alloc = new List<double>(frames);
         var times = new List<double>(frames);

@@ -10,10 +10,15 @@ namespace Twinblade.Bench;
 /// </summary>
 public sealed class PlayRows : IRowProducer
 {
-    public const double UpdateBudgetMs = 0.5;
+    public const double UpdateP50BudgetMs = 0.1, UpdateP99BudgetMs = 0.25, UpdateMaxBudgetMs = 1;
     private const int WindowFrames = 600;
-    // Long enough for the cap to fill and for the JIT's second tier to take over the hot paths.
-    private const double WarmUpSeconds = 25;
+    // The timed window: a minute of play, so that p99 and the largest frame see the rare costly frames too.
+    private const int TimedFrames = 3600;
+    // Game time for the cap to fill and the play to settle.
+    private const double FillSeconds = 25;
+    // Wall-clock time of a run played first and thrown away, for the JIT's optimised tier to take over the
+    // hot paths; the measured run then starts fresh, so that the figures are of the same moment of play.
+    private const double WarmUpMs = 4000;
     private const int Seed = 1;
 
     public string Group => "play";
@@ -21,14 +26,16 @@ public sealed class PlayRows : IRowProducer
 
     public IEnumerable<Row> Produce(BenchContext context)
     {
-        var (p50At10, _, meanAt10) = TimeUpdates(10, out _);
-        var (p50At40, p99At40, meanAt40) = TimeUpdates(40, out var alloc);
+        WarmUpJit();
+        var (p50At10, _, _, meanAt10) = TimeUpdates(10, out _);
+        var (p50At40, p99At40, maxAt40, meanAt40) = TimeUpdates(40, out var alloc);
         Console.Error.WriteLine($"  mean registered enemies in the timed window: {meanAt10:0.0} at cap 10, {meanAt40:0.0} at cap 40");
         Console.Error.WriteLine($"  largest allocating frame: {alloc.LargestFrame} B");
 
         yield return context.Milliseconds("update_10_p50_ms", p50At10);
-        yield return context.Milliseconds("update_40_p50_ms", p50At40, UpdateBudgetMs);
-        yield return context.Milliseconds("update_40_p99_ms", p99At40);
+        yield return context.Milliseconds("update_40_p50_ms", p50At40, UpdateP50BudgetMs);
+        yield return context.Milliseconds("update_40_p99_ms", p99At40, UpdateP99BudgetMs);
+        yield return context.Milliseconds("update_40_max_ms", maxAt40, UpdateMaxBudgetMs);
         yield return BenchContext.Plain("growth_10_to_40", p50At40 / p50At10, "x");
         yield return BenchContext.Plain("alloc_per_frame_median_bytes", alloc.MedianPerFrame, "B", 0);
         yield return BenchContext.Plain("alloc_frames_of_600", alloc.AllocatingFrames, "count");
@@ -36,20 +43,27 @@ public sealed class PlayRows : IRowProducer
         yield return BenchContext.Plain("gc_600_frames", alloc.Collections, "count");
     }
 
+    private static void WarmUpJit()
+    {
+        using var run = GameRun.Start(new RunSetup { Seed = Seed + 1, Autoplay = true, AutoplayHides = false, SoakChecks = true, HeapSampleSeconds = 0 });
+        Game.maxEnemyCount = 40;
+        BenchContext.WarmUp(() => { if (!run.Runner.Step()) throw new InvalidOperationException(run.Failure); }, minFrames: 3000, minMs: WarmUpMs);
+    }
+
     private readonly record struct Allocation(double MedianPerFrame, long Total, int Collections, int AllocatingFrames, long LargestFrame);
 
-    private static (double P50, double P99, double MeanEnemies) TimeUpdates(int enemyCap, out Allocation allocation)
+    private static (double P50, double P99, double Max, double MeanEnemies) TimeUpdates(int enemyCap, out Allocation allocation)
     {
         // Leaving the game would give frames with time stopped: cheap, and not play.
         using var run = GameRun.Start(new RunSetup { Seed = Seed, Autoplay = true, AutoplayHides = false, SoakChecks = true, HeapSampleSeconds = 0 });
         Game.maxEnemyCount = enemyCap;
         var runner = run.Runner;
-        if (!runner.RunSeconds(WarmUpSeconds)) throw new InvalidOperationException(run.Failure);
+        if (!runner.RunSeconds(FillSeconds)) throw new InvalidOperationException(run.Failure);
 
         // The runner times the world's step alone: the autoplay's input and the checks stay out of the figures.
-        var times = new List<double>(WindowFrames);
+        var times = new List<double>(TimedFrames);
         long enemies = 0;
-        for (int i = 0; i < WindowFrames; i++)
+        for (int i = 0; i < TimedFrames; i++)
         {
             if (!runner.Step()) throw new InvalidOperationException(run.Failure);
             times.Add(BenchContext.ToMs(runner.StepEnded - runner.StepStarted));
@@ -72,6 +86,6 @@ public sealed class PlayRows : IRowProducer
         }
         int collections = GC.CollectionCount(0) - gcBefore;
         allocation = new Allocation(BenchContext.Median(perFrame), total, collections, allocating, largest);
-        return (BenchContext.Percentile(times, 50), BenchContext.Percentile(times, 99), enemies / (double)WindowFrames);
+        return (BenchContext.Percentile(times, 50), BenchContext.Percentile(times, 99), times.Max(), enemies / (double)TimedFrames);
     }
 }

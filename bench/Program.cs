@@ -13,6 +13,7 @@ var producers = new List<IRowProducer>
     new FrameCapRows(),
     new CrowdGrowthRows(),
     new LateRunRows(),
+    new LateDrawRows(),
     new SoundRows(),
     new ReplayRows(),
 };

@@ -71,6 +71,7 @@ internal sealed class GameWindow
         shell.Crashes.AddSection("frame", () => run?.Runner.Frame.ToString(CultureInfo.InvariantCulture) ?? "(before the first)");
         shell.Crashes.AddSection("game time", () => run != null ? run.World.Clock.Time.ToString("0.000", CultureInfo.InvariantCulture) + " s" : "0");
         shell.Crashes.AddSection("summary so far", () => run?.Summary?.Line() ?? "(no game scene)");
+        var frameStats = new FrameStatistics();
         long quitAt = options.QuitAfter is { } q ? Stopwatch.GetTimestamp() + (long)(q * Stopwatch.Frequency) : long.MaxValue;
         int exit = 0;
         try
@@ -79,6 +80,12 @@ internal sealed class GameWindow
             {
                 run = restart ? runs.Restart(newSeed, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : runs.Start(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 restart = false;
+                if (options.LateRun && run.HasGameScene)
+                {
+                    // Played ahead without drawing; the window's time limit counts from where the late run begins.
+                    LateRunStart.Advance(run);
+                    if (options.QuitAfter is { } late) quitAt = Stopwatch.GetTimestamp() + (long)(late * Stopwatch.Frequency);
+                }
                 FaultInjection.ArmFromEnvironment(run.World);
                 var runner = run.Runner;
                 DesktopSession? session = screenshot ? null : new DesktopSession(run.World, new RaylibPlatform(run.World.Log), run.Sdk) { Keys = keys, Pads = pads, Device = device };
@@ -103,7 +110,9 @@ internal sealed class GameWindow
                 runner.Observers.Add(audio.For(run, realTimePacing: screenshot && options.RecordAudioFile != null));
                 runner.Observers.Add(drawing);
                 if (looks != null) runner.Observers.Add(looks.AfterDrawing);
-                runner.Observers.Add(new FrameTiming(drawing.Overlay));
+                runner.Observers.Add(new FrameTiming(drawing.Overlay, frameStats));
+                runner.Observers.Add(drawing.Overlay.Spikes);
+                if (session != null) session.SaveSpikes = () => drawing.Overlay.Spikes.Save(UserFolders.State(), log.Write);
                 ScreenshotExport? export = null;
                 if (screenshot)
                 {
@@ -124,6 +133,7 @@ internal sealed class GameWindow
                 if (!screenshot && run.Summary != null) Console.WriteLine(run.Summary.Line());
                 if (!restart) break;
             }
+            if (options.FrameStats) Console.WriteLine($"frame-stats: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {frameStats.Line("frame_ms_")}");
             // The replay asked for and not written is a failure, not a quiet success.
             if (!recording.ProgramEnds() && exit == 0) exit = 1;
         }

@@ -62,6 +62,15 @@ public sealed class Options
     /// <summary>A WAV file that receives the final mix, as the player hears it.</summary>
     public string? RecordAudioFile { get; private set; }
 
+    /// <summary>Dims the picture where it would flash more than three times a second.</summary>
+    public bool ReduceFlashing { get; private set; }
+
+    /// <summary>Starts an autoplay run as it stands late: fighter speed x50 and its crowd of effects (developers: measuring).</summary>
+    public bool LateRun { get; private set; }
+
+    /// <summary>Prints the frame times of the whole window run, after a warm-up, when it ends (developers: measuring).</summary>
+    public bool FrameStats { get; private set; }
+
     public const string Usage =
         """
         Twinblade — a fighter with two blades against an endless crowd of zombies.
@@ -87,6 +96,7 @@ public sealed class Options
           --headless         run without a window at a fixed frame time; prints only the summary line
           --seconds S        game seconds to run headless (default 60, at most 1000000)
           --autoplay         press skills and buy upgrades by a seeded policy
+          --reduce-flashing  dim the picture where it would flash more than three times a second
           --record FILE      write the run's replay to FILE when the program ends
           --replay FILE      play a replay (in the window: Space pauses, . steps a frame, +/- speed, Esc leaves;
                              with --headless: prints its summary line and checks it against the recording's)
@@ -101,7 +111,8 @@ public sealed class Options
         For developers: --demo draws the renderer's test scene instead of the game; --show title|pause|settings|
         controls|restart|results draws that screen over the game in a --screenshot, and --prompts keys|pad
         the prompts it shows; --quit-after S ends the window after S seconds of real time (measuring the
-        frame rate).
+        frame rate); --late-run (with --autoplay) starts the run as it stands late, the fighter at speed x50
+        among hundreds of effects; --frame-stats prints the frame times of the whole window run at its end.
         """;
 
     public static Options Parse(IReadOnlyList<string> args)
@@ -155,6 +166,9 @@ public sealed class Options
                     break;
                 }
                 case "--autoplay": o.Autoplay = true; break;
+                case "--reduce-flashing": o.ReduceFlashing = true; break;
+                case "--late-run": o.LateRun = true; break;
+                case "--frame-stats": o.FrameStats = true; break;
                 case "--record": o.RecordFile = PathValue(a, Next(args, ref i, a)); break;
                 case "--replay": o.ReplayFile = PathValue(a, Next(args, ref i, a)); break;
                 case "--demo": o.Demo = true; break;
@@ -200,6 +214,8 @@ public sealed class Options
             throw new OptionsException("--seconds goes with --headless.");
         if (o.Headless && o.ScreenshotFile != null)
             throw new OptionsException("--screenshot needs a window; it cannot be combined with --headless.");
+        if (o.LateRun && !o.Autoplay)
+            throw new OptionsException("--late-run goes with --autoplay: a late run is reached by playing it.");
         RefuseWhatCannotTakeEffect(o, given);
         return o;
     }
@@ -213,7 +229,7 @@ public sealed class Options
         {
             if (given.Contains("--frames"))
                 throw new OptionsException("--frames counts the frames before a --screenshot; a headless run is measured with --seconds.");
-            foreach (var windowOnly in new[] { "--width", "--height", "--fullscreen", "--vsync", "--fps", "--demo", "--mute", "--record-audio" })
+            foreach (var windowOnly in new[] { "--width", "--height", "--fullscreen", "--vsync", "--fps", "--demo", "--mute", "--record-audio", "--reduce-flashing", "--late-run", "--frame-stats" })
                 if (given.Contains(windowOnly))
                     throw new OptionsException($"{windowOnly} needs a window; it cannot be combined with --headless.");
         }

@@ -21,16 +21,23 @@ internal sealed class DesktopAudio : IDisposable
     private readonly string? recordFile;
     private RaylibSoundSink? sink;
     private bool opened;
+    private readonly bool wanted;
     private WavWriter? recording;
     private long recordingStartFrame = -1;
     private long recordingStarted;
     private readonly FrameCosts frameCosts = new();
 
-    private DesktopAudio(Action<string> log, AudioVolumes volumes, string? recordFile)
+    private DesktopAudio(Action<string> log, AudioVolumes volumes, string? recordFile, bool wanted)
     {
         this.log = log;
         Volumes = volumes;
         this.recordFile = recordFile;
+        this.wanted = wanted;
+        if (!wanted)
+        {
+            synthesis = Task.FromResult(Array.Empty<SoundBuffer>());
+            return;
+        }
         // One thread below the game's: the window's start-up keeps the cores it needs.
         var done = new TaskCompletionSource<SoundBuffer[]>(TaskCreationOptions.RunContinuationsAsynchronously);
         var worker = new Thread(() =>
@@ -52,9 +59,12 @@ internal sealed class DesktopAudio : IDisposable
         synthesis = done.Task;
     }
 
-    /// <summary>Starts the synthesis; the device opens after the first frame. Never fails: without a device the game is silent.</summary>
+    /// <summary>
+    /// Starts the synthesis; the device opens after the first frame. Never fails: without a device the game is
+    /// silent. A screenshot run is silent unless it records: it plays its frames faster than they could be heard.
+    /// </summary>
     public static DesktopAudio Open(Options options, Action<string> log) =>
-        new(log, new AudioVolumes { Muted = options.Mute }, options.RecordAudioFile);
+        new(log, new AudioVolumes { Muted = options.Mute }, options.RecordAudioFile, options.ScreenshotFile == null || options.RecordAudioFile != null);
 
     public AudioVolumes Volumes { get; }
 
@@ -86,6 +96,7 @@ internal sealed class DesktopAudio : IDisposable
     // Once a frame, on the main thread, before the run's sounds are flushed.
     private void Pump(long frame)
     {
+        if (!wanted) return;
         if (!opened) OpenDevice();
         if (sink == null) return;
         if (!sink.Loaded)

@@ -6,9 +6,10 @@ namespace Twinblade.Desktop.Hosting;
 
 /// <summary>
 /// Times each frame for the overlay: the whole frame, its update (input and the world's step) and its
-/// drawing. Listed after the drawing, so that the frame it times is complete.
+/// drawing, and the whole run's figures when asked for. Listed after the drawing, so that the frame it
+/// times is complete.
 /// </summary>
-internal sealed class FrameTiming(Overlay overlay) : IFrameObserver
+internal sealed class FrameTiming(Overlay overlay, FrameStatistics? statistics = null) : IFrameObserver
 {
     // The first frames are start-up, not play.
     private const int StartUpFrames = 10;
@@ -16,7 +17,9 @@ internal sealed class FrameTiming(Overlay overlay) : IFrameObserver
     public void AfterFrame(FrameRunner runner)
     {
         long end = Stopwatch.GetTimestamp();
-        overlay.Record(Stopwatch.GetElapsedTime(runner.FrameStarted, end).TotalMilliseconds,
+        double frameMs = Stopwatch.GetElapsedTime(runner.FrameStarted, end).TotalMilliseconds;
+        statistics?.Add(frameMs, end);
+        overlay.Record(frameMs,
             Stopwatch.GetElapsedTime(runner.FrameStarted, runner.StepEnded).TotalMilliseconds,
             Stopwatch.GetElapsedTime(runner.StepEnded, end).TotalMilliseconds);
         if (runner.Frame == StartUpFrames) { overlay.Frame.Clear(); overlay.Draw.Clear(); overlay.Update.Clear(); }

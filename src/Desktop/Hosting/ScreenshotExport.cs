@@ -13,9 +13,12 @@ internal sealed class ScreenshotExport(WindowDrawing drawing, string file, int f
     /// <summary>0 once written; 1 when the file could not be written.</summary>
     public int ExitCode { get; private set; }
 
+    private int drawn;
+
     public void AfterFrame(FrameRunner runner)
     {
-        if (runner.Frame < frames) return;
+        // Counted here rather than by the runner: a late run was played ahead before its first drawn frame.
+        if (++drawn < frames) return;
         runner.Stop("screenshot taken");
         if (!drawing.Target.Export(file))
         {

@@ -1,4 +1,5 @@
 using Twinblade.Content.Play;
+using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Window;
 using RColor = Raylib_cs.Color;
 
@@ -10,7 +11,7 @@ namespace Twinblade.Desktop.Hud;
 /// </summary>
 internal sealed class Overlay
 {
-    private const int Lines = 6;
+    private const int Lines = 8;
     private readonly TextLine[] lines = new TextLine[Lines];
     private readonly TextLine hint = new();
     private double sinceRefresh = double.MaxValue;
@@ -24,6 +25,12 @@ internal sealed class Overlay
     public FrameTimes Frame { get; } = new();
     public FrameTimes Update { get; } = new();
     public FrameTimes Draw { get; } = new();
+
+    /// <summary>Every frame's split for the graph, and the kept spikes (F4 writes them out).</summary>
+    public SpikeRecorder Spikes { get; } = new();
+
+    private readonly FrameGraph graph = new();
+    private const float PanelWidth = 440f;
 
     /// <summary>Parts, shadows and draw calls of the last drawn frame.</summary>
     public Rendering.RenderStats Render;
@@ -54,11 +61,28 @@ internal sealed class Overlay
             lines[2].Clear().Add("update ").Add(Update.Percentile(0.5), "0.00").Add(" ms  draw ").Add(Draw.Percentile(0.5), "0.00").Add(" ms");
             lines[3].Clear().Add("enemies ").Add(run.HasGameScene ? SceneCounts.Enemies(run.Refs) : 0).Add("  kills ").Add(run.Summary?.Kills ?? 0);
             lines[4].Clear().Add("parts ").Add(Render.Parts).Add("  shadows ").Add(Render.Shadows).Add("  calls ").Add(Render.DrawCalls);
-            lines[5].Clear().Add("GC ").Add(GC.CollectionCount(0)).Add(" / ").Add(GC.CollectionCount(1)).Add(" / ").Add(GC.CollectionCount(2));
+            lines[5].Clear().Add("GC ").Add(GC.CollectionCount(0)).Add(" / ").Add(GC.CollectionCount(1)).Add(" / ").Add(GC.CollectionCount(2))
+                .Add("  clones ").Add((int)run.World.ClonesMade).Add(" (").Add((int)run.World.ClonesReused).Add(" reused)");
+            lines[6].Clear().Add("spikes ").Add(Spikes.SpikesSeen).Add(" over ").Add(Spikes.Threshold, "0.0").Add("x median ").Add(Spikes.Median, "0.00").Add(" ms");
+            lines[7].Clear();
+            if (Spikes.SpikeCount > 0)
+            {
+                ref readonly var last = ref Spikes.Spike(0);
+                lines[7].Add("last ").Add(last.WorkMs, "0.0").Add(" ms: update ").Add(last.UpdateMs, "0.0").Add(" draw ").Add(last.DrawMs, "0.0")
+                    .Add(" clones ").Add(last.Clones).Add(" gc ").Add(last.Collections0).Add("  (F4 saves)");
+            }
         }
         const float size = 16f, line = 20f, x = 12f, y = 80f;
-        p.RoundedRect(x - 6, y - 6, 300, Lines * line + 10, 6, new RColor(0, 0, 0, 170));
+        float graphY = y + Lines * line + 10f;
+        p.RoundedRect(x - 6, y - 6, PanelWidth, Lines * line + FrameGraph.Height + 40, 6, new RColor(0, 0, 0, 170));
         for (int i = 0; i < Lines; i++) p.Text(lines[i].Span, x, y + i * line, size, new RColor(235, 240, 245, 255));
+        graph.Paint(p, Spikes, x, graphY);
+        float lx = x;
+        for (int i = 0; i < FrameGraph.Names.Length; i++)
+        {
+            p.Rect(lx, graphY + FrameGraph.Height + 8, 6, 10, FrameGraph.Colors[i]);
+            lx = p.Text(FrameGraph.Names[i], lx + 8, graphY + FrameGraph.Height + 5, 11f, new RColor(220, 225, 235, 255)) + 6;
+        }
     }
 
     private void PaintVeil(Painter p, int width, int height, string? notice)

@@ -13,7 +13,7 @@ namespace Twinblade.Desktop.Window;
 /// <remarks>
 /// Keys (<see cref="KeyBindings"/>): Q/E and Left/Right press the left/right half of the screen, through the
 /// same HUD routing as a click there; U opens or closes the power layout; F11 and Alt+Enter toggle
-/// fullscreen (that Enter never reaches the game); F3 shows the performance overlay; Esc pauses and resumes
+/// fullscreen (that Enter never reaches the game); F3 shows the performance overlay, F4 writes its kept frame spikes to a file; Esc pauses and resumes
 /// (with a shell: opens the pause menu, and goes back in menus); Ctrl+Q quits; the player can move each of
 /// these to a key of their own. A gamepad does the same through <see cref="KeyBindings.FindPad"/>: bumpers and
 /// triggers press the halves, Y the upgrades (whose buttons the D-pad, the stick and A then work), Start
@@ -98,6 +98,9 @@ internal sealed class DesktopSession : IInputFeeder
 
     public bool OverlayVisible { get; set; }
 
+    /// <summary>What F4 does: writes the overlay's kept frame spikes to a file.</summary>
+    public Action? SaveSpikes { get; set; }
+
     /// <summary>What U does; the default opens or closes the game's power layout.</summary>
     public Action<World> TogglePowerLayout { get; set; }
 
@@ -177,6 +180,8 @@ internal sealed class DesktopSession : IInputFeeder
                 Notice = PadLostNotice;
             }
         }
+        // Pads are read whatever window has the focus: while another has it, this game is not theirs to drive.
+        if (Hidden) return;
         var presses = Pads.Presses;
         for (int i = 0; i < presses.Count; i++)
         {
@@ -195,6 +200,9 @@ internal sealed class DesktopSession : IInputFeeder
                 return true;
             case GameAction.Overlay:
                 OverlayVisible = !OverlayVisible;
+                return true;
+            case GameAction.SaveSpikes:
+                SaveSpikes?.Invoke();
                 return true;
             case GameAction.Quit:
                 QuitRequested = true;

@@ -13,6 +13,7 @@ public enum GameAction
     Pause,
     Fullscreen,
     Overlay,
+    SaveSpikes,
     Quit,
     MenuUp,
     MenuDown,
@@ -44,6 +45,7 @@ public sealed class KeyBindings
         (new(Key.Right), GameAction.SkillRight),
         (new(Key.Escape), GameAction.Pause),
         (new(Key.Enter, Alt: true), GameAction.Fullscreen),
+        (new(Key.F4), GameAction.SaveSpikes),
     ];
 
     private static readonly (KeyChord Chord, GameAction Action)[] MenuKeys =
@@ -171,5 +173,5 @@ public sealed class KeyBindings
         return false;
     }
 
-    private static bool IsAnywhere(GameAction a) => a is GameAction.Pause or GameAction.Fullscreen or GameAction.Overlay or GameAction.Quit;
+    private static bool IsAnywhere(GameAction a) => a is GameAction.Pause or GameAction.Fullscreen or GameAction.Overlay or GameAction.SaveSpikes or GameAction.Quit;
 }

@@ -41,6 +41,7 @@ public sealed class NavMeshSurface : Component
         Mesh.Build(sources, CellSize, AgentRadius, AgentHeight, MaxClimb);
         sources.Clear();
         HasBuilt = true;
+        if (SceneObject.World is { } world) world.Navigation.Rebuilds++;
         if (IsActiveAndEnabled && SceneObject.World != null && !registered)
         {
             World.Navigation.AddSurface(this);

@@ -45,6 +45,9 @@ public sealed class NavigationSystem : WorldSystem
 
     /// <summary>Path searches run since the system began (for tests and the benchmark).</summary>
     public long PathSearches { get; private set; }
+
+    /// <summary>Navigation surfaces rebuilt in this world since it began (for the performance overlay).</summary>
+    public long Rebuilds { get; internal set; }
     public IReadOnlyList<NavMeshSurface> Surfaces => surfaces;
 
     internal void AddSurface(NavMeshSurface s) { if (!surfaces.Contains(s)) surfaces.Add(s); }

@@ -29,10 +29,33 @@ internal sealed class ClonePool
     private List<SceneObject> destroyedThisFrame = new();
     private List<SceneObject> coolingDown = new();
 
-    /// <summary>Notes a clone whose destruction has just taken effect.</summary>
-    public void Retire(SceneObject root)
+    /// <summary>Parts kept per clone for its next life; more than a clone normally loses (its corpse) is junk.</summary>
+    public const int MaxLostParts = 4;
+
+    /// <summary>
+    /// Notes an object whose destruction has just taken effect: a clone waits for reuse; a part destroyed on
+    /// its own inside a live clone (a corpse that removes itself) is kept with that clone, to be put back
+    /// when the clone is reused instead of being copied afresh.
+    /// </summary>
+    public void Retire(SceneObject o)
     {
-        if (root.CloneSource != null && root.IsDestroyed) destroyedThisFrame.Add(root);
+        if (!o.IsDestroyed) return;
+        if (o.CloneSource != null)
+        {
+            destroyedThisFrame.Add(o);
+            return;
+        }
+        // Detached by its destruction, it still knows its old parent.
+        for (var t = o.Transform.Parent; t != null; t = t.Parent)
+        {
+            var root = t.SceneObject;
+            if (root.CloneSource == null) continue;
+            if (root.IsDestroyed) return;
+            var parts = root.LostParts ??= new List<SceneObject>(MaxLostParts);
+            if (parts.Count == MaxLostParts) parts.RemoveAt(0);
+            parts.Add(o);
+            return;
+        }
     }
 
     /// <summary>At the end of a frame: last frame's clones become reusable, this frame's start waiting.</summary>

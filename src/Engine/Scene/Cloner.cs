@@ -76,7 +76,8 @@ internal static class Cloner
     public static SceneObject ReuseTree(SceneObject template, SceneObject used, CloneMap map)
     {
         used.Transform.DetachFromParent();
-        ResetObjects(template, used, map);
+        ResetObjects(template, used, map, used.LostParts);
+        used.LostParts?.Clear();
         CopyComponents(template, map);
         return used;
     }
@@ -112,9 +113,10 @@ internal static class Cloner
         return k == usedChildren.Count;
     }
 
-    // The same walk as SameShape: a used child that fits the template's next child is reset to it,
-    // a template child with no fitting used child is copied afresh into its place.
-    private static void ResetObjects(SceneObject original, SceneObject used, CloneMap map)
+    // The same walk as SameShape: a used child that fits the template's next child is reset to it; a
+    // template child with no fitting used child gets a fitting part the clone lost in its life, or else a
+    // fresh copy, in its place.
+    private static void ResetObjects(SceneObject original, SceneObject used, CloneMap map, List<SceneObject>? lost)
     {
         used.ResetAsCopyOf(original);
         used.Transform.ResetAsCopyOf(original.Transform);
@@ -140,11 +142,34 @@ internal static class Cloner
             var child = children[i].SceneObject;
             if (child.IsDestroyed) continue;
             if (k < usedChildren.Count && SameShape(child, usedChildren[k].SceneObject))
-                ResetObjects(child, usedChildren[k].SceneObject, map);
+            {
+                ResetObjects(child, usedChildren[k].SceneObject, map, lost);
+            }
+            else if (TakeLostPart(child, lost) is { } part)
+            {
+                part.Transform.DetachFromParent();
+                ResetObjects(child, part, map, lost);
+                used.Transform.InsertDetachedChild(k, part.Transform);
+            }
             else
+            {
                 used.Transform.InsertDetachedChild(k, CopyObjects(child, map).Transform);
+            }
             k++;
         }
+    }
+
+    private static SceneObject? TakeLostPart(SceneObject templatePart, List<SceneObject>? lost)
+    {
+        if (lost == null) return null;
+        for (int i = 0; i < lost.Count; i++)
+        {
+            if (!SameShape(templatePart, lost[i])) continue;
+            var part = lost[i];
+            lost.RemoveAt(i);
+            return part;
+        }
+        return null;
     }
 
     /// <summary>Sets every field of the component, its base classes' included, to what construction gives it.</summary>

@@ -31,6 +31,9 @@ public sealed class SceneObject
     /// <summary>The template this object is the root of a clone of, or null; a destroyed clone waits for its template's next clone.</summary>
     internal SceneObject? CloneSource { get; set; }
 
+    /// <summary>On a clone's root: parts destroyed on their own during its life, kept to be put back when it is reused.</summary>
+    internal List<SceneObject>? LostParts { get; set; }
+
     /// <summary>Kept when another scene is loaded.</summary>
     public bool SurvivesSceneLoad { get; private set; }
 

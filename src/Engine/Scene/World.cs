@@ -291,21 +291,36 @@ public sealed class World
     public void Step(float realFrameTime)
     {
         current = this;
+        var stages = StageTimes;
+        long t = stages.Begin();
         Clock.Advance(realFrameTime);
         RunNextFrameActions();
         Input.Step();
         Hud.Step();
+        t = stages.Charge(FrameStage.Input, t);
         Lifecycle.RunStarts();
+        t = stages.Charge(FrameStage.Steps, t);
         Physics.Step();
+        t = stages.Charge(FrameStage.Physics, t);
         Lifecycle.RunUpdates();
+        t = stages.Charge(FrameStage.Steps, t);
         Routines.Step();
+        t = stages.Charge(FrameStage.Routines, t);
         Animation.Step();
+        t = stages.Charge(FrameStage.Animation, t);
         Navigation.Step();
+        t = stages.Charge(FrameStage.Navigation, t);
         Tweens.Step();
+        t = stages.Charge(FrameStage.Tweens, t);
         Lifecycle.RunLateUpdates();
+        t = stages.Charge(FrameStage.Steps, t);
         Lifecycle.RunDestroys();
         ClonePool.EndFrame();
+        stages.Charge(FrameStage.Destruction, t);
     }
+
+    /// <summary>How long each stage of the last step took (for the performance overlay's frame graph).</summary>
+    public FrameStageTimes StageTimes { get; } = new();
 
     // Actions asked for during this batch wait for the frame after.
     private void RunNextFrameActions()

@@ -121,7 +121,7 @@ public class ReplayProgramTests
             Assert.Equal(1, r.ExitCode);
             Assert.StartsWith("summary: seconds=2.0", r.Stdout);
             Assert.Contains("twinblade: could not write the replay", r.Stderr);
-            Assert.DoesNotContain("twinblade: \n", r.Stderr);
+            Assert.DoesNotContain(r.Stderr.Split('\n'), l => l.Trim() == "twinblade:");
         }
         finally
         {

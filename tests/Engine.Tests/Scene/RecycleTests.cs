@@ -166,6 +166,30 @@ public class RecycleTests
     }
 
     [Fact]
+    public void A_part_that_removed_itself_in_the_clone_s_life_is_put_back_as_new()
+    {
+        var world = new World { RecyclesClones = true };
+        var outside = world.CreateObject("Outside");
+        var template = Template(outside.Transform);
+        var clone = world.Clone(template);
+        var body = clone.Transform.Find("Body")!.SceneObject;
+        for (int i = 0; i < 5; i++) world.Step(1f / 60f);
+        body.Name = "Fallen";
+        world.Destroy(body);           // as a corpse removes itself
+        world.Step(1f / 60f);
+        world.Destroy(clone);
+        world.Step(1f / 60f);
+        world.Step(1f / 60f);
+
+        var again = world.Clone(template);
+        Assert.Same(clone, again);
+        var part = again.Transform.GetChild(0).SceneObject;
+        Assert.Same(body, part);
+        Assert.Equal(("Body", false, true), (part.Name, part.IsDestroyed, part.ActiveSelf));
+        Assert.Same(part, again.GetComponent<Brain>()!.Body);
+    }
+
+    [Fact]
     public void Clones_left_unused_trim_window_after_trim_window_are_let_go()
     {
         var world = new World { RecyclesClones = true };
