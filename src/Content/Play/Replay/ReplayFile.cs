@@ -122,10 +122,12 @@ public sealed class ReplayFile
         byte[] data;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ReplayFileException(ReplayProblem.Unreadable, "there is no such file");
-            if (info.Length > MaxFileBytes) throw new ReplayFileException(ReplayProblem.TooLarge, $"it is {info.Length} bytes, more than a replay of this game can be ({MaxFileBytes})");
-            data = File.ReadAllBytes(path);
+            if (!File.Exists(path)) throw new ReplayFileException(ReplayProblem.Unreadable, "there is no such file");
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxFileBytes) throw new ReplayFileException(ReplayProblem.TooLarge, $"it is {stream.Length} bytes, more than a replay of this game can be ({MaxFileBytes})");
+            // As long as it was when opened, even if it grows meanwhile.
+            data = new byte[stream.Length];
+            stream.ReadExactly(data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
