@@ -32,7 +32,8 @@ public sealed class ReplayFile
 {
     public const int FormatVersion = 1;
     public const int MaxFileBytes = 64 << 20;
-    public const int MaxBodyBytes = 64 << 20;
+    // Some 60 hours of a mouse never at rest at 144 Hz; a 10-minute run is a few hundred kilobytes at most.
+    public const int MaxBodyBytes = 256 << 20;
     private const int MaxText = 64 << 10;
     private const int MaxHeaderText = 255;
     private static ReadOnlySpan<byte> Mark => "TBREPLAY"u8;
