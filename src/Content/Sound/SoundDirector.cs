@@ -55,8 +55,6 @@ public sealed class SoundDirector : IFrameObserver, IDisposable
     public static SoundDirector For(SceneRefs refs, ISoundSink sink, int seed) =>
         new(refs.World, refs.Events, sink, seed, GameSounds.All.Select(r => r.Length).ToArray());
 
-    public VoicePool Pool => pool;
-
     public void AfterFrame(FrameRunner runner)
     {
         bool stopped = world.Clock.TimeScale <= 0f;
