@@ -27,7 +27,7 @@ public sealed class SoundDirector : IFrameObserver, IDisposable
     private const float PanWidth = 0.75f;
 
     // Every cue's share of the mix: a crowd's layered blows, a death and a skill together stay under full scale.
-    private const float Headroom = 0.55f;
+    private const float Headroom = 0.5f;
 
     private readonly World world;
     private readonly PresentationEvents hub;
