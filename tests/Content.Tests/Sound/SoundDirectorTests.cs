@@ -41,6 +41,7 @@ public sealed class SoundDirectorTests
         { PresentationKind.Swing, 0, 0, 1, SoundId.Swing1 },
         { PresentationKind.Swing, 3, 0, 2, SoundId.Swing2 },
         { PresentationKind.Dash, 0, 0, 0, SoundId.Dash },
+        { PresentationKind.DashEnd, 0, 0, 0, SoundId.DashStop },
         { PresentationKind.SkillPhase, 0, 1, 0, SoundId.SpinCut },
         { PresentationKind.SkillPhase, 0, 2, 0, SoundId.RisingBlades },
         { PresentationKind.SkillPhase, 0, 3, 0, SoundId.CrossDive },
