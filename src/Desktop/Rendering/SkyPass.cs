@@ -158,7 +158,7 @@ internal sealed class SkyPass : IDisposable
     // Mist lying on the far ground, thick at the backdrop and gone a few units nearer.
     private void GroundMist(float eyeX, float z, float left, float right, float time)
     {
-        const float step = 4f, depth = 7f, y = 0.04f;
+        const float step = 4f, depth = 4.5f, y = 0.04f;
         float shift = time * 0.2f;
         int first = (int)MathF.Floor((left - shift) / step), last = (int)MathF.Ceiling((right - shift) / step);
         var c = MistColor;
