@@ -134,7 +134,8 @@ internal sealed class GameWindow
                 if (!restart) break;
             }
             if (options.FrameStats) Console.WriteLine($"frame-stats: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {frameStats.Line("frame_ms_")}");
-            recording.ProgramEnds();
+            // The replay asked for and not written is a failure, not a quiet success.
+            if (!recording.ProgramEnds() && exit == 0) exit = 1;
         }
         catch (Exception e)
         {

@@ -42,7 +42,7 @@ internal static class HeadlessRun
         if (run.Invariants!.HeapSamples.Count > 0)
             log.Write("heap after collection: " + SoakInvariants.Describe(run.Invariants.HeapSamples));
         if (held) return 0;
-        Console.Error.WriteLine($"twinblade: {run.Failure}");
+        if (run.Failure != null) Console.Error.WriteLine($"twinblade: {run.Failure}");
         return 1;
     }
 }

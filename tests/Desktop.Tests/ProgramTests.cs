@@ -35,4 +35,16 @@ public class ProgramTests
         Assert.Contains("Enemy.Die", loud.Stderr);
         Directory.Delete(home, recursive: true);
     }
+
+    [Fact]
+    public void Both_qualities_play_the_same_headless_run()
+    {
+        string home = Directory.CreateTempSubdirectory("twinblade-home-").FullName;
+        var low = ProgramRun.RunIn(home, "--headless", "--seconds", "20", "--seed", "2", "--autoplay", "--quality", "low");
+        var high = ProgramRun.RunIn(home, "--headless", "--seconds", "20", "--seed", "2", "--autoplay", "--quality", "high");
+        Assert.Equal(0, low.ExitCode);
+        Assert.StartsWith("summary: ", low.Stdout);
+        Assert.Equal(low.Stdout, high.Stdout);
+        Directory.Delete(home, recursive: true);
+    }
 }

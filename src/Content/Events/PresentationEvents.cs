@@ -52,7 +52,8 @@ public readonly record struct PresentationEvent(PresentationKind Kind, Vector3 P
     /// <summary>The object the event is about (the struck or killed zombie, the fighter), when there is one.</summary>
     public SceneObject? Source { get; init; }
 
-    public bool OnHud => Kind >= PresentationKind.Coins;
+    public bool OnHud => Kind is PresentationKind.Coins or PresentationKind.LevelUp or PresentationKind.UpgradeBought
+        or PresentationKind.ButtonRefused or PresentationKind.PanelSlide;
 }
 
 /// <summary>
@@ -68,14 +69,7 @@ public sealed class PresentationEvents
 {
     public event Action<PresentationEvent>? Raised;
 
-    /// <summary>Events raised since the hub was made; tests and the overlay use it.</summary>
-    public long Count { get; private set; }
-
-    public void Raise(in PresentationEvent e)
-    {
-        Count++;
-        Raised?.Invoke(e);
-    }
+    public void Raise(in PresentationEvent e) => Raised?.Invoke(e);
 
     /// <summary>The world's hub, made on first use.</summary>
     public static PresentationEvents Of(World world)

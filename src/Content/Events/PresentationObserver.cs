@@ -36,8 +36,6 @@ public sealed class PresentationObserver : Component
     // The timed routines' own slack on "at least s seconds", so that an impact lands in the frame of its shake.
     private const double TimeSlack = 1e-6;
 
-    internal int WatchedZombies => watched.Count;
-
     /// <summary>
     /// Seconds after the start of a skill phase at which its blow lands, or -1 for a phase without one: the
     /// moments at which the follow camera starts its shakes for phases 1, 3 and 4 (the landing of the spinning

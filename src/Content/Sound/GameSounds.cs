@@ -5,7 +5,7 @@ namespace Twinblade.Content.Sound;
 /// <summary>The game's sounds, in the order of <see cref="GameSounds.All"/>.</summary>
 public enum SoundId
 {
-    Swing1, Swing2, Hit, Death, CorpseDown, Dash,
+    Swing1, Swing2, Hit, Death, CorpseDown, Dash, DashStop,
     SpinCut, RisingBlades, CrossDive, Skyfall, Leap, Land, Slam,
     Coin, LevelUp, Upgrade, Refused, Slide,
     Ambience,
@@ -62,6 +62,10 @@ public static class GameSounds
             new SoundLayer { Wave = Waveform.BrownNoise, Filter = FilterMode.LowPass, Cutoff = 420f, Attack = 0.002f, Decay = 0.14f, Gain = 0.7f }),
         // The dash at a far target: a long rising rush.
         Recipe(SoundId.Dash, -19f, Whoosh(0f, 280f, 1600f, 0.07f, 0.1f, 0.18f, 1f), Thump(0f, 70f, 110f, 0.25f, 0f, 0.3f)),
+        // Feet planted at the end of the dash: a short scuff.
+        Recipe(SoundId.DashStop, -22f,
+            new SoundLayer { Wave = Waveform.Noise, Filter = FilterMode.LowPass, Cutoff = 1400f, CutoffEnd = 300f, Attack = 0.004f, Decay = 0.12f },
+            Thump(0f, 95f, 55f, 0.08f, 0.5f, 0.6f)),
         // Phase 1: a spinning leap, the air fluttering with the turn.
         Recipe(SoundId.SpinCut, -19f,
             new SoundLayer { Wave = Waveform.Noise, Filter = FilterMode.BandPass, Cutoff = 500f, CutoffEnd = 2600f, Q = 1.6f, Attack = 0.08f, Hold = 0.15f, Decay = 0.2f, TremoloRate = 13f, TremoloDepth = 0.7f }),

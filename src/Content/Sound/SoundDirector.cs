@@ -27,7 +27,7 @@ public sealed class SoundDirector : IFrameObserver, IDisposable
     private const float PanWidth = 0.75f;
 
     // Every cue's share of the mix: a crowd's layered blows, a death and a skill together stay under full scale.
-    private const float Headroom = 0.55f;
+    private const float Headroom = 0.5f;
 
     private readonly World world;
     private readonly PresentationEvents hub;
@@ -54,8 +54,6 @@ public sealed class SoundDirector : IFrameObserver, IDisposable
     /// <summary>A director for a run of the game's scene, with sound lengths from their recipes.</summary>
     public static SoundDirector For(SceneRefs refs, ISoundSink sink, int seed) =>
         new(refs.World, refs.Events, sink, seed, GameSounds.All.Select(r => r.Length).ToArray());
-
-    public VoicePool Pool => pool;
 
     public void AfterFrame(FrameRunner runner)
     {
@@ -91,6 +89,7 @@ public sealed class SoundDirector : IFrameObserver, IDisposable
             case PresentationKind.CorpseDown: AtWorld(SoundId.CorpseDown, e.Position, 0.7f, 0.08f); break;
             case PresentationKind.Swing: AtWorld(e.Attack == 2 ? SoundId.Swing2 : SoundId.Swing1, e.Position, 0.75f, 0.06f); break;
             case PresentationKind.Dash: AtWorld(SoundId.Dash, e.Position, 0.9f, 0.03f); break;
+            case PresentationKind.DashEnd: AtWorld(SoundId.DashStop, e.Position, 0.7f, 0.05f); break;
             case PresentationKind.SkillPhase: AtWorld(PhaseSound(e.Phase), e.Position, 0.9f, 0.03f, e.Skill == 2 ? 1.12f : 1f); break;
             case PresentationKind.Leap: AtWorld(SoundId.Leap, e.Position, 0.8f, 0.04f); break;
             case PresentationKind.SkillImpact: AtWorld(e.Phase == 4 ? SoundId.Slam : SoundId.Land, e.Position, 1f, 0.04f); break;

@@ -68,9 +68,6 @@ internal sealed class DesktopAudio : IDisposable
 
     public AudioVolumes Volumes { get; }
 
-    /// <summary>Whether a device plays the sound (false until it has been opened, after the first frame).</summary>
-    public bool HasDevice => sink != null;
-
     public double SynthesisMilliseconds { get; private set; }
 
     /// <summary>How long opening the device took.</summary>

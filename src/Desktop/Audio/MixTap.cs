@@ -74,13 +74,6 @@ internal static unsafe class MixTap
         return (peakIn, peakOut, f == 0 ? 0f : (float)Math.Sqrt(sumSquares / (f * Channels)), f == 0 ? 0 : (double)limitedFrames / f, f);
     }
 
-    public static void ResetLevels()
-    {
-        peakIn = peakOut = 0f;
-        sumSquares = 0;
-        frames = limitedFrames = 0;
-    }
-
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void Process(void* buffer, uint frameCount)
     {

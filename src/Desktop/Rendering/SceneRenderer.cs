@@ -21,6 +21,8 @@ internal struct RenderStats
 /// Passes: opaque parts; blob shadows; transparent parts, back to front within each shape (parts of
 /// different shapes are not interleaved, which effects made of one shape never notice); additive parts,
 /// in any order since adding commutes. Transparent and additive parts test depth but do not write it.
+/// At high quality <see cref="SceneDressing"/> lays its own layers between these passes (the backdrop after
+/// the opaque parts, marks after the shadows, blood and dust after the transparent parts, sparks and glow last).
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {

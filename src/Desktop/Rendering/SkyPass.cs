@@ -5,7 +5,7 @@ namespace Twinblade.Desktop.Rendering;
 /// <summary>
 /// The dusk behind the graveyard: a painted backdrop standing just behind the last rows of graves, with
 /// a sky that deepens upwards from a warm haze, a low moon with a soft halo, far hills, a near ridge of
-/// dead trees and a ruined chapel, two bands of drifting mist and a mist lying on the far ground where
+/// dead trees and a ruined chapel, a band of drifting mist and a mist lying on the far ground where
 /// it meets the backdrop. The layers slide at different rates as the camera follows the fighter, so the
 /// far ones seem far. A few thousand vertices in one call; the scene's fog takes the mist's colour.
 /// </summary>
@@ -59,16 +59,15 @@ internal sealed class SkyPass : IDisposable
 
         // The moon keeps its place on screen: it is far beyond everything that slides.
         var moon = new Vector3(eye.X - 8.5f, 1.55f, z);
-        batch.Disc(moon, new(3.4f, 0, 0), new(0, 3.4f, 0), 20, HaloInner, HaloOuter);
+        batch.Disc(moon, new(2.8f, 0, 0), new(0, 2.8f, 0), 20, HaloInner, HaloOuter);
         batch.Disc(moon, new(0.95f, 0, 0), new(0, 0.95f, 0), 20, MoonFace, MoonRim);
         batch.Disc(moon + new Vector3(0.3f, 0.25f, 0), new(0.3f, 0, 0), new(0, 0.24f, 0), 10, MoonSea, MoonSea);
         batch.Disc(moon + new Vector3(-0.28f, -0.18f, 0), new(0.22f, 0, 0), new(0, 0.2f, 0), 10, MoonSea, MoonSea);
 
         Ridge(eye.X, z, left, right, parallax: 0.12f, step: 2.5f, FarHills, far: true);
-        Mist(eye.X, z, left, right, parallax: 0.25f, drift: time * 0.35f, low: -0.2f, high: 1.7f, strength: 0.5f);
         Ridge(eye.X, z, left, right, parallax: 0.5f, step: 2f, NearRidge, far: false);
         Trees(eye.X, z, left, right, parallax: 0.5f);
-        Mist(eye.X, z, left, right, parallax: 0.7f, drift: -time * 0.5f, low: -0.6f, high: 0.9f, strength: 0.55f);
+        Mist(eye.X, z, left, right, parallax: 0.7f, drift: -time * 0.5f, low: -0.6f, high: 1.3f, strength: 0.6f);
         GroundMist(eye.X, z, left, right, time);
         return batch.Draw();
     }
@@ -159,7 +158,7 @@ internal sealed class SkyPass : IDisposable
     // Mist lying on the far ground, thick at the backdrop and gone a few units nearer.
     private void GroundMist(float eyeX, float z, float left, float right, float time)
     {
-        const float step = 4f, depth = 7f, y = 0.04f;
+        const float step = 4f, depth = 4.5f, y = 0.04f;
         float shift = time * 0.2f;
         int first = (int)MathF.Floor((left - shift) / step), last = (int)MathF.Ceiling((right - shift) / step);
         var c = MistColor;

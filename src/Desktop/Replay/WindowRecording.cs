@@ -36,11 +36,13 @@ internal sealed class WindowRecording
     /// <summary>What the crash was, for the replay beside the report; set before the report is written.</summary>
     public string? Crash { get; set; }
 
-    /// <summary>The program ends: writes the run to --record's file, if given (with the crash, if it ended in one).</summary>
-    public void ProgramEnds()
+    /// <summary>The program ends: writes the run to --record's file, if given (with the crash, if it ended in one); false when it could not.</summary>
+    public bool ProgramEnds()
     {
-        if (options.RecordFile is { } file && run() is { } r && ReplaySaving.TryWrite(r, file, Crash, Console.Error))
-            log.Write($"replay: written to {file}");
+        if (options.RecordFile is not { } file || run() is not { } r) return true;
+        if (!ReplaySaving.TryWrite(r, file, Crash, Console.Error)) return false;
+        log.Write($"replay: written to {file}");
+        return true;
     }
 
     private string? SaveNow()

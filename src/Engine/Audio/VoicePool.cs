@@ -50,10 +50,6 @@ public sealed class VoicePool
     /// <summary>Voices sounding at once at most, over all sounds.</summary>
     public int MaxVoices { get; }
 
-    public int SoundCount => limits.Length;
-
-    public VoiceLimit Limit(int sound) => limits[sound];
-
     /// <summary>Asks for a sound this frame; a full frame keeps its loudest requests.</summary>
     public void Request(int sound, in SoundCue cue)
     {

@@ -50,8 +50,6 @@ public sealed class WavWriter : IDisposable
     /// <summary>Marks the sample frame <paramref name="frame"/> (counted from the start) with a label.</summary>
     public void Mark(long frame, string label) => markers.Add((frame, label));
 
-    public IReadOnlyList<(long Frame, string Label)> Markers => markers;
-
     public void Dispose()
     {
         if (closed) return;

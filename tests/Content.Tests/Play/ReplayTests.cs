@@ -114,6 +114,32 @@ public sealed class ReplayTests
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < ReplayFile.MaxBodyBytes / 8);
     }
 
+    [Theory]
+    [InlineData("one frame more than it holds", "holds 60 frames where its header says 61")]
+    [InlineData("a billion frames", "number of frames")]
+    [InlineData("its last byte cut off", "")]
+    [InlineData("a checksum after the end", "checksum's frame")]
+    public void A_file_that_lies_inside_a_sound_checksum_is_refused_before_anything_plays(string lie, string message)
+    {
+        ReplayFile honest;
+        using (var run = GameRun.Start(new RunSetup { Seed = 1, Autoplay = true, Record = true }))
+        {
+            run.Runner.Step(60);
+            honest = run.Recording()!;
+        }
+        var liar = new ReplayFile
+        {
+            Build = honest.Build, Seed = honest.Seed, ScreenWidth = honest.ScreenWidth, ScreenHeight = honest.ScreenHeight,
+            GameTime = honest.GameTime, Summary = honest.Summary, FrameBytes = honest.FrameBytes, FrameBytesStart = honest.FrameBytesStart,
+            Frames = lie switch { "one frame more than it holds" => 61, "a billion frames" => 1_000_000_000, _ => honest.Frames },
+            FrameBytesEnd = honest.FrameBytesEnd - (lie == "its last byte cut off" ? 1 : 0),
+            Checkpoints = lie == "a checksum after the end" ? [new ReplayCheckpoint(61, 0)] : honest.Checkpoints,
+        };
+        var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(liar.ToBytes(), BuildIdentity.Current));
+        Assert.Equal(ReplayProblem.Corrupt, e.Problem);
+        Assert.Contains(message, e.Message);
+    }
+
     private static int CompressedLength(byte[] bytes)
     {
         // Mark (8), version (2), two short texts, then the compressed length.

@@ -41,6 +41,7 @@ public sealed class SoundDirectorTests
         { PresentationKind.Swing, 0, 0, 1, SoundId.Swing1 },
         { PresentationKind.Swing, 3, 0, 2, SoundId.Swing2 },
         { PresentationKind.Dash, 0, 0, 0, SoundId.Dash },
+        { PresentationKind.DashEnd, 0, 0, 0, SoundId.DashStop },
         { PresentationKind.SkillPhase, 0, 1, 0, SoundId.SpinCut },
         { PresentationKind.SkillPhase, 0, 2, 0, SoundId.RisingBlades },
         { PresentationKind.SkillPhase, 0, 3, 0, SoundId.CrossDive },
@@ -70,6 +71,30 @@ public sealed class SoundDirectorTests
         Assert.InRange(played.Cue.Volume, 0.2f, 1f);
         Assert.InRange(played.Cue.Pitch, 0.7f, 1.4f);
         Assert.InRange(played.Cue.Pan, -1f, 1f);
+    }
+
+    [Fact]
+    public void A_blow_is_panned_by_its_side_of_the_screen_and_a_far_one_is_quieter()
+    {
+        var (run, director, sink) = Start();
+        using var _ = run;
+        using var __ = director;
+        run.Runner.Step(2);
+        var camera = run.Refs.Camera.Transform;
+        var near = run.Refs.Player.Transform.Position + new Vector3(0f, 1f, 0f);
+        // The camera's right on screen is the world's +x turned by its yaw: a point to each side, and one far ahead.
+        var right = Vector3.Transform(Vector3.UnitX, camera.Rotation) * 6f;
+        var far = near + Vector3.Transform(Vector3.UnitZ, camera.Rotation) * 60f;
+        foreach (var at in new[] { near, near - right, near + right, far })
+        {
+            run.Refs.Events.Raise(new PresentationEvent(PresentationKind.Blow, at) { Amount = 10 });
+            run.Runner.Step(20);
+        }
+        Assert.Equal(4, sink.Played.Count);
+        var (centre, left, onRight, away) = (sink.Played[0].Cue, sink.Played[1].Cue, sink.Played[2].Cue, sink.Played[3].Cue);
+        Assert.InRange(left.Pan, -1f, centre.Pan - 0.2f);
+        Assert.InRange(onRight.Pan, centre.Pan + 0.2f, 1f);
+        Assert.InRange(away.Volume, 0f, centre.Volume * 0.5f);
     }
 
     [Fact]

@@ -72,7 +72,6 @@ public sealed partial class RecordedMixTests : IDisposable
         }
         finally
         {
-            if (System.Environment.GetEnvironmentVariable("TWINBLADE_KEEP_AUDIO") is { } keep) File.Copy(Path.Combine(folder, "mix.wav"), keep, true);
             Directory.Delete(folder, recursive: true);
         }
     }

@@ -109,6 +109,26 @@ public class ReplayProgramTests
         }
     }
 
+    [Fact]
+    public void A_replay_that_cannot_be_written_fails_the_run_after_its_summary()
+    {
+        string home = Directory.CreateTempSubdirectory("twinblade-replay-nowrite-").FullName;
+        try
+        {
+            string notAFolder = Path.Combine(home, "file");
+            File.WriteAllText(notAFolder, "");
+            var r = ProgramRun.RunIn(home, "--headless", "--seconds", "2", "--record", Path.Combine(notAFolder, "run.twinreplay"));
+            Assert.Equal(1, r.ExitCode);
+            Assert.StartsWith("summary: seconds=2.0", r.Stdout);
+            Assert.Contains("twinblade: could not write the replay", r.Stderr);
+            Assert.DoesNotContain(r.Stderr.Split('\n'), l => l.Trim() == "twinblade:");
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
     public static TheoryData<string, string, bool> BadFiles => new()
     {
         { "truncated", "the replay is cut short", true },

@@ -70,6 +70,29 @@ public sealed class FrameRunnerTests
         Assert.Equal(3, runner.Frame);
     }
 
+    private sealed class Tap(Log log) : IFrameTap
+    {
+        public void InputComplete(FrameRunner runner) => log.Lines.Add("input complete");
+        public void FrameStepped(FrameRunner runner) => log.Lines.Add("stepped");
+    }
+
+    [Fact]
+    public void The_tap_sees_the_frame_after_every_feeder_and_before_every_observer()
+    {
+        var log = new Log();
+        var world = new World();
+        world.CreateObject("Stepper").AddComponent<Stepper>().Log = log;
+        var runner = new FrameRunner(world) { Tap = new Tap(log) };
+        runner.Feeders.Add(new Feeder(log, "a"));
+        runner.Observers.Add(new Observer(log, "x"));
+        // Listed after the tap was set: still before it.
+        runner.Feeders.Add(new Feeder(log, "b"));
+
+        runner.Step();
+
+        Assert.Equal(["a", "b", "input complete", "update:1", "stepped", "x:1:0.02"], log.Lines);
+    }
+
     [Fact]
     public void An_observer_stops_the_run_after_its_frame_and_the_first_reason_sticks()
     {

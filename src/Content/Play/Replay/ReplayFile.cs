@@ -32,7 +32,8 @@ public sealed class ReplayFile
 {
     public const int FormatVersion = 1;
     public const int MaxFileBytes = 64 << 20;
-    public const int MaxBodyBytes = 64 << 20;
+    // Some 60 hours of a mouse never at rest at 144 Hz; a 10-minute run is a few hundred kilobytes at most.
+    public const int MaxBodyBytes = 256 << 20;
     private const int MaxText = 64 << 10;
     private const int MaxHeaderText = 255;
     private static ReadOnlySpan<byte> Mark => "TBREPLAY"u8;
@@ -122,10 +123,12 @@ public sealed class ReplayFile
         byte[] data;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ReplayFileException(ReplayProblem.Unreadable, "there is no such file");
-            if (info.Length > MaxFileBytes) throw new ReplayFileException(ReplayProblem.TooLarge, $"it is {info.Length} bytes, more than a replay of this game can be ({MaxFileBytes})");
-            data = File.ReadAllBytes(path);
+            if (!File.Exists(path)) throw new ReplayFileException(ReplayProblem.Unreadable, "there is no such file");
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxFileBytes) throw new ReplayFileException(ReplayProblem.TooLarge, $"it is {stream.Length} bytes, more than a replay of this game can be ({MaxFileBytes})");
+            // As long as it was when opened, even if it grows meanwhile.
+            data = new byte[stream.Length];
+            stream.ReadExactly(data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

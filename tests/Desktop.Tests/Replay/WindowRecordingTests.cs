@@ -1,0 +1,39 @@
+using Twinblade.Content.Play;
+using Twinblade.Content.Play.Replay;
+using Twinblade.Desktop.Replay;
+using Twinblade.Tests;
+
+namespace Twinblade.Desktop.Tests.Replay;
+
+[Collection(GameStateCollection.Name)]
+public class WindowRecordingTests
+{
+    [Fact]
+    public void Save_replay_writes_the_run_so_far_into_replays_in_the_state_folder_and_it_plays_to_the_same_summary()
+    {
+        string state = Directory.CreateTempSubdirectory("twinblade-save-replay-").FullName;
+        try
+        {
+            using var log = Twinblade.Desktop.Logging.GameLog.InMemory();
+            using var run = GameRun.Start(new RunSetup { Seed = 4, Autoplay = true, Record = true });
+            var recording = new WindowRecording(Options.Parse([]), log, new Twinblade.Desktop.Logging.CrashReporter(state, log), () => run, state);
+            run.Runner.RunSeconds(15);
+            recording.SaveItem.Accept();
+
+            string saved = Assert.Single(Directory.GetFiles(Path.Combine(state, ReplaySaving.Folder)));
+            Assert.Equal("saved " + Path.GetFileName(saved), recording.SaveItem.Value);
+            Assert.EndsWith(ReplaySaving.Extension, saved);
+            var file = ReplayFile.Read(saved);
+            Assert.Equal(run.Summary!.Line(), file.Summary);
+
+            using var replayed = GameRun.Start(new RunSetup { Seed = file.Seed, Replay = file });
+            replayed.Runner.RunWhile(() => !replayed.Player!.Finished);
+            Assert.Null(replayed.Player!.Divergence);
+            Assert.Equal(file.Summary, replayed.Summary!.Line());
+        }
+        finally
+        {
+            Directory.Delete(state, recursive: true);
+        }
+    }
+}
