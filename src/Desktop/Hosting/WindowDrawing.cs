@@ -44,6 +44,12 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
     }
 
     public SceneRenderer Renderer { get; } = new();
+
+    /// <summary>"Reduce flashing": dims the scene where it would flash (and, for measuring, counts the flashes shown).</summary>
+    public Rendering.Flashing.FlashGuard Flashes { get; } = new();
+
+    /// <summary>Whether the flash guard is on this frame (the option or the setting).</summary>
+    public Func<bool>? ReduceFlashing { get; set; }
     public HudRenderer Hud { get; }
     public Overlay Overlay { get; } = new();
 
@@ -75,6 +81,8 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
             Raylib.BeginDrawing();
             if (offScreen) Target.Begin();
             Renderer.Draw(world, w, h);
+            Flashes.Enabled = ReduceFlashing?.Invoke() ?? false;
+            Flashes.AfterScene(w, h, runner.FrameTime);
             if (HudShown?.Invoke() ?? true)
             {
                 Hud.Draw(world, h);
@@ -88,6 +96,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
                 Overlay.Paint(painter, w, h, session, run);
                 painter.End();
             }
+            Flashes.AfterFrame(w, h, runner.FrameTime);
             if (offScreen)
             {
                 Target.End();
