@@ -33,6 +33,14 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
         atlas = new FontAtlas(regularFont, boldFont);
         painter = new Painter(atlas);
         Hud = new HudRenderer(painter);
+        // Late in a run the fighter stands in a pile of glowing effects and the numbers rise over them.
+        if (run.HasGameScene)
+        {
+            Renderer.Featured = run.Refs.Player.Transform;
+            Renderer.FeaturedExceptA = run.World.Find("Player/" + Content.FighterRig.HandL + "/SwordL")?.Transform;
+            Renderer.FeaturedExceptB = run.World.Find("Player/" + Content.FighterRig.HandR + "/SwordR")?.Transform;
+            Hud.Outlined = run.Refs.Hud.PoppingTexts.Transform;
+        }
     }
 
     public SceneRenderer Renderer { get; } = new();
