@@ -19,7 +19,8 @@ public sealed class DrawRows : IRowProducer
     public const double P50BudgetMs = 4, P99BudgetMs = 8.3, P99At1080BudgetMs = 12, MaxBudgetMs = 1000.0 / 60.0;
     public const double StartupBudgetMs = 300;
     public const double OnScreenSeconds = 12;
-    private const int ScreenshotFrames = 900;
+    // Enough frames past the warm-up for a p99 of its own on a fast machine.
+    private const int ScreenshotFrames = 2400;
 
     public string Group => "draw";
     public string Title => "drawn frames (the game program, on screen and screenshot path)";
