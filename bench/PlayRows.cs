@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Twinblade.Content.Play;
+using Twinblade.Engine;
 
 namespace Twinblade.Bench;
 
@@ -63,12 +64,17 @@ public sealed class PlayRows : IRowProducer
         // The runner times the world's step alone: the autoplay's input and the checks stay out of the figures.
         var times = new List<double>(TimedFrames);
         long enemies = 0;
+        var slowest = new SlowestFrame(run.World);
         for (int i = 0; i < TimedFrames; i++)
         {
+            slowest.Before();
             if (!runner.Step()) throw new InvalidOperationException(run.Failure);
-            times.Add(BenchContext.ToMs(runner.StepEnded - runner.StepStarted));
+            double ms = BenchContext.ToMs(runner.StepEnded - runner.StepStarted);
+            times.Add(ms);
+            slowest.After(runner, ms);
             enemies += run.Refs.EnemyManager.enemies.Count;
         }
+        Console.Error.WriteLine($"  cap {enemyCap}: {slowest}");
 
         // A second window in the same play for the allocation, so that the timing above is not disturbed.
         var perFrame = new List<double>(WindowFrames);
@@ -89,3 +95,36 @@ public sealed class PlayRows : IRowProducer
         return (BenchContext.Percentile(times, 50), BenchContext.Percentile(times, 99), times.Max(), enemies / (double)TimedFrames);
     }
 }
+
+/// <summary>The slowest frame of a timed window, with its split by stage and what happened in it: where an update's largest frame goes.</summary>
+internal sealed class SlowestFrame(World world)
+{
+    private readonly double[] stages = new double[FrameStageTimes.StageCount];
+    private long clones;
+    private int gc0;
+    private double max = -1;
+    private int frame, clonesInIt, collectionsInIt;
+
+    public void Before()
+    {
+        clones = world.ClonesMade;
+        gc0 = GC.CollectionCount(0);
+    }
+
+    public void After(FrameRunner runner, double ms)
+    {
+        if (ms <= max) return;
+        max = ms;
+        frame = runner.Frame;
+        clonesInIt = (int)(world.ClonesMade - clones);
+        collectionsInIt = GC.CollectionCount(0) - gc0;
+        for (int i = 0; i < stages.Length; i++) stages[i] = world.StageTimes.Milliseconds((FrameStage)i);
+    }
+
+    public override string ToString()
+    {
+        var parts = string.Join(" ", Enumerable.Range(0, stages.Length).Select(i => $"{((FrameStage)i).ToString().ToLowerInvariant()}={stages[i]:0.000}"));
+        return $"slowest frame {frame}: {max:0.000} ms ({parts}) clones={clonesInIt} gc0={collectionsInIt}";
+    }
+}
+

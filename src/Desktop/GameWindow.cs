@@ -72,6 +72,7 @@ internal sealed class GameWindow
         shell.Crashes.AddSection("game time", () => run != null ? run.World.Clock.Time.ToString("0.000", CultureInfo.InvariantCulture) + " s" : "0");
         shell.Crashes.AddSection("summary so far", () => run?.Summary?.Line() ?? "(no game scene)");
         var frameStats = new FrameStatistics();
+        var flashMeter = new Rendering.Flashing.FlashMeter();
         long quitAt = options.QuitAfter is { } q ? Stopwatch.GetTimestamp() + (long)(q * Stopwatch.Frequency) : long.MaxValue;
         int exit = 0;
         try
@@ -104,6 +105,8 @@ internal sealed class GameWindow
                 using var drawing = new WindowDrawing(run, session, offScreen: screenshot, regularFont, boldFont);
                 drawing.HudShown = () => screens.View != ShellView.Title;
                 drawing.PaintOverHud = shell.Paint;
+                drawing.ReduceFlashing = () => options.ReduceFlashing || shell.Settings.ReduceFlashing;
+                if (options.FlashReport) drawing.Flashes.Measures = flashMeter;
                 using var looks = run.HasGameScene ? new SceneLooks(run, shell.Settings, part => drawing.Hud.Hidden = part) : null;
                 if (looks != null) runner.Observers.Add(looks);
                 if (run.HasGameScene) runner.Observers.Add(new HudPrompts(run.World, keys, () => device.IsPad));
@@ -134,6 +137,7 @@ internal sealed class GameWindow
                 if (!restart) break;
             }
             if (options.FrameStats) Console.WriteLine($"frame-stats: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {frameStats.Line("frame_ms_")}");
+            if (options.FlashReport) Console.WriteLine(FormattableString.Invariant($"flashes: frames={flashMeter.Frames} max_per_second={flashMeter.MaxFlashesPerSecond}"));
             // The replay asked for and not written is a failure, not a quiet success.
             if (!recording.ProgramEnds() && exit == 0) exit = 1;
         }

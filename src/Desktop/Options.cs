@@ -71,6 +71,9 @@ public sealed class Options
     /// <summary>Prints the frame times of the whole window run, after a warm-up, when it ends (developers: measuring).</summary>
     public bool FrameStats { get; private set; }
 
+    /// <summary>Counts the general flashes of the frames shown and prints the most in any second at the end (developers: checking the flash guard).</summary>
+    public bool FlashReport { get; private set; }
+
     public const string Usage =
         """
         Twinblade — a fighter with two blades against an endless crowd of zombies.
@@ -112,7 +115,8 @@ public sealed class Options
         controls|restart|results draws that screen over the game in a --screenshot, and --prompts keys|pad
         the prompts it shows; --quit-after S ends the window after S seconds of real time (measuring the
         frame rate); --late-run (with --autoplay) starts the run as it stands late, the fighter at speed x50
-        among hundreds of effects; --frame-stats prints the frame times of the whole window run at its end.
+        among hundreds of effects; --frame-stats prints the frame times of the whole window run at its end;
+        --flash-report counts the general flashes shown and prints the most in any second.
         """;
 
     public static Options Parse(IReadOnlyList<string> args)
@@ -169,6 +173,7 @@ public sealed class Options
                 case "--reduce-flashing": o.ReduceFlashing = true; break;
                 case "--late-run": o.LateRun = true; break;
                 case "--frame-stats": o.FrameStats = true; break;
+                case "--flash-report": o.FlashReport = true; break;
                 case "--record": o.RecordFile = PathValue(a, Next(args, ref i, a)); break;
                 case "--replay": o.ReplayFile = PathValue(a, Next(args, ref i, a)); break;
                 case "--demo": o.Demo = true; break;
@@ -229,7 +234,7 @@ public sealed class Options
         {
             if (given.Contains("--frames"))
                 throw new OptionsException("--frames counts the frames before a --screenshot; a headless run is measured with --seconds.");
-            foreach (var windowOnly in new[] { "--width", "--height", "--fullscreen", "--vsync", "--fps", "--demo", "--mute", "--record-audio", "--reduce-flashing", "--late-run", "--frame-stats" })
+            foreach (var windowOnly in new[] { "--width", "--height", "--fullscreen", "--vsync", "--fps", "--demo", "--mute", "--record-audio", "--reduce-flashing", "--late-run", "--frame-stats", "--flash-report" })
                 if (given.Contains(windowOnly))
                     throw new OptionsException($"{windowOnly} needs a window; it cannot be combined with --headless.");
         }

@@ -33,9 +33,23 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
         atlas = new FontAtlas(regularFont, boldFont);
         painter = new Painter(atlas);
         Hud = new HudRenderer(painter);
+        // Late in a run the fighter stands in a pile of glowing effects and the numbers rise over them.
+        if (run.HasGameScene)
+        {
+            Renderer.Featured = run.Refs.Player.Transform;
+            Renderer.FeaturedExceptA = run.World.Find("Player/" + Content.FighterRig.HandL + "/SwordL")?.Transform;
+            Renderer.FeaturedExceptB = run.World.Find("Player/" + Content.FighterRig.HandR + "/SwordR")?.Transform;
+            Hud.Outlined = run.Refs.Hud.PoppingTexts.Transform;
+        }
     }
 
     public SceneRenderer Renderer { get; } = new();
+
+    /// <summary>"Reduce flashing": dims the scene where it would flash (and, for measuring, counts the flashes shown).</summary>
+    public Rendering.Flashing.FlashGuard Flashes { get; } = new();
+
+    /// <summary>Whether the flash guard is on this frame (the option or the setting).</summary>
+    public Func<bool>? ReduceFlashing { get; set; }
     public HudRenderer Hud { get; }
     public Overlay Overlay { get; } = new();
 
@@ -67,6 +81,8 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
             Raylib.BeginDrawing();
             if (offScreen) Target.Begin();
             Renderer.Draw(world, w, h);
+            Flashes.Enabled = ReduceFlashing?.Invoke() ?? false;
+            Flashes.AfterScene(w, h, runner.FrameTime);
             if (HudShown?.Invoke() ?? true)
             {
                 Hud.Draw(world, h);
@@ -80,6 +96,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
                 Overlay.Paint(painter, w, h, session, run);
                 painter.End();
             }
+            Flashes.AfterFrame(w, h, runner.FrameTime);
             if (offScreen)
             {
                 Target.End();

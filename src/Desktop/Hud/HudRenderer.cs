@@ -19,6 +19,9 @@ internal sealed class HudRenderer
     /// <summary>A part of the HUD not to draw (the floating numbers, when the player turned them off).</summary>
     public Transform? Hidden { get; set; }
 
+    /// <summary>A part of the HUD whose labels get a dark outline, so that they read over bright effects (the floating numbers).</summary>
+    public Transform? Outlined { get; set; }
+
     /// <summary>Elements drawn in the last frame.</summary>
     public int Elements { get; private set; }
 
@@ -37,7 +40,7 @@ internal sealed class HudRenderer
             var image = r.Image;
             if (image != null && image.Enabled) DrawImage(image, x, y, w, h, scale);
             var label = r.Label;
-            if (label != null && label.Enabled) DrawLabel(label, x, y, w, h, scale);
+            if (label != null && label.Enabled) DrawLabel(label, x, y, w, h, scale, Outlined != null && IsUnder(r.Transform, Outlined));
             Elements++;
         }
         painter.End();
@@ -72,7 +75,7 @@ internal sealed class HudRenderer
         if (clip) painter.EndClip();
     }
 
-    private void DrawLabel(Label label, float x, float y, float w, float h, float scale)
+    private void DrawLabel(Label label, float x, float y, float w, float h, float scale, bool outlined = false)
     {
         var runs = label.Runs;
         if (runs.Count == 0) return;
@@ -107,6 +110,7 @@ internal sealed class HudRenderer
                 int nl = text.IndexOf('\n');
                 var piece = nl >= 0 ? text[..nl] : text;
                 var color = Painter.ToRaylib(r.Resolve(label.Color));
+                if (outlined) Outline(piece, pen, top, size, color.A, r.Bold);
                 pen = painter.Text(piece, pen, top, size, color, r.Bold);
                 if (nl >= 0)
                 {
@@ -118,6 +122,17 @@ internal sealed class HudRenderer
             }
             top += lineHeight;
         }
+    }
+
+    // Four dark copies a little off each corner: an outline that fades with the text.
+    private void Outline(ReadOnlySpan<char> text, float x, float y, float size, byte alpha, bool bold)
+    {
+        float d = MathF.Max(1f, size * 0.06f);
+        var dark = new RColor((byte)12, (byte)10, (byte)16, (byte)(alpha * 0.85f));
+        painter.Text(text, x - d, y - d, size, dark, bold);
+        painter.Text(text, x + d, y - d, size, dark, bold);
+        painter.Text(text, x - d, y + d, size, dark, bold);
+        painter.Text(text, x + d, y + d, size, dark, bold);
     }
 
     private float MeasureLine(IReadOnlyList<TextRun> runs, int run, int offset, float size)

@@ -31,13 +31,25 @@ internal sealed class SceneRenderer : IDisposable
     private const int Levels = PrimitiveMeshes.LevelCount;
 
     // Parts at least this many pixels across get the finest mesh, then the next; smaller ones the coarsest.
-    private const float FinePixels = 90f, MediumPixels = 24f;
+    // Chosen by comparing pictures against one drawn with the finest mesh everywhere (1920x1080, a crowd
+    // fighting): at 200/60 some 3 % of the pixels change, nearly all by a step or two along round
+    // silhouettes, and the scene has a quarter fewer vertices than at 90/24; coarser steps add little.
+    private const float FinePixels = 200f, MediumPixels = 60f;
 
     private readonly GpuMesh[] meshes;
     private readonly GpuMesh shadowDisc;
-    private readonly SceneShader shader = new();
+    // Small parts take their fog per vertex; parts this big (the ground tiles) per fragment, where their
+    // few far-apart corners would show a per-vertex fog as a wrong gradient.
+    private const float BigPartRadius = 5f;
+
+    private readonly SceneShader shader = new(vertexFog: true);
+    private readonly SceneShader bigShader = new(vertexFog: false);
     private readonly SceneDressing dressing = new();
-    private readonly InstanceList[] opaque, transparent, additive;
+    private readonly InstanceList[] opaque, opaqueBig, transparent, additive, featured;
+
+    // How much of the featured character shows through what is drawn over it after the opaque pass:
+    // enough to read the fighter inside a pile of glowing effects, while the effects still show on him.
+    private const float FeaturedShowThrough = 0.6f;
     private readonly InstanceList shadows = new(256);
     private readonly float[] shapeWidth;
     private readonly Vector4[] frustum = new Vector4[6];
@@ -48,11 +60,24 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SceneLightingLookup lighting = new();
     public RenderStats Stats;
 
+    /// <summary>
+    /// A character kept readable over any number of effects (the fighter): its opaque parts are drawn once
+    /// more after the transparent and additive passes, where they are the nearest surface, part-way over
+    /// what was added on top of them. Where nothing covers it the second drawing changes nothing.
+    /// </summary>
+    public Engine.Transform? Featured { get; set; }
+
+    /// <summary>Parts of the featured character left as they are drawn (the blades: their glow and trails are their look).</summary>
+    public Engine.Transform? FeaturedExceptA { get; set; }
+    public Engine.Transform? FeaturedExceptB { get; set; }
+
     public SceneRenderer()
     {
         // One batch per shape and level of detail; shapes without levels use their level 0 only.
         meshes = new GpuMesh[ShapeCount * Levels];
         opaque = new InstanceList[ShapeCount * Levels];
+        opaqueBig = new InstanceList[ShapeCount * Levels];
+        featured = new InstanceList[ShapeCount * Levels];
         transparent = new InstanceList[ShapeCount * Levels];
         additive = new InstanceList[ShapeCount * Levels];
         shapeWidth = new float[ShapeCount];
@@ -65,6 +90,8 @@ internal sealed class SceneRenderer : IDisposable
                 meshes[b] = l == 0 || PrimitiveMeshes.HasLevels(shape) ? new GpuMesh(PrimitiveMeshes.Build(shape, l)) : meshes[s * Levels];
                 // Sized for a full crowd from the start, so that play does not grow them frame after frame.
                 opaque[b] = new InstanceList(512);
+                opaqueBig[b] = new InstanceList(16);
+                featured[b] = new InstanceList(32);
                 transparent[b] = new InstanceList(64);
                 additive[b] = new InstanceList(64);
             }
@@ -114,10 +141,13 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
 
 
+        bigShader.Begin();
+        bigShader.SetFrame(viewProj, eye, light);
+        bigShader.SetAdditive(false);
+        for (int b = 0; b < meshes.Length; b++) DrawList(meshes[b], opaqueBig[b]);
         shader.Begin();
         shader.SetFrame(viewProj, eye, light);
         shader.SetAdditive(false);
-
         for (int b = 0; b < meshes.Length; b++) DrawList(meshes[b], opaque[b]);
 
         Rlgl.DisableDepthMask();
@@ -150,6 +180,7 @@ internal sealed class SceneRenderer : IDisposable
             if (flat) Rlgl.EnableBackfaceCulling();
         }
         shader.SetAdditive(false);
+        DrawFeatured();
         shader.End();
         dressing.DrawGlow(world);
         Stats.DrawCalls += dressing.DrawCalls;
@@ -160,6 +191,31 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
+    }
+
+    // Same meshes, same vertices, the same program: the depth test (less or equal) passes exactly where the
+    // featured parts are the nearest opaque surface.
+    private void DrawFeatured()
+    {
+        if (Featured == null) return;
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        shader.Begin();
+        for (int b = 0; b < meshes.Length; b++) DrawList(meshes[b], featured[b]);
+        // The blades' glow comes next and adds, as the effects did.
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
+        shader.Begin();
+    }
+
+    private bool IsFeatured(Engine.Transform t)
+    {
+        var f = Featured;
+        if (f == null) return false;
+        for (var p = t; p != null; p = p.Parent)
+        {
+            if (p == FeaturedExceptA || p == FeaturedExceptB) return false;
+            if (p == f) return true;
+        }
+        return false;
     }
 
     private LightSetup FindLighting(World world, out bool fromScene)
@@ -181,6 +237,8 @@ internal sealed class SceneRenderer : IDisposable
         for (int b = 0; b < meshes.Length; b++)
         {
             opaque[b].Clear();
+            opaqueBig[b].Clear();
+            featured[b].Clear();
             transparent[b].Clear();
             additive[b].Clear();
         }
@@ -227,7 +285,7 @@ internal sealed class SceneRenderer : IDisposable
                     list = additive[batch];
                     break;
                 default:
-                    list = opaque[batch];
+                    list = radius > BigPartRadius ? opaqueBig[batch] : opaque[batch];
                     color = color.WithAlpha(1f);
                     break;
             }
@@ -238,6 +296,12 @@ internal sealed class SceneRenderer : IDisposable
             inst.Emission = new Vector4(emission.R, emission.G, emission.B,
                 material is { Unlit: true } ? 1f : material is { RimLit: true } ? 0.5f : 0f);
             Stats.Parts++;
+            if (blend == Engine.BlendMode.Opaque && IsFeatured(r.Transform))
+            {
+                ref var again = ref featured[batch].Add();
+                again = inst;
+                again.Color.W = FeaturedShowThrough;
+            }
         }
     }
 
@@ -300,6 +364,7 @@ internal sealed class SceneRenderer : IDisposable
             if (b % Levels == 0 || meshes[b] != meshes[b - b % Levels]) meshes[b].Dispose();
         shadowDisc.Dispose();
         shader.Dispose();
+        bigShader.Dispose();
         dressing.Dispose();
     }
 }

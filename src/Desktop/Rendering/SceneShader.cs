@@ -4,16 +4,16 @@ using Raylib_cs;
 namespace Twinblade.Desktop.Rendering;
 
 /// <summary>
-/// The one lit shader of the 3D scene. Light is worked out per vertex and little is handed to the
-/// fragments (software GL pays for every interpolated value of every triangle); fog per fragment, so
-/// that big ground quads fade smoothly. Vertices come in world space with
-/// their part's colour and emission.
+/// The lit shader of the 3D scene. Light is worked out per vertex and little is handed to the fragments
+/// (software GL pays for every interpolated value of every triangle). Fog comes in two kinds, one program
+/// each: per vertex for the many small parts (their fragments only copy a colour), and per fragment for
+/// the few big ones (the ground tiles are single quads whose corners lie in and out of the fog). Vertices
+/// come in world space with their part's colour and emission.
 /// </summary>
 internal sealed unsafe class SceneShader : IDisposable
 {
     private const string VertexSource =
         """
-        #version 330
         layout(location = 0) in vec3 vertexPosition;   // world space: the parts are batched on the CPU
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in vec4 vertexColor;
@@ -27,9 +27,14 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform vec3 cameraPosition;
         uniform vec3 rimColor;       // black: no rim
         uniform vec3 rimDirection;   // towards the back light
+        uniform vec2 fogRange;       // start, end
+        uniform vec3 fogColor;
+        uniform float additive;      // 1: glow added to what is behind, fading out instead of into the fog
 
         out vec4 fragColor;
+        #ifndef VERTEX_FOG
         out vec3 fragWorld;
+        #endif
 
         void main()
         {
@@ -46,32 +51,43 @@ internal sealed unsafe class SceneShader : IDisposable
                 float back = 0.4 + 0.6 * max(dot(n, rimDirection), 0.0);
                 rim = rimColor * (edge * edge * back) * (0.45 + 0.55 * vertexColor.rgb);
             }
-            fragColor = vec4(vertexColor.rgb * light + rim + vertexEmission.rgb, vertexColor.a);
+            vec3 color = vertexColor.rgb * light + rim + vertexEmission.rgb;
+        #ifdef VERTEX_FOG
+            float fog = clamp((distance(vertexPosition, cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fog = fog * fog * (3.0 - 2.0 * fog);
+            color = additive > 0.5 ? color * (1.0 - fog) : mix(color, fogColor, fog);
+        #else
             fragWorld = vertexPosition;
+        #endif
+            fragColor = vec4(color, vertexColor.a);
             gl_Position = viewProjection * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource =
         """
-        #version 330
         in vec4 fragColor;
+        #ifndef VERTEX_FOG
         in vec3 fragWorld;
 
         uniform vec3 cameraPosition;
-        uniform vec2 fogRange;     // start, end
+        uniform vec2 fogRange;
         uniform vec3 fogColor;
-        uniform float additive;    // 1: glow added to what is behind, fading out instead of into the fog
+        uniform float additive;
+        #endif
 
         out vec4 finalColor;
 
         void main()
         {
-            // Fog by distance per fragment: the ground tiles are single big quads.
+        #ifdef VERTEX_FOG
+            finalColor = fragColor;
+        #else
             float fog = clamp((distance(fragWorld, cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             fog = fog * fog * (3.0 - 2.0 * fog);
             if (additive > 0.5) finalColor = vec4(fragColor.rgb * (1.0 - fog), fragColor.a);
             else finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
+        #endif
         }
         """;
 
@@ -79,9 +95,11 @@ internal sealed unsafe class SceneShader : IDisposable
     private readonly int viewProjection, lightDirection, lightColor, ambientSky, ambientGround;
     private readonly int cameraPosition, fogColor, fogRange, additive, rimColor, rimDirection;
 
-    public SceneShader()
+    /// <param name="vertexFog">Fog worked out per vertex (small parts) rather than per fragment (big ones).</param>
+    public SceneShader(bool vertexFog)
     {
-        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        string head = vertexFog ? "#version 330\n#define VERTEX_FOG\n" : "#version 330\n";
+        shader = Raylib.LoadShaderFromMemory(head + VertexSource, head + FragmentSource);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The scene shader did not compile (see the log above).");
         viewProjection = Raylib.GetShaderLocation(shader, "viewProjection");

@@ -44,6 +44,7 @@ public sealed partial class GameSettings : INotifyPropertyChanged
     private int frameCap = FrameCapDisplay;
     private int hudScale = HudScaleAuto;
     private bool showOverlay;
+    private bool reduceFlashing;
 
     public event PropertyChangedEventHandler? PropertyChanged;
 
@@ -86,6 +87,9 @@ public sealed partial class GameSettings : INotifyPropertyChanged
     /// <summary>Whether the performance overlay (F3) shows from the start.</summary>
     public bool ShowOverlay { get => showOverlay; set => Set(ref showOverlay, value); }
 
+    /// <summary>Dims the picture wherever it would flash more than three times a second (the game plays the same).</summary>
+    public bool ReduceFlashing { get => reduceFlashing; set => Set(ref reduceFlashing, value); }
+
     public static bool IsFrameCap(int value) => FrameCaps.Contains(value);
 
     public static bool IsHudScale(int value) => value == HudScaleAuto || (value >= MinHudScale && value <= MaxHudScale);
@@ -104,6 +108,7 @@ public sealed partial class GameSettings : INotifyPropertyChanged
         FrameCap = other.FrameCap;
         HudScale = other.HudScale;
         ShowOverlay = other.ShowOverlay;
+        ReduceFlashing = other.ReduceFlashing;
         CopyControlsFrom(other);
     }
 

@@ -31,6 +31,7 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
         new("frameCap", ReadFrameCap, (w, s) => WriteNamed(w, "frameCap", s.FrameCap, GameSettings.FrameCapDisplay, "display", GameSettings.FrameCapUnlimited, "unlimited")),
         new("hudScale", ReadHudScale, (w, s) => WriteNamed(w, "hudScale", s.HudScale, GameSettings.HudScaleAuto, "auto", int.MinValue, "")),
         Bool("showOverlay", s => s.ShowOverlay, (s, v) => s.ShowOverlay = v),
+        Bool("reduceFlashing", s => s.ReduceFlashing, (s, v) => s.ReduceFlashing = v),
         .. ControlSettingFields.All,
     ];
 

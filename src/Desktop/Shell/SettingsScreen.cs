@@ -26,6 +26,7 @@ internal sealed class SettingsScreen
             Choice("Screen shake", OnOff, () => s.ScreenShake, v => s.ScreenShake = v, Switch),
             Choice("Hit flash", Flashes, () => s.HitFlash, v => s.HitFlash = v, Percent),
             Choice("Floating numbers", OnOff, () => s.FloatingNumbers, v => s.FloatingNumbers = v, Switch),
+            Choice("Reduce flashing", OnOff, () => s.ReduceFlashing, v => s.ReduceFlashing = v, Switch),
             Choice("Fullscreen", OnOff, () => s.Fullscreen, v => s.Fullscreen = v, Switch),
             Choice("Vsync", OnOff, () => s.Vsync, v => s.Vsync = v, Switch),
             Choice("Frame cap", GameSettings.FrameCaps, () => s.FrameCap, v => s.FrameCap = v, FrameCap),
@@ -39,7 +40,7 @@ internal sealed class SettingsScreen
     public Menu Menu { get; }
 
     // Sound and picture on the left, the window on the right, Back under both.
-    private const int LeftColumn = 6, RightColumn = 6;
+    private const int LeftColumn = 7, RightColumn = 6;
 
     public void Paint(Painter p, ShellFrame f, bool pad = false)
     {

@@ -27,9 +27,12 @@ internal static class SoundServer
         Directory.CreateDirectory(runtime);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         string socket = Path.Combine(folder, "native");
-        var info = new ProcessStartInfo("pulseaudio")
+        // Through a small shell that holds the server while its standard input stays open: when the test process
+        // ends, however it ends, the pipe closes and the shell stops the server by its pid.
+        var info = new ProcessStartInfo("sh")
         {
             UseShellExecute = false,
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
@@ -37,6 +40,9 @@ internal static class SoundServer
         info.Environment["XDG_RUNTIME_DIR"] = runtime;
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
         info.Environment.Remove("PULSE_SERVER");
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add("command -v pulseaudio >/dev/null || exit 127; pulseaudio \"$@\" & server=$!; read _; kill $server; wait $server");
+        info.ArgumentList.Add("sh");
         foreach (var a in new[] { "-n", "--daemonize=no", "--exit-idle-time=-1", "--disallow-exit", "--use-pid-file=no",
                      "--load=module-null-sink sink_name=game", $"--load=module-native-protocol-unix auth-anonymous=1 socket={socket}",
                      "--load=module-always-sink" })
@@ -48,7 +54,7 @@ internal static class SoundServer
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            return (null, $"pulseaudio cannot be started ({e.Message}); install Debian's pulseaudio and pulseaudio-utils.");
+            return (null, $"the shell that holds pulseaudio cannot be started ({e.Message}).");
         }
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
@@ -58,7 +64,8 @@ internal static class SoundServer
         var until = DateTime.UtcNow.AddSeconds(10);
         while (DateTime.UtcNow < until)
         {
-            if (p.HasExited) return (null, $"pulseaudio exited at start with code {p.ExitCode}.");
+            if (p.HasExited)
+                return (null, p.ExitCode == 127 ? "pulseaudio is not installed (Debian: pulseaudio)." : $"pulseaudio exited at start with code {p.ExitCode}.");
             if (File.Exists(socket)) return (socket, null);
             Thread.Sleep(50);
         }
@@ -70,10 +77,10 @@ internal static class SoundServer
     {
         try
         {
-            if (!p.HasExited) p.Kill();
-            p.WaitForExit(5000);
+            p.StandardInput.Close();
+            if (!p.WaitForExit(5000)) p.Kill(entireProcessTree: true);
         }
-        catch (InvalidOperationException) { }
+        catch (Exception e) when (e is InvalidOperationException or IOException) { }
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
