@@ -107,9 +107,9 @@ public sealed class Options
 
         In the game: click the left or right half of the screen (or Q/E, Left/Right) for the two skills,
         U opens the upgrades, F11 or Alt+Enter toggles fullscreen, F3 the performance overlay, Esc pauses
-        and opens the menu (Resume, Settings, Restart run, Quit). Ctrl+Q quits at once. Settings > Controls
-        moves any of these to another key. A gamepad plays too: LB/RB (or the triggers) for the skills,
-        Y the upgrades (D-pad and A in them), Start pauses, Back the overlay.
+        and opens the menu (Resume, Settings, Restart run, Save replay, Quit). Ctrl+Q quits at once.
+        Settings > Controls moves any of these to another key. A gamepad plays too: LB/RB (or the
+        triggers) for the skills, Y the upgrades (D-pad and A in them), Start pauses, Back the overlay.
 
         For developers: --demo draws the renderer's test scene instead of the game; --show title|pause|settings|
         controls|restart|results draws that screen over the game in a --screenshot, and --prompts keys|pad
