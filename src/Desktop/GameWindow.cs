@@ -58,7 +58,7 @@ internal sealed class GameWindow
         using var audio = DesktopAudio.Open(options, log.Write);
         audio.Volumes.Follow(shell.Settings);
 
-        using var runs = new RunSequence(options, log.Write);
+        using var runs = new RunSequence(options, log.Write, () => shell.Settings.SceneDetail);
         GameRun? run = null;
         bool restart = false, newSeed = false;
         var keys = new KeyBindings(shell.Settings);

@@ -85,7 +85,7 @@ public sealed class Options
           --fullscreen       start in fullscreen
           --seed N           seed of the game's random source (default 1)
           --vsync on|off     wait for the display's refresh (default: the setting, on; also true/false, yes/no, 1/0)
-          --quality low|high scene detail: sky layers, varied zombies, hit particles, verge (default high)
+          --quality low|high scene detail: sky layers, varied zombies, hit particles, verge (default: the setting, high)
           --fps N            frames per second at most (default: the setting, the display's refresh rate)
           --no-title         start the run at once, without the title screen
           --config-dir DIR   read and write settings.json in DIR (default $XDG_CONFIG_HOME/twinblade)
@@ -99,7 +99,7 @@ public sealed class Options
           --headless         run without a window at a fixed frame time; prints only the summary line
           --seconds S        game seconds to run headless (default 60, at most 1000000)
           --autoplay         press skills and buy upgrades by a seeded policy
-          --reduce-flashing  dim the picture where it would flash more than three times a second
+          --reduce-flashing  dim the picture where it would flash more than three times a second (also a setting)
           --record FILE      write the run's replay to FILE when the program ends
           --replay FILE      play a replay (in the window: Space pauses, . steps a frame, +/- speed, Esc leaves;
                              with --headless: prints its summary line and checks it against the recording's)
@@ -107,9 +107,9 @@ public sealed class Options
 
         In the game: click the left or right half of the screen (or Q/E, Left/Right) for the two skills,
         U opens the upgrades, F11 or Alt+Enter toggles fullscreen, F3 the performance overlay, Esc pauses
-        and opens the menu (Resume, Settings, Restart run, Quit). Ctrl+Q quits at once. Settings > Controls
-        moves any of these to another key. A gamepad plays too: LB/RB (or the triggers) for the skills,
-        Y the upgrades (D-pad and A in them), Start pauses, Back the overlay.
+        and opens the menu (Resume, Settings, Restart run, Save replay, Quit). Ctrl+Q quits at once.
+        Settings > Controls moves any of these to another key. A gamepad plays too: LB/RB (or the
+        triggers) for the skills, Y the upgrades (D-pad and A in them), Start pauses, Back the overlay.
 
         For developers: --demo draws the renderer's test scene instead of the game; --show title|pause|settings|
         controls|restart|results draws that screen over the game in a --screenshot, and --prompts keys|pad

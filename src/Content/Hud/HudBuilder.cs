@@ -215,8 +215,12 @@ public static class HudBuilder
         var buyRect = Element(o, "Buy", new(236f, 66f), Anchor.Bottom, new(0f, 13f));
         Picture(buyRect, ImageShape.RoundedRectangle, color, 12f);
         var button = buyRect.SceneObject.AddComponent<Button>();
-        Picture(Element(buyRect.SceneObject, "Coin", new(34f, 34f), Anchor.Left, new(18f, 0f)), ImageShape.Coin, p.HudGold);
+        var coin = Picture(Element(buyRect.SceneObject, "Coin", new(34f, 34f), Anchor.Left, new(18f, 0f)), ImageShape.Coin, p.HudGold);
         var cost = Text(Element(buyRect.SceneObject, "Cost", new(150f, 40f), Anchor.Right, new(-18f, 0f)), "100", 28f, p.HudText, TextAlign.Right, rich: true);
+        var dim = buyRect.SceneObject.AddComponent<DimWhileLocked>();
+        dim.Button = button;
+        dim.Icon = coin;
+        dim.Caption = cost;
 
         var panel = o.AddComponent<PowerPanel>();
         panel.powerNum = powerNum;

@@ -26,6 +26,27 @@ public sealed class FollowImageAlpha : Component
 }
 
 /// <summary>
+/// Greys out what sits on a buy button while it cannot be pressed: the button's own tint darkens only its
+/// plate, and a bright coin and cost on a dark plate read as an offer still open.
+/// </summary>
+public sealed class DimWhileLocked : Component
+{
+    public Button? Button;
+    public Image? Icon;
+    public Label? Caption;
+    /// <summary>The icon's and caption's opacity while the button is locked.</summary>
+    public float LockedAlpha = 0.45f;
+
+    protected override void LateUpdate()
+    {
+        if (Button == null) return;
+        float a = Button.Interactable ? 1f : LockedAlpha;
+        if (Icon != null && Icon.Color.A != a) Icon.Color = Icon.Color.WithAlpha(a);
+        if (Caption != null && Caption.Color.A != a) Caption.Color = Caption.Color.WithAlpha(a);
+    }
+}
+
+/// <summary>
 /// Makes the level-up banner of the top bar stand out: while the level text reads "Level up" the label
 /// glows gold and beats, then it settles back to the level in white.
 /// </summary>

@@ -6,7 +6,9 @@ namespace Twinblade.Desktop.Hosting;
 internal static class GameSetup
 {
     /// <param name="seed">The run's seed when not the command line's (a restart with a new seed).</param>
-    public static GameRun Start(Options options, int screenWidth, int screenHeight, Action<string>? log = null, int? seed = null) =>
+    /// <param name="sceneDetail">The player's setting, used when the command line names no --quality.</param>
+    public static GameRun Start(Options options, int screenWidth, int screenHeight, Action<string>? log = null, int? seed = null,
+        Twinblade.Content.LookQuality? sceneDetail = null) =>
         GameRun.Start(new RunSetup
         {
             Seed = seed ?? options.Seed,
@@ -17,7 +19,7 @@ internal static class GameSetup
             Autoplay = options.Autoplay,
             // In a window, showing and hiding follow the window itself.
             AutoplayHides = false,
-            Quality = options.Quality ?? Twinblade.Content.LookQuality.High,
+            Quality = options.Quality ?? sceneDetail ?? Twinblade.Content.LookQuality.High,
             // Every run of the game in a window is recorded, for "Save replay", --record and crash reports.
             Record = !options.Demo,
         });

@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Runtime.CompilerServices;
+using Twinblade.Content;
 
 namespace Twinblade.Desktop.Settings;
 
@@ -45,6 +46,7 @@ public sealed partial class GameSettings : INotifyPropertyChanged
     private int hudScale = HudScaleAuto;
     private bool showOverlay;
     private bool reduceFlashing;
+    private LookQuality sceneDetail = LookQuality.High;
 
     public event PropertyChangedEventHandler? PropertyChanged;
 
@@ -90,6 +92,16 @@ public sealed partial class GameSettings : INotifyPropertyChanged
     /// <summary>Dims the picture wherever it would flash more than three times a second (the game plays the same).</summary>
     public bool ReduceFlashing { get => reduceFlashing; set => Set(ref reduceFlashing, value); }
 
+    /// <summary>
+    /// How much of the scene's dressing is drawn (sky layers, varied zombies, hit particles, verge); slower
+    /// machines take low. The scene is dressed when a run starts, so a change shows from the next run on.
+    /// </summary>
+    public LookQuality SceneDetail
+    {
+        get => sceneDetail;
+        set => Set(ref sceneDetail, Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "not a scene detail"));
+    }
+
     public static bool IsFrameCap(int value) => FrameCaps.Contains(value);
 
     public static bool IsHudScale(int value) => value == HudScaleAuto || (value >= MinHudScale && value <= MaxHudScale);
@@ -109,6 +121,7 @@ public sealed partial class GameSettings : INotifyPropertyChanged
         HudScale = other.HudScale;
         ShowOverlay = other.ShowOverlay;
         ReduceFlashing = other.ReduceFlashing;
+        SceneDetail = other.SceneDetail;
         CopyControlsFrom(other);
     }
 

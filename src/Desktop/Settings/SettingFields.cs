@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Twinblade.Content;
 
 namespace Twinblade.Desktop.Settings;
 
@@ -32,6 +33,7 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
         new("hudScale", ReadHudScale, (w, s) => WriteNamed(w, "hudScale", s.HudScale, GameSettings.HudScaleAuto, "auto", int.MinValue, "")),
         Bool("showOverlay", s => s.ShowOverlay, (s, v) => s.ShowOverlay = v),
         Bool("reduceFlashing", s => s.ReduceFlashing, (s, v) => s.ReduceFlashing = v),
+        new("sceneDetail", ReadSceneDetail, (w, s) => w.WriteString("sceneDetail", s.SceneDetail == LookQuality.Low ? "low" : "high")),
         .. ControlSettingFields.All,
     ];
 
@@ -83,6 +85,16 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
             return null;
         }
         return $"is not a HUD scale ({Shown(e)}; \"auto\" or {GameSettings.MinHudScale} to {GameSettings.MaxHudScale})";
+    }
+
+    private static string? ReadSceneDetail(JsonElement e, GameSettings s)
+    {
+        switch (e.ValueKind == JsonValueKind.String ? e.GetString() : null)
+        {
+            case "low": s.SceneDetail = LookQuality.Low; return null;
+            case "high": s.SceneDetail = LookQuality.High; return null;
+            default: return $"is not a scene detail ({Shown(e)}; \"low\" or \"high\")";
+        }
     }
 
     private static void WriteNamed(Utf8JsonWriter w, string name, int value, int specialA, string nameA, int specialB, string nameB)

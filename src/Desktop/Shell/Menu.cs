@@ -28,17 +28,28 @@ public sealed class ActionItem(string label, Action run) : MenuItem(label)
     public override void Accept() => run();
 }
 
-/// <summary>A row that picks one of a few values; left and right step through them, Enter or a click steps on.</summary>
+/// <summary>
+/// A row that picks one of a few values; left and right step through them, Enter or a click steps on.
+/// </summary>
+/// <remarks>
+/// On a scale (more than two values: volumes, percentages, frame caps) the arrows stop at its ends, so a
+/// player holding right to be sure of the loudest volume does not land on silence; Enter and a click on
+/// the label still go round. A pair such as On/Off flips either way.
+/// </remarks>
 public sealed class ChoiceItem<T>(string label, IReadOnlyList<T> values, Func<T> get, Action<T> set, Func<T, string> show) : MenuItem(label)
 {
     public override string Value => show(get());
 
-    public override void Accept() => Step(+1);
+    public override void Accept() => Move(+1, roundTheEnds: true);
 
-    public override void Step(int direction)
+    public override void Step(int direction) => Move(direction, roundTheEnds: values.Count <= 2);
+
+    private void Move(int direction, bool roundTheEnds)
     {
         int i = IndexOfCurrent();
-        set(values[((i < 0 ? 0 : i + direction) % values.Count + values.Count) % values.Count]);
+        int next = i < 0 ? 0 : i + direction;
+        next = roundTheEnds ? (next % values.Count + values.Count) % values.Count : Math.Clamp(next, 0, values.Count - 1);
+        if (i < 0 || next != i) set(values[next]);
     }
 
     private int IndexOfCurrent()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Twinblade.Content;
 using Twinblade.Content.Play;
 using Twinblade.Desktop.Hosting;
 
@@ -9,7 +10,8 @@ namespace Twinblade.Desktop.Shell;
 /// progress record, new scene, new world) with the same seed or a new one. The run before is disposed
 /// first, so nothing of it lives on.
 /// </summary>
-internal sealed class RunSequence(Options options, Action<string> log) : IDisposable
+/// <param name="sceneDetail">The player's scene detail, read as each run starts (the command line's wins).</param>
+internal sealed class RunSequence(Options options, Action<string> log, Func<LookQuality>? sceneDetail = null) : IDisposable
 {
     private readonly Random seeds = new();
 
@@ -23,7 +25,7 @@ internal sealed class RunSequence(Options options, Action<string> log) : IDispos
     public GameRun Start(int screenWidth, int screenHeight)
     {
         Current?.Dispose();
-        Current = GameSetup.Start(options, screenWidth, screenHeight, log, Seed);
+        Current = GameSetup.Start(options, screenWidth, screenHeight, log, Seed, sceneDetail?.Invoke());
         Count++;
         return Current;
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Twinblade.Content;
 using Twinblade.Desktop.Hud;
 using Twinblade.Desktop.Settings;
 
@@ -10,6 +11,7 @@ internal sealed class SettingsScreen
     private static readonly int[] Volumes = [0, 10, 20, 30, 40, 50, 60, 70, 80, 90, 100];
     private static readonly int[] Flashes = [0, 25, 50, 75, 100];
     private static readonly bool[] OnOff = [true, false];
+    private static readonly LookQuality[] SceneDetails = [LookQuality.High, LookQuality.Low];
 
     private readonly Func<string?> note;
 
@@ -31,6 +33,7 @@ internal sealed class SettingsScreen
             Choice("Vsync", OnOff, () => s.Vsync, v => s.Vsync = v, Switch),
             Choice("Frame cap", GameSettings.FrameCaps, () => s.FrameCap, v => s.FrameCap = v, FrameCap),
             Choice("HUD scale", GameSettings.HudScales, () => s.HudScale, v => s.HudScale = v, HudScale),
+            Choice("Scene detail (next run)", SceneDetails, () => s.SceneDetail, v => s.SceneDetail = v, SceneDetail),
             Choice("Performance overlay", OnOff, () => s.ShowOverlay, v => s.ShowOverlay = v, Switch),
             new ActionItem("Controls", controls),
             new ActionItem("Back", back),
@@ -40,7 +43,7 @@ internal sealed class SettingsScreen
     public Menu Menu { get; }
 
     // Sound and picture on the left, the window on the right, Back under both.
-    private const int LeftColumn = 7, RightColumn = 6;
+    private const int LeftColumn = 7, RightColumn = 7;
 
     public void Paint(Painter p, ShellFrame f, bool pad = false)
     {
@@ -75,6 +78,8 @@ internal sealed class SettingsScreen
         GameSettings.FrameCapUnlimited => "Unlimited",
         _ => v.ToString(CultureInfo.InvariantCulture),
     };
+
+    private static string SceneDetail(LookQuality q) => q == LookQuality.Low ? "Low" : "High";
 
     private static string HudScale(int v) => v == GameSettings.HudScaleAuto ? "Auto" : Percent(v);
 }

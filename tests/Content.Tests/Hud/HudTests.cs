@@ -48,6 +48,27 @@ public sealed class HudTests
         Assert.True(hud.PowerLayoutButton.ActiveSelf);
     }
 
+    [Fact]
+    public void An_offer_out_of_reach_greys_its_coin_and_cost_and_lights_them_once_affordable()
+    {
+        using var scene = new LoadedScene();
+        var hud = scene.Refs.Hud;
+        scene.Step(2);
+        scene.ClickOn(hud.PowerLayoutButton);
+        scene.RunSeconds(0.6);
+        var buy = hud.AttackPanel.powerButton;
+        var coin = buy.Transform.Find("Coin")!.SceneObject.GetComponent<Image>()!;
+        var cost = hud.AttackPanel.costText;
+        Assert.False(buy.Interactable);
+        Assert.True(coin.Color.A < 0.6f && cost.Color.A < 0.6f);
+
+        Game.model.coin = 100;
+        scene.Step(1);
+        Assert.True(buy.Interactable);
+        Assert.Equal(1f, coin.Color.A);
+        Assert.Equal(1f, cost.Color.A);
+    }
+
     [Theory]
     [InlineData(300f, 400f, 1, 2)]
     [InlineData(1000f, 400f, 2, 2)]

@@ -1,4 +1,5 @@
 using System.Text;
+using Twinblade.Content;
 using Twinblade.Desktop.Settings;
 
 namespace Twinblade.Desktop.Tests.Settings;
@@ -32,6 +33,7 @@ public sealed class SettingsStoreTests : IDisposable
             s.FrameCap = GameSettings.FrameCapUnlimited;
             s.HudScale = 150;
             s.ShowOverlay = true;
+            s.SceneDetail = LookQuality.Low;
         }
         Assert.False(File.Exists(FilePath + ".tmp"));
 
@@ -41,6 +43,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal((0, 35, 100), (r.MasterVolume, r.EffectsVolume, r.AmbienceVolume));
         Assert.Equal((false, 40, false), (r.ScreenShake, r.HitFlash, r.FloatingNumbers));
         Assert.Equal((true, false, GameSettings.FrameCapUnlimited, 150, true), (r.Fullscreen, r.Vsync, r.FrameCap, r.HudScale, r.ShowOverlay));
+        Assert.Equal(LookQuality.Low, r.SceneDetail);
         Assert.Empty(log);
     }
 
@@ -65,7 +68,7 @@ public sealed class SettingsStoreTests : IDisposable
         { """{ "masterVolume": "loud", "vsync": 1, "effectsVolume": 20 }""", ["'masterVolume'", "not a whole number", "'vsync'", "not true or false"], 80 },
         { """{ "masterVolume": 150, "hudScale": 300, "frameCap": 50, "hitFlash": -1, "ambienceVolume": 10 }""",
             ["'masterVolume'", "out of range (150", "'hudScale'", "'frameCap'", "'hitFlash'"], 80 },
-        { """{ "masterVolume": 30, "frameCap": 2.5, "hudScale": 0 }""", ["'frameCap'", "'hudScale'"], 30 },
+        { """{ "masterVolume": 30, "frameCap": 2.5, "hudScale": 0, "sceneDetail": "ultra" }""", ["'frameCap'", "'hudScale'", "'sceneDetail'"], 30 },
     };
 
     [Theory]
@@ -80,6 +83,7 @@ public sealed class SettingsStoreTests : IDisposable
             Assert.Equal(GameSettings.HudScaleAuto, store.Settings.HudScale);
             Assert.Equal(GameSettings.FrameCapDisplay, store.Settings.FrameCap);
             Assert.True(store.Settings.Vsync);
+            Assert.Equal(LookQuality.High, store.Settings.SceneDetail);
             foreach (var m in mentioned) Assert.Contains(log, l => l.Contains(m));
             Assert.Contains(log, l => l.Contains(".bad"));
             Assert.Equal(original, File.ReadAllBytes(FilePath + ".bad"));

@@ -1,3 +1,4 @@
+using Twinblade.Content;
 using Twinblade.Desktop.Logging;
 using Twinblade.Desktop.Shell;
 using Twinblade.Engine;
@@ -52,5 +53,22 @@ public sealed class RestartTests
         Assert.NotEqual(4, runs.Seed);
         Assert.Equal(runs.Seed, other.World.Random.Seed);
         Assert.Contains(log.Recent, l => l == $"run: restarted with seed {runs.Seed}");
+    }
+
+    [Theory]
+    [InlineData(new string[0], LookQuality.Low, LookQuality.Low)]
+    [InlineData(new[] { "--quality", "high" }, LookQuality.Low, LookQuality.High)]
+    [InlineData(new string[0], LookQuality.High, LookQuality.High)]
+    public void Each_run_is_dressed_with_the_scene_detail_chosen_when_it_starts_unless_the_command_line_names_one(
+        string[] args, LookQuality setting, LookQuality expected)
+    {
+        var chosen = setting;
+        using var runs = new RunSequence(Options.Parse(args), GameLog.InMemory().Write, () => chosen);
+        Assert.Equal(expected, runs.Start(1280, 720).World.Services.Get<Cosmetics>()!.Quality);
+
+        // A change in the settings shows from the next run on.
+        chosen = setting == LookQuality.Low ? LookQuality.High : LookQuality.Low;
+        var next = runs.Restart(newSeed: false, 1280, 720).World.Services.Get<Cosmetics>()!.Quality;
+        Assert.Equal(args.Length > 0 ? expected : chosen, next);
     }
 }
