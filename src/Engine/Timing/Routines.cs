@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 
 namespace Twinblade.Engine;
 
@@ -25,7 +26,21 @@ public sealed class WaitUntil : WaitInstruction
 
 public static class Wait
 {
-    public static WaitSeconds Seconds(float seconds) => new(seconds);
+    // Routines wait for the same few lengths again and again (an effect's three seconds, a camera's tenth):
+    // a wait is never changed, so one per length serves every routine, and late in a run, with a hundred
+    // effects a second, that is a hundred fewer objects a second. Lengths drawn by chance stop being kept
+    // once the table is full, and are made afresh as before.
+    private const int MaxKeptLengths = 256;
+    private static readonly ConcurrentDictionary<float, WaitSeconds> KeptLengths = new();
+
+    public static WaitSeconds Seconds(float seconds)
+    {
+        if (KeptLengths.TryGetValue(seconds, out var kept)) return kept;
+        var wait = new WaitSeconds(seconds);
+        if (KeptLengths.Count < MaxKeptLengths) KeptLengths.TryAdd(seconds, wait);
+        return wait;
+    }
+
     public static WaitUntil Until(Func<bool> condition) => new(condition);
 }
 

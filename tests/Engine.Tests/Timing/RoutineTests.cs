@@ -140,4 +140,12 @@ public class RoutineTests
         world.Step(5f);
         Assert.Equal(0.1f, world.DeltaTime);
     }
+
+    [Fact]
+    public void A_wait_of_one_length_is_one_object_of_that_length()
+    {
+        Assert.Same(Wait.Seconds(3f), Wait.Seconds(3f));
+        Assert.Equal(0.25f, Wait.Seconds(0.25f).Seconds);
+        Assert.NotSame(Wait.Seconds(1f), Wait.Seconds(2f));
+    }
 }
