@@ -24,6 +24,7 @@ public sealed class SettingsStore : IDisposable
 
     private readonly Action<string> log;
     private bool writable;
+    private bool inMemoryOnPurpose;
 
     private SettingsStore(string? folder, Action<string> log, GameSettings settings)
     {
@@ -45,6 +46,12 @@ public sealed class SettingsStore : IDisposable
     public bool Persists => writable;
 
     /// <summary>
+    /// Whether the player should hear that changes will not outlive this run: a write failed or there is no
+    /// folder (both said in the log), but not a run that never keeps settings by design, such as a screenshot.
+    /// </summary>
+    public bool LosesChanges => !writable && !inMemoryOnPurpose;
+
+    /// <summary>
     /// Reads the settings from <paramref name="folder"/> (null: none, defaults in memory, said in the log
     /// unless <paramref name="quietWithoutFolder"/>, for runs that never keep settings such as screenshots).
     /// </summary>
@@ -55,7 +62,7 @@ public sealed class SettingsStore : IDisposable
         {
             if (!quietWithoutFolder)
                 log("settings: no configuration folder (neither XDG_CONFIG_HOME nor HOME is set); settings are kept in memory for this run.");
-            return new SettingsStore(null, log, settings);
+            return new SettingsStore(null, log, settings) { inMemoryOnPurpose = quietWithoutFolder };
         }
         var store = new SettingsStore(folder, log, settings);
         settings.PropertyChanged -= store.OnChanged;

@@ -39,7 +39,7 @@ internal sealed class GameShell : IShellInput
         controls = new ControlsScreen(keys, () => Open(ShellView.Settings));
         pause = new PauseMenu(help, Resume, () => Open(ShellView.Settings), () => Open(ShellView.Restart), () => ShowResults(() => QuitRequested = true), saveReplay);
         settings = new SettingsScreen(store.Settings, () => Open(ShellView.Pause),
-            () => store.Persists ? null : "Settings are kept for this run only (see the log).", () => Open(ShellView.Controls));
+            () => store.LosesChanges ? "Settings are kept for this run only (see the log)." : null, () => Open(ShellView.Controls));
         // Esc on the results takes the choice back: the player is in the pause menu again.
         resultsPanel = new ResultsPanel(Continue, () => { afterResults = null; Open(ShellView.Pause); });
         restart = new Menu("Restart run",

@@ -121,6 +121,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(10, store.Settings.MasterVolume);
         Assert.Equal(125, store.Settings.HudScale);
         Assert.False(store.Persists);
+        Assert.True(store.LosesChanges);
         Assert.Single(log, l => l.Contains("kept in memory"));
     }
 
@@ -131,6 +132,18 @@ public sealed class SettingsStoreTests : IDisposable
         store.Settings.Fullscreen = true;
         Assert.True(store.Settings.Fullscreen);
         Assert.Single(log);
+        Assert.True(store.LosesChanges);
+    }
+
+    [Fact]
+    public void A_run_that_never_keeps_settings_does_not_warn_that_they_are_lost()
+    {
+        // A screenshot's settings screen would otherwise carry a warning, pointing at a log line that is not there.
+        using var screenshot = SettingsStore.Open(null, log.Add, quietWithoutFolder: true);
+        Assert.False(screenshot.LosesChanges);
+        Assert.Empty(log);
+        using var kept = SettingsStore.Open(folder, log.Add);
+        Assert.False(kept.LosesChanges);
     }
 
     [Theory]
