@@ -63,12 +63,15 @@ internal sealed class WindowRecording
     }
 }
 
-/// <summary>"Save replay": writes the run so far, and shows whether it could.</summary>
+/// <summary>
+/// "Save replay": writes the run so far, and shows on its row whether it could. The file's name is far
+/// wider than the row, so the row says only "Saved" and the log names the file.
+/// </summary>
 internal sealed class SaveReplayItem(Func<string?> save) : MenuItem("Save replay")
 {
     private string? status;
 
     public override string? Value => status;
 
-    public override void Accept() => status = save() is { } path ? "saved " + Path.GetFileName(path) : "could not save (see the log)";
+    public override void Accept() => status = save() != null ? "Saved" : "Not saved (see log)";
 }
