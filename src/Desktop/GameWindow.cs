@@ -4,7 +4,6 @@ using Raylib_cs;
 using Twinblade.Content.Play;
 using Twinblade.Desktop.Audio;
 using Twinblade.Desktop.Hosting;
-using Twinblade.Desktop.Hud;
 using Twinblade.Desktop.Logging;
 using Twinblade.Desktop.Replay;
 using Twinblade.Desktop.Settings;
@@ -22,7 +21,7 @@ namespace Twinblade.Desktop;
 /// </summary>
 internal sealed class GameWindow
 {
-    public const int MinWidth = 640, MinHeight = 360;
+    public const int MinWidth = WindowOpening.MinWidth, MinHeight = WindowOpening.MinHeight;
 
     private readonly Options options;
 
@@ -31,29 +30,10 @@ internal sealed class GameWindow
     public int Run()
     {
         bool screenshot = options.ScreenshotFile != null;
-        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        string regularFont = Path.Combine(fonts, "DejaVuSans.ttf"), boldFont = Path.Combine(fonts, "DejaVuSans-Bold.ttf");
-        foreach (var font in new[] { regularFont, boldFont })
-        {
-            if (File.Exists(font)) continue;
-            Console.Error.WriteLine($"twinblade: the HUD font {font} is missing; the build copies assets/fonts next to the program.");
-            return 1;
-        }
         using var log = ProgramLog.Open(options);
         // Screenshots are the same on every machine: they neither read nor write the player's settings.
         using var shell = new WindowShell(options, log, new RaylibWindowControl(), persistSettings: !screenshot);
-        var flags = ConfigFlags.ResizableWindow;
-        if (shell.StartVsync && !screenshot) flags |= ConfigFlags.VSyncHint;
-        if (screenshot) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(options.Width, options.Height, "Twinblade");
-        Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        // Esc opens the pause menu; Ctrl+Q, the menu's Quit and the window's close button end the program.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        bool fullscreen = shell.StartFullscreen && !screenshot;
-        if (fullscreen) Raylib.ToggleBorderlessWindowed();
-        shell.WindowOpened(fullscreen);
+        WindowOpening.Open(options, shell, screenshot);
         RaylibLog.RouteTo(log.Write);
         using var audio = DesktopAudio.Open(options, log.Write);
         audio.Volumes.Follow(shell.Settings);
@@ -62,17 +42,14 @@ internal sealed class GameWindow
         GameRun? run = null;
         bool restart = false, newSeed = false;
         var keys = new KeyBindings(shell.Settings);
-        var pads = new GamepadInput();
         var device = new LastInput { Device = options.PadPrompts ? InputDevice.Gamepad : InputDevice.Keyboard };
         var recording = new WindowRecording(options, log, shell.Crashes, () => run, UserFolders.State());
         var screens = new GameShell(keys, shell.Store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle, device, recording.SaveItem);
         screens.RestartRequested += fresh => (restart, newSeed) = (true, fresh);
-        shell.Crashes.AddSection("seed", () => runs.Seed.ToString(CultureInfo.InvariantCulture));
-        shell.Crashes.AddSection("frame", () => run?.Runner.Frame.ToString(CultureInfo.InvariantCulture) ?? "(before the first)");
-        shell.Crashes.AddSection("game time", () => run != null ? run.World.Clock.Time.ToString("0.000", CultureInfo.InvariantCulture) + " s" : "0");
-        shell.Crashes.AddSection("summary so far", () => run?.Summary?.Line() ?? "(no game scene)");
-        var frameStats = new FrameStatistics();
-        var flashMeter = new Rendering.Flashing.FlashMeter();
+        AddCrashSections(shell.Crashes, runs, () => run);
+        // The fonts were checked, with raylib's library and the display, before this window was asked for.
+        var parts = new WindowParts(options, log, shell, screens, audio, keys, new GamepadInput(), device,
+            new FrameStatistics(), new Rendering.Flashing.FlashMeter(), WindowStartup.RegularFont, WindowStartup.BoldFont);
         long quitAt = options.QuitAfter is { } q ? Stopwatch.GetTimestamp() + (long)(q * Stopwatch.Frequency) : long.MaxValue;
         int exit = 0;
         try
@@ -88,56 +65,16 @@ internal sealed class GameWindow
                     if (options.QuitAfter is { } late) quitAt = Stopwatch.GetTimestamp() + (long)(late * Stopwatch.Frequency);
                 }
                 FaultInjection.ArmFromEnvironment(run.World);
-                var runner = run.Runner;
-                DesktopSession? session = screenshot ? null : new DesktopSession(run.World, new RaylibPlatform(run.World.Log), run.Sdk) { Keys = keys, Pads = pads, Device = device };
-                // The window's own input comes first, before the autoplay's.
-                runner.Feeders.Insert(0, session ?? (IInputFeeder)new ScreenSizeFeed(run.World));
-                // Then the HUD's scale for the window's size.
-                runner.Feeders.Insert(1, shell);
-                var runScreens = run.HasGameScene ? screens : null;
-                if (runScreens != null && options.ShowScreen is { } shown)
-                {
-                    runScreens.Open(shown);
-                    runScreens.LiveResults = true;
-                }
-                shell.Started(run.World, session, runScreens);
-
-                using var drawing = new WindowDrawing(run, session, offScreen: screenshot, regularFont, boldFont);
-                drawing.HudShown = () => screens.View != ShellView.Title;
-                drawing.PaintOverHud = shell.Paint;
-                drawing.ReduceFlashing = () => options.ReduceFlashing || shell.Settings.ReduceFlashing;
-                if (options.FlashReport) drawing.Flashes.Measures = flashMeter;
-                using var looks = run.HasGameScene ? new SceneLooks(run, shell.Settings, part => drawing.Hud.Hidden = part) : null;
-                if (looks != null) runner.Observers.Add(looks);
-                if (run.HasGameScene) runner.Observers.Add(new HudPrompts(run.World, keys, () => device.IsPad));
-                runner.Observers.Add(audio.For(run, realTimePacing: screenshot && options.RecordAudioFile != null));
-                runner.Observers.Add(drawing);
-                if (looks != null) runner.Observers.Add(looks.AfterDrawing);
-                runner.Observers.Add(new FrameTiming(drawing.Overlay, frameStats));
-                runner.Observers.Add(drawing.Overlay.Spikes);
-                if (session != null) session.SaveSpikes = () => drawing.Overlay.Spikes.Save(UserFolders.State(), log.Write);
-                ScreenshotExport? export = null;
-                if (screenshot)
-                {
-                    export = new ScreenshotExport(drawing, options.ScreenshotFile!, options.Frames ?? 120);
-                    runner.Observers.Add(export);
-                }
-                else
-                {
-                    runner.Clock = new RealFrameClock();
-                    // Last: the frame is drawn and timed before the rest of its time is slept away.
-                    runner.Observers.Add(shell);
-                }
-
-                runner.RunWhile(() => !Raylib.WindowShouldClose() && !restart && !(session?.QuitRequested ?? false)
+                using var played = new WindowRun(run, parts);
+                run.Runner.RunWhile(() => !Raylib.WindowShouldClose() && !restart && !(played.Session?.QuitRequested ?? false)
                     && !screens.QuitRequested && Stopwatch.GetTimestamp() < quitAt);
-                exit = export?.ExitCode ?? 0;
+                exit = played.Export?.ExitCode ?? 0;
                 // Each run ends with its summary line, as the headless run does (a screenshot has its own line).
                 if (!screenshot && run.Summary != null) Console.WriteLine(run.Summary.Line());
                 if (!restart) break;
             }
-            if (options.FrameStats) Console.WriteLine($"frame-stats: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {frameStats.Line("frame_ms_")}");
-            if (options.FlashReport) Console.WriteLine(FormattableString.Invariant($"flashes: frames={flashMeter.Frames} max_per_second={flashMeter.MaxFlashesPerSecond}"));
+            if (options.FrameStats) Console.WriteLine($"frame-stats: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {parts.FrameStats.Line("frame_ms_")}");
+            if (options.FlashReport) Console.WriteLine(FormattableString.Invariant($"flashes: frames={parts.FlashMeter.Frames} max_per_second={parts.FlashMeter.MaxFlashesPerSecond}"));
             // The replay asked for and not written is a failure, not a quiet success.
             if (!recording.ProgramEnds() && exit == 0) exit = 1;
         }
@@ -155,5 +92,14 @@ internal sealed class GameWindow
         }
         Raylib.CloseWindow();
         return exit;
+    }
+
+    // What a crash report says of the run it ended.
+    private static void AddCrashSections(CrashReporter crashes, RunSequence runs, Func<GameRun?> run)
+    {
+        crashes.AddSection("seed", () => runs.Seed.ToString(CultureInfo.InvariantCulture));
+        crashes.AddSection("frame", () => run()?.Runner.Frame.ToString(CultureInfo.InvariantCulture) ?? "(before the first)");
+        crashes.AddSection("game time", () => run() is { } r ? r.World.Clock.Time.ToString("0.000", CultureInfo.InvariantCulture) + " s" : "0");
+        crashes.AddSection("summary so far", () => run()?.Summary?.Line() ?? "(no game scene)");
     }
 }

@@ -21,14 +21,8 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
 {
     public int Run()
     {
-        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        string regularFont = Path.Combine(fonts, "DejaVuSans.ttf"), boldFont = Path.Combine(fonts, "DejaVuSans-Bold.ttf");
-        foreach (var font in new[] { regularFont, boldFont })
-        {
-            if (File.Exists(font)) continue;
-            Console.Error.WriteLine($"twinblade: the HUD font {font} is missing; the build copies assets/fonts next to the program.");
-            return 1;
-        }
+        // The fonts were checked, with raylib's library and the display, before this window was asked for.
+        string regularFont = WindowStartup.RegularFont, boldFont = WindowStartup.BoldFont;
         using var log = ProgramLog.Open(options);
         using var store = SettingsStore.Open(options.ConfigDir ?? UserFolders.Config(), log.Write);
         bool screenshot = options.ScreenshotFile != null;
@@ -57,7 +51,7 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
             ScreenHeight = file.ScreenHeight,
             Log = log.Write,
             Replay = file,
-            Quality = options.Quality ?? LookQuality.High,
+            Quality = options.Quality ?? store.Settings.SceneDetail,
         });
         FaultInjection.ArmFromEnvironment(run.World);
         var player = run.Player!;

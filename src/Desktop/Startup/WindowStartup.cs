@@ -24,6 +24,10 @@ internal sealed class WindowStartup
     public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
     public static readonly string[] FontFiles = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf"];
 
+    /// <summary>The HUD's regular and bold fonts, as checked here before the window opens.</summary>
+    public static string RegularFont => Path.Combine(FontFolder, FontFiles[0]);
+    public static string BoldFont => Path.Combine(FontFolder, FontFiles[1]);
+
     public static WindowStartup Check(Options options)
     {
         if (options.ScreenshotFile != null && ScreenshotTarget.Problem(options.ScreenshotFile) is { } shot)

@@ -1,0 +1,99 @@
+using Twinblade.Content.Play;
+using Twinblade.Desktop.Audio;
+using Twinblade.Desktop.Hud;
+using Twinblade.Desktop.Logging;
+using Twinblade.Desktop.Rendering.Flashing;
+using Twinblade.Desktop.Settings;
+using Twinblade.Desktop.Shell;
+using Twinblade.Desktop.Window;
+using Twinblade.Engine;
+
+namespace Twinblade.Desktop.Hosting;
+
+/// <summary>The parts of the window that outlive each run: the shell, the sound, the keys and pads, the program's figures.</summary>
+internal sealed record WindowParts(
+    Options Options,
+    GameLog Log,
+    WindowShell Shell,
+    GameShell Screens,
+    DesktopAudio Audio,
+    KeyBindings Keys,
+    GamepadInput Pads,
+    LastInput Device,
+    FrameStatistics FrameStats,
+    FlashMeter FlashMeter,
+    string RegularFont,
+    string BoldFont)
+{
+    public bool Screenshot => Options.ScreenshotFile != null;
+}
+
+/// <summary>
+/// One run of the game as the window plays it: the window's input before the run's own feeders, and after
+/// the step the observers in the order a frame needs them (looks, key prompts, sound, drawing, timing, spikes,
+/// then the screenshot or the frame pacer last). Disposed when the run ends, before the next one is wired.
+/// </summary>
+internal sealed class WindowRun : IDisposable
+{
+    private readonly WindowDrawing drawing;
+    private readonly SceneLooks? looks;
+
+    public WindowRun(GameRun run, WindowParts parts)
+    {
+        var options = parts.Options;
+        var shell = parts.Shell;
+        var runner = run.Runner;
+        Session = parts.Screenshot ? null
+            : new DesktopSession(run.World, new RaylibPlatform(run.World.Log), run.Sdk) { Keys = parts.Keys, Pads = parts.Pads, Device = parts.Device };
+        // The window's own input comes first, before the autoplay's; then the HUD's scale for the window's size.
+        runner.Feeders.Insert(0, Session ?? (IInputFeeder)new ScreenSizeFeed(run.World));
+        runner.Feeders.Insert(1, shell);
+        var screens = run.HasGameScene ? parts.Screens : null;
+        if (screens != null && options.ShowScreen is { } shown)
+        {
+            screens.Open(shown);
+            screens.LiveResults = true;
+        }
+        shell.Started(run.World, Session, screens);
+
+        drawing = new WindowDrawing(run, Session, offScreen: parts.Screenshot, parts.RegularFont, parts.BoldFont)
+        {
+            HudShown = () => parts.Screens.View != ShellView.Title,
+            PaintOverHud = shell.Paint,
+            ReduceFlashing = () => options.ReduceFlashing || shell.Settings.ReduceFlashing,
+        };
+        if (options.FlashReport) drawing.Flashes.Measures = parts.FlashMeter;
+        looks = run.HasGameScene ? new SceneLooks(run, shell.Settings, part => drawing.Hud.Hidden = part) : null;
+        if (looks != null) runner.Observers.Add(looks);
+        if (run.HasGameScene) runner.Observers.Add(new HudPrompts(run.World, parts.Keys, () => parts.Device.IsPad));
+        runner.Observers.Add(parts.Audio.For(run, realTimePacing: parts.Screenshot && options.RecordAudioFile != null));
+        runner.Observers.Add(drawing);
+        if (looks != null) runner.Observers.Add(looks.AfterDrawing);
+        runner.Observers.Add(new FrameTiming(drawing.Overlay, parts.FrameStats));
+        runner.Observers.Add(drawing.Overlay.Spikes);
+        if (Session != null) Session.SaveSpikes = () => drawing.Overlay.Spikes.Save(UserFolders.State(), parts.Log.Write);
+        if (parts.Screenshot)
+        {
+            Export = new ScreenshotExport(drawing, options.ScreenshotFile!, options.Frames ?? 120);
+            runner.Observers.Add(Export);
+        }
+        else
+        {
+            runner.Clock = new RealFrameClock();
+            // Last: the frame is drawn and timed before the rest of its time is slept away.
+            runner.Observers.Add(shell);
+        }
+    }
+
+    /// <summary>The mouse, keys, pads and window events; null for a screenshot, which takes no input.</summary>
+    public DesktopSession? Session { get; }
+
+    /// <summary>The screenshot being taken; null in play.</summary>
+    public ScreenshotExport? Export { get; }
+
+    public void Dispose()
+    {
+        looks?.Dispose();
+        drawing.Dispose();
+    }
+}
