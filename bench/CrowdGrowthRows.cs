@@ -77,36 +77,7 @@ public static class CrowdGrowth
     /// <summary>Median frame of a world holding only the live strip, <paramref name="count"/> chasing agents and their runner.</summary>
     public static double AgentStepP50(int count)
     {
-        var strip = new LiveStrip(seed: 2);
-        strip.Surface.BuildNavMesh();
-        var world = strip.World;
-        var runner = world.CreateObject("Runner");
-        runner.Transform.Position = new Vector3(-30, 0, -5);
-        var runnerAgent = runner.AddComponent<NavMeshAgent>();
-        runnerAgent.Speed = 5f;
-        runnerAgent.Acceleration = 40f;
-        runnerAgent.Radius = 0.4f;
-        runnerAgent.StoppingDistance = 1.2f;
-        runner.AddComponent<Pacer>().Agent = runnerAgent;
-
-        var rng = new Random(5);
-        for (int i = 0; i < count; i++)
-        {
-            var z = world.CreateObject("Chaser" + i);
-            var at = new Vector3(-60f + rng.NextSingle() * 60f, 0, -14f + rng.NextSingle() * 18f);
-            strip.Surface.Mesh.SamplePosition(at, 5f, out at);
-            z.Transform.Position = at;
-            var agent = z.AddComponent<NavMeshAgent>();
-            agent.Speed = 1.6f;
-            agent.Acceleration = 6f;
-            agent.AngularSpeed = 200f;
-            agent.Radius = 0.4f;
-            agent.StoppingDistance = 0.8f;
-            var chaser = z.AddComponent<Follower>();
-            chaser.Agent = agent;
-            chaser.Target = runner.Transform;
-        }
-
+        var world = AgentCrowd.Build(count);
         BenchContext.WarmUp(() => world.Step(1f / 60f), minFrames: 240, minMs: 1500);
         var times = new List<double>(Frames * 2);
         for (int i = 0; i < Frames * 2; i++)
@@ -116,25 +87,5 @@ public static class CrowdGrowth
             times.Add(BenchContext.ToMs(Stopwatch.GetTimestamp() - t0));
         }
         return BenchContext.Median(times);
-    }
-
-    /// <summary>Walks up and down the second tile, standing still three seconds in every eight so that the crowd gathers round.</summary>
-    private sealed class Pacer : Component
-    {
-        public NavMeshAgent? Agent;
-        private float clock;
-        protected override void Update()
-        {
-            clock += World.DeltaTime;
-            Agent!.IsStopped = clock % 8f > 5f;
-            Agent.Destination = new Vector3(MathF.Sin(clock * 0.4f) * 18f - 39f, 0, -5f + MathF.Cos(clock * 0.7f) * 6f);
-        }
-    }
-
-    private sealed class Follower : Component
-    {
-        public NavMeshAgent? Agent;
-        public Transform? Target;
-        protected override void Update() => Agent!.Destination = Target!.Position;
     }
 }

@@ -94,37 +94,7 @@ public sealed class NavigationRows : IRowProducer
 
     private static void Agents(BenchContext context, List<Row> rows)
     {
-        var strip = new LiveStrip(seed: 2);
-        strip.Surface.BuildNavMesh();
-        var world = strip.World;
-        var player = world.CreateObject("Player");
-        player.Transform.Position = new Vector3(-30, 0, -5);
-        var runner = player.AddComponent<Runner>();
-        var playerAgent = player.AddComponent<NavMeshAgent>();
-        playerAgent.Speed = 5f;
-        playerAgent.Acceleration = 40f;
-        playerAgent.Radius = 0.4f;
-        playerAgent.StoppingDistance = 1.2f;
-        runner.Agent = playerAgent;
-
-        var rng = new Random(5);
-        for (int i = 0; i < 40; i++)
-        {
-            var z = world.CreateObject("Zombie" + i);
-            var at = new Vector3(-60f + rng.NextSingle() * 60f, 0, -14f + rng.NextSingle() * 18f);
-            strip.Surface.Mesh.SamplePosition(at, 5f, out at);
-            z.Transform.Position = at;
-            var agent = z.AddComponent<NavMeshAgent>();
-            agent.Speed = 1.6f;
-            agent.Acceleration = 6f;
-            agent.AngularSpeed = 200f;
-            agent.Radius = 0.4f;
-            agent.StoppingDistance = 0.8f;
-            var chaser = z.AddComponent<Chaser>();
-            chaser.Agent = agent;
-            chaser.Target = player.Transform;
-        }
-
+        var world = AgentCrowd.Build(40);
         // Long enough in wall time for the JIT to have moved the frame's code to its optimised tier.
         BenchContext.WarmUp(() => world.Step(1f / 60f), minFrames: 240, minMs: 1500);
         var times = new List<double>();
@@ -141,28 +111,6 @@ public sealed class NavigationRows : IRowProducer
         rows.Add(context.Milliseconds("agents_40_step_ms", BenchContext.Median(times), 0.2));
         rows.Add(context.Milliseconds("agents_40_step_p99_ms", BenchContext.Percentile(times, 99)));
         rows.Add(BenchContext.Plain("agents_40_alloc_per_frame_bytes", BenchContext.Median(allocs), "B", 0));
-    }
-
-    /// <summary>Walks the "player" up and down the second tile, stopping now and then, as a fight does.</summary>
-    private sealed class Runner : Component
-    {
-        public NavMeshAgent? Agent;
-        private float clock;
-        protected override void Update()
-        {
-            clock += World.DeltaTime;
-            float phase = clock % 8f;
-            Agent!.IsStopped = phase > 5f; // three seconds of standing still in every eight: the crowd gathers round
-            Agent.Destination = new Vector3(MathF.Sin(clock * 0.4f) * 18f - 39f, 0, -5f + MathF.Cos(clock * 0.7f) * 6f);
-        }
-    }
-
-    /// <summary>The zombie's chase: the destination set every frame to the player's position.</summary>
-    private sealed class Chaser : Component
-    {
-        public NavMeshAgent? Agent;
-        public Transform? Target;
-        protected override void Update() => Agent!.Destination = Target!.Position;
     }
 }
 
