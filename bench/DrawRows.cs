@@ -141,15 +141,30 @@ internal static class ProgramRuns
         };
         info.ArgumentList.Add(program);
         foreach (var a in arguments) info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        string stdout = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
+        // A measuring run keeps its log (and anything else it would keep) out of the player's own folders.
+        string folders = Directory.CreateTempSubdirectory("twinblade-bench-home-").FullName;
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(folders, "state");
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(folders, "config");
+        string stdout;
+        Task<string> stderr;
+        int exitCode;
+        try
+        {
+            using var process = Process.Start(info)!;
+            stderr = process.StandardError.ReadToEndAsync();
+            stdout = process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            exitCode = process.ExitCode;
+        }
+        finally
+        {
+            Directory.Delete(folders, recursive: true);
+        }
         var lines = stdout.Split('\n').Select(l => l.Trim())
             .Where(l => l.StartsWith("screenshot:", StringComparison.Ordinal) || l.StartsWith("frame-stats:", StringComparison.Ordinal)).ToList();
-        if (process.ExitCode != 0 || !lines.Any(l => l.StartsWith("frame-stats:", StringComparison.Ordinal)))
+        if (exitCode != 0 || !lines.Any(l => l.StartsWith("frame-stats:", StringComparison.Ordinal)))
         {
-            Console.Error.WriteLine($"  the game program failed (exit {process.ExitCode}): drawn-frame rows skipped");
+            Console.Error.WriteLine($"  the game program failed (exit {exitCode}): drawn-frame rows skipped");
             Console.Error.WriteLine(Indent(stdout + stderr.Result));
             return null;
         }

@@ -56,6 +56,8 @@ public sealed class FrameCapRows : IRowProducer
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
+            // Whatever else the window would keep (a crash report) stays in this run's own folder too.
+            info.Environment["XDG_STATE_HOME"] = home;
             foreach (var a in new[] { program, "--no-title", "--width", "1280", "--height", "720", "--config-dir", home,
                          "--log", Path.Combine(home, "log.txt"), "--quit-after", seconds.ToString(CultureInfo.InvariantCulture) })
                 info.ArgumentList.Add(a);
