@@ -6,14 +6,14 @@ namespace Twinblade.Desktop.Tests.Settings;
 
 public sealed class SettingsStoreTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("twinblade-settings-").FullName;
+    private readonly TempFolder folder = new("settings");
     private readonly List<string> log = new();
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
-    private string FilePath => Path.Combine(folder, SettingsStore.FileName);
+    private string FilePath => Path.Combine(folder.Path, SettingsStore.FileName);
 
-    private SettingsStore Open() => SettingsStore.Open(folder, log.Add);
+    private SettingsStore Open() => SettingsStore.Open(folder.Path, log.Add);
 
     [Fact]
     public void Every_setting_survives_a_restart_of_the_program()
@@ -113,7 +113,7 @@ public sealed class SettingsStoreTests : IDisposable
     public void A_folder_that_cannot_be_written_keeps_the_settings_in_memory_and_says_so_once()
     {
         // A folder under a plain file can never be created, whoever runs the test (root ignores chmod).
-        string blocker = Path.Combine(folder, "not-a-folder");
+        string blocker = Path.Combine(folder.Path, "not-a-folder");
         File.WriteAllText(blocker, "");
         using var store = SettingsStore.Open(Path.Combine(blocker, "twinblade"), log.Add);
         store.Settings.MasterVolume = 10;
@@ -156,7 +156,7 @@ public sealed class SettingsStoreTests : IDisposable
         using var screenshot = SettingsStore.Open(null, log.Add, quietWithoutFolder: true);
         Assert.False(screenshot.LosesChanges);
         Assert.Empty(log);
-        using var kept = SettingsStore.Open(folder, log.Add);
+        using var kept = SettingsStore.Open(folder.Path, log.Add);
         Assert.False(kept.LosesChanges);
     }
 
