@@ -126,6 +126,27 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_kept_from_an_earlier_bad_file_is_never_written_over()
+    {
+        File.WriteAllText(FilePath + ".bad", "earlier");
+        File.WriteAllText(FilePath, "{ not json");
+        using (var store = Open()) store.Settings.MasterVolume = 10;
+        Assert.Equal("earlier", File.ReadAllText(FilePath + ".bad"));
+        Assert.Equal("{ not json", File.ReadAllText(FilePath + ".bad.2"));
+        Assert.Equal(10, Open().Settings.MasterVolume);
+    }
+
+    [Fact]
+    public void The_same_bad_file_read_again_is_not_copied_again()
+    {
+        File.WriteAllText(FilePath, "{ not json");
+        Open().Dispose();
+        Open().Dispose();
+        Assert.Equal("{ not json", File.ReadAllText(FilePath + ".bad"));
+        Assert.False(File.Exists(FilePath + ".bad.2"));
+    }
+
+    [Fact]
     public void A_folder_in_the_place_of_the_file_is_said_at_start_and_left_alone()
     {
         Directory.CreateDirectory(FilePath);
