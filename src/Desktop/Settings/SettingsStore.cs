@@ -77,6 +77,13 @@ public sealed class SettingsStore : IDisposable
         byte[] bytes;
         try
         {
+            if (Directory.Exists(path))
+            {
+                // A folder in the file's place is the player's: never written over, and said once rather than at every change.
+                log($"settings: {path} is a folder, not a file; using the defaults, and settings are kept in memory for this run.");
+                writable = false;
+                return;
+            }
             var info = new FileInfo(path);
             if (!info.Exists) return;
             if (info.Length > MaxFileBytes)
