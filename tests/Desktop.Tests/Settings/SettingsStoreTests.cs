@@ -126,6 +126,41 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_kept_from_an_earlier_bad_file_is_never_written_over()
+    {
+        File.WriteAllText(FilePath + ".bad", "earlier");
+        File.WriteAllText(FilePath, "{ not json");
+        using (var store = Open()) store.Settings.MasterVolume = 10;
+        Assert.Equal("earlier", File.ReadAllText(FilePath + ".bad"));
+        Assert.Equal("{ not json", File.ReadAllText(FilePath + ".bad.2"));
+        Assert.Equal(10, Open().Settings.MasterVolume);
+    }
+
+    [Fact]
+    public void The_same_bad_file_read_again_is_not_copied_again()
+    {
+        File.WriteAllText(FilePath, "{ not json");
+        Open().Dispose();
+        Open().Dispose();
+        Assert.Equal("{ not json", File.ReadAllText(FilePath + ".bad"));
+        Assert.False(File.Exists(FilePath + ".bad.2"));
+    }
+
+    [Fact]
+    public void A_folder_in_the_place_of_the_file_is_said_at_start_and_left_alone()
+    {
+        Directory.CreateDirectory(FilePath);
+        File.WriteAllText(Path.Combine(FilePath, "player.txt"), "mine");
+        using var store = Open();
+        Assert.Single(log, l => l.Contains("is a folder"));
+        store.Settings.MasterVolume = 10;
+        Assert.Equal(10, store.Settings.MasterVolume);
+        Assert.False(store.Persists);
+        Assert.Single(log);
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(FilePath, "player.txt")));
+    }
+
+    [Fact]
     public void Without_any_configuration_folder_the_game_still_has_its_settings()
     {
         using var store = SettingsStore.Open(null, log.Add);
