@@ -161,14 +161,7 @@ public sealed class Options
                     if (!string.Equals(Path.GetExtension(o.RecordAudioFile), ".wav", StringComparison.OrdinalIgnoreCase))
                         throw new OptionsException($"--record-audio writes a .wav file, not '{o.RecordAudioFile}'.");
                     break;
-                case "--seconds":
-                {
-                    string v = Next(args, ref i, a);
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0 || s > MaxSeconds)
-                        throw new OptionsException($"--seconds takes a positive number of seconds up to {MaxSeconds}, not '{v}'.");
-                    o.Seconds = s;
-                    break;
-                }
+                case "--seconds": o.Seconds = PositiveSeconds(a, Next(args, ref i, a), MaxSeconds); break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--reduce-flashing": o.ReduceFlashing = true; break;
                 case "--late-run": o.LateRun = true; break;
@@ -177,14 +170,7 @@ public sealed class Options
                 case "--record": o.RecordFile = PathValue(a, Next(args, ref i, a)); break;
                 case "--replay": o.ReplayFile = PathValue(a, Next(args, ref i, a)); break;
                 case "--demo": o.Demo = true; break;
-                case "--quit-after":
-                {
-                    string v = Next(args, ref i, a);
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var q) || !double.IsFinite(q) || q <= 0 || q > 86_400)
-                        throw new OptionsException($"--quit-after takes a positive number of seconds, not '{v}'.");
-                    o.QuitAfter = q;
-                    break;
-                }
+                case "--quit-after": o.QuitAfter = PositiveSeconds(a, Next(args, ref i, a), 86_400); break;
                 case "--show":
                     o.ShowScreen = Next(args, ref i, a) switch
                     {
@@ -234,7 +220,7 @@ public sealed class Options
         {
             if (given.Contains("--frames"))
                 throw new OptionsException("--frames counts the frames before a --screenshot; a headless run is measured with --seconds.");
-            foreach (var windowOnly in new[] { "--width", "--height", "--fullscreen", "--vsync", "--fps", "--demo", "--mute", "--record-audio", "--reduce-flashing", "--late-run", "--frame-stats", "--flash-report" })
+            foreach (var windowOnly in new[] { "--width", "--height", "--fullscreen", "--vsync", "--fps", "--demo", "--mute", "--record-audio", "--reduce-flashing", "--late-run", "--frame-stats", "--flash-report", "--quit-after", "--no-title" })
                 if (given.Contains(windowOnly))
                     throw new OptionsException($"{windowOnly} needs a window; it cannot be combined with --headless.");
         }
@@ -266,6 +252,13 @@ public sealed class Options
 
     private static string PathValue(string option, string value) =>
         string.IsNullOrWhiteSpace(value) || value.IndexOf('\0') >= 0 ? throw new OptionsException($"{option} needs a path.") : value;
+
+    private static double PositiveSeconds(string option, string value, double max)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0 || s > max)
+            throw new OptionsException($"{option} takes a positive number of seconds up to {max.ToString(CultureInfo.InvariantCulture)}, not '{value}'.");
+        return s;
+    }
 
     private static int Int(string option, string value, int min, int max)
     {

@@ -73,6 +73,7 @@ public class OptionsTests
     [InlineData(new[] { "--headless", "--seconds", "1000001" }, "--seconds takes a positive number of seconds up to 1000000, not '1000001'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
     [InlineData(new[] { "--screenshot", " " }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--quit-after", "0" }, "--quit-after takes a positive number of seconds up to 86400, not '0'")]
     [InlineData(new[] { "--quality", "ultra" }, "--quality takes 'low' or 'high', not 'ultra'")]
     [InlineData(new[] { "--fps", "0" }, "--fps must be between 5 and 1000")]
     [InlineData(new[] { "--config-dir", "" }, "--config-dir needs a path")]
@@ -96,6 +97,8 @@ public class OptionsTests
     [InlineData(new[] { "--headless", "--mute" }, "--mute needs a window")]
     [InlineData(new[] { "--headless", "--record-audio", "a.wav" }, "--record-audio needs a window")]
     [InlineData(new[] { "--headless", "--fullscreen" }, "--fullscreen needs a window")]
+    [InlineData(new[] { "--headless", "--quit-after", "5" }, "--quit-after needs a window")]
+    [InlineData(new[] { "--headless", "--no-title" }, "--no-title needs a window")]
     // Even the default: a headless run has no display to wait for.
     [InlineData(new[] { "--headless", "--vsync", "on" }, "--vsync needs a window")]
     [InlineData(new[] { "--screenshot", "a.png", "--fullscreen" }, "--fullscreen cannot be combined with --screenshot")]

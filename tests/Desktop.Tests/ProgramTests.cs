@@ -22,7 +22,8 @@ public class ProgramTests
     [Fact]
     public void A_headless_run_prints_exactly_one_summary_line_and_logs_to_the_state_folder()
     {
-        string home = Directory.CreateTempSubdirectory("twinblade-home-").FullName;
+        using var temp = new TempFolder("home");
+        string home = temp.Path;
         var r = ProgramRun.RunIn(home, "--headless", "--seconds", "3", "--seed", "5");
         Assert.Equal(0, r.ExitCode);
         var line = Assert.Single(r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -33,18 +34,17 @@ public class ProgramTests
         // Asked for, the game's lines come to the terminal.
         var loud = ProgramRun.RunIn(home, "--headless", "--seconds", "10", "--seed", "5", "--autoplay", "--log", "-");
         Assert.Contains("Enemy.Die", loud.Stderr);
-        Directory.Delete(home, recursive: true);
     }
 
     [Fact]
     public void Both_qualities_play_the_same_headless_run()
     {
-        string home = Directory.CreateTempSubdirectory("twinblade-home-").FullName;
+        using var temp = new TempFolder("home");
+        string home = temp.Path;
         var low = ProgramRun.RunIn(home, "--headless", "--seconds", "20", "--seed", "2", "--autoplay", "--quality", "low");
         var high = ProgramRun.RunIn(home, "--headless", "--seconds", "20", "--seed", "2", "--autoplay", "--quality", "high");
         Assert.Equal(0, low.ExitCode);
         Assert.StartsWith("summary: ", low.Stdout);
         Assert.Equal(low.Stdout, high.Stdout);
-        Directory.Delete(home, recursive: true);
     }
 }

@@ -77,6 +77,13 @@ public sealed class SettingsStore : IDisposable
         byte[] bytes;
         try
         {
+            if (Directory.Exists(path))
+            {
+                // A folder in the file's place is the player's: never written over, and said once rather than at every change.
+                log($"settings: {path} is a folder, not a file; using the defaults, and settings are kept in memory for this run.");
+                writable = false;
+                return;
+            }
             var info = new FileInfo(path);
             if (!info.Exists) return;
             if (info.Length > MaxFileBytes)
@@ -135,21 +142,49 @@ public sealed class SettingsStore : IDisposable
         KeepBadCopy(path);
     }
 
-    // The file as the player left it, before the next write replaces it.
+    // The file as the player left it, before the next write replaces it. A copy kept earlier is the
+    // player's too: the next free name takes the new one, and when all are taken nothing is written.
+    private const int MaxBadCopies = 9;
+
     private void KeepBadCopy(string path)
     {
-        string bad = path + ".bad";
         try
         {
-            File.Copy(path, bad, overwrite: true);
+            string? bad = BadCopyName(path);
+            if (bad == null)
+            {
+                log($"settings: {path}.bad to .bad.{MaxBadCopies} are all kept from earlier; the file is left as it is and settings are kept in memory for this run.");
+                writable = false;
+                return;
+            }
+            if (!File.Exists(bad)) File.Copy(path, bad);
             log($"settings: the file as it was is kept as {bad}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Without the copy, writing would lose the player's file: keep it and stay in memory.
-            log($"settings: cannot keep a copy as {bad} ({e.Message}); the file is left as it is and settings are kept in memory for this run.");
+            log($"settings: cannot keep a copy of {path} ({e.Message}); the file is left as it is and settings are kept in memory for this run.");
             writable = false;
         }
+    }
+
+    // The first name free, or holding this very file already (the same bad file read again at the next start).
+    private static string? BadCopyName(string path)
+    {
+        long length = new FileInfo(path).Length;
+        byte[]? current = null;
+        for (int n = 1; n <= MaxBadCopies; n++)
+        {
+            string name = n == 1 ? path + ".bad" : $"{path}.bad.{n}";
+            if (Directory.Exists(name)) continue;
+            var kept = new FileInfo(name);
+            if (!kept.Exists) return name;
+            // Only files small enough to be settings are compared; a huge one is read no further.
+            if (kept.Length != length || length > MaxFileBytes) continue;
+            current ??= File.ReadAllBytes(path);
+            if (File.ReadAllBytes(name).AsSpan().SequenceEqual(current)) return name;
+        }
+        return null;
     }
 
     private void OnChanged(object? sender, PropertyChangedEventArgs e) => Save();

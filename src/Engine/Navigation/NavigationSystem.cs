@@ -129,8 +129,8 @@ public sealed class NavigationSystem : WorldSystem
         for (int i = 0; i < n; i++)
             if (movable[i]) Move(i, dt);
 
-        Separate(n);
-        restGrid = !ComparesEveryPair && grid.Build(pos, meshes, n, CrowdReach(n));
+        // The grid follows every push, so after the separation it still files each agent where it is now.
+        restGrid = Separate(n);
 
         for (int i = 0; i < n; i++)
         {
@@ -270,17 +270,18 @@ public sealed class NavigationSystem : WorldSystem
     // that may move. Two passes settle a crowd well enough frame after frame. Each push moves agents that
     // later pairs then see where they are now, so the pairs are taken in one fixed order (i, then j above
     // it): the grid only skips the pairs that do not touch, and the crowd moves exactly as if every pair
-    // had been looked at.
-    private void Separate(int n)
+    // had been looked at. The grid is laid once and follows each push, so the second pass and the rest
+    // test use it as it stands. True when the grid was used (and is current).
+    private bool Separate(int n)
     {
-        float reach = CrowdReach(n);
+        if (ComparesEveryPair || !grid.Build(pos, meshes, n, CrowdReach(n)))
+        {
+            SeparateEveryPair(n);
+            SeparateEveryPair(n);
+            return false;
+        }
         for (int pass = 0; pass < 2; pass++)
         {
-            if (ComparesEveryPair || !grid.Build(pos, meshes, n, reach))
-            {
-                SeparateEveryPair(n);
-                continue;
-            }
             for (int i = 0; i < n; i++)
             {
                 if (meshes[i] == null) continue;
@@ -301,6 +302,7 @@ public sealed class NavigationSystem : WorldSystem
                 }
             }
         }
+        return true;
     }
 
     private void SeparateEveryPair(int n)

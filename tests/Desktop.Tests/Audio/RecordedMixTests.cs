@@ -22,83 +22,71 @@ public sealed partial class RecordedMixTests : IDisposable
     [SoundFact]
     public void A_recorded_run_has_its_blows_and_skill_phases_where_they_happen()
     {
-        string folder = Directory.CreateTempSubdirectory("twinblade-audio-").FullName;
-        try
+        using var temp = new TempFolder("audio");
+        string folder = temp.Path;
+        string wav = Path.Combine(folder, "mix.wav"), log = Path.Combine(folder, "run.log");
+        var r = ProgramRun.RunIn(ProgramRun.DefaultHome, SoundServer.Environment, "--screenshot", Path.Combine(folder, "shot.png"),
+            "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--autoplay", "--record-audio", wav, "--log", log);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        string logText = File.ReadAllText(log);
+        var from = RecordingStart().Match(logText);
+        Assert.True(from.Success, "no recording line in the log:\n" + logText);
+        int firstFrame = int.Parse(from.Groups[1].Value, CultureInfo.InvariantCulture);
+
+        var (rate, left, right, marks) = ReadStereo(wav);
+        double seconds = left.Length / (double)rate;
+        Assert.InRange(seconds, (Frames - firstFrame) * FrameSeconds * 0.8, (Frames - firstFrame) * FrameSeconds * 2);
+        Assert.True(Peak(left, right, 0, left.Length) < 0.9f, "the mix reached the ceiling");
+        // The recording marks where each quarter second of frames stands in it: on a busy machine the game and
+        // the device drift apart, and the marks carry a frame to its place in the recording.
+        Assert.InRange(marks.Count, Frames / 15 - 2, Frames / 15);
+        Assert.True(marks.Zip(marks.Skip(1)).All(m => m.First.Frame < m.Second.Frame && m.First.At <= m.Second.At), "the marks go backwards");
+
+        var (firstSound, blows, skill, sided) = WhenThingsHappen();
+        double At(int frame)
         {
-            string wav = Path.Combine(folder, "mix.wav"), log = Path.Combine(folder, "run.log");
-            var r = ProgramRun.RunIn(ProgramRun.DefaultHome, SoundServer.Environment, "--screenshot", Path.Combine(folder, "shot.png"),
-                "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--autoplay", "--record-audio", wav, "--log", log);
-            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-            string logText = File.ReadAllText(log);
-            var from = RecordingStart().Match(logText);
-            Assert.True(from.Success, "no recording line in the log:\n" + logText);
-            int firstFrame = int.Parse(from.Groups[1].Value, CultureInfo.InvariantCulture);
-
-            var (rate, left, right, marks) = ReadStereo(wav);
-            double seconds = left.Length / (double)rate;
-            Assert.InRange(seconds, (Frames - firstFrame) * FrameSeconds * 0.8, (Frames - firstFrame) * FrameSeconds * 2);
-            Assert.True(Peak(left, right, 0, left.Length) < 0.9f, "the mix reached the ceiling");
-            // The recording marks where each quarter second of frames stands in it: on a busy machine the game and
-            // the device drift apart, and the marks carry a frame to its place in the recording.
-            Assert.InRange(marks.Count, Frames / 15 - 2, Frames / 15);
-            Assert.True(marks.Zip(marks.Skip(1)).All(m => m.First.Frame < m.Second.Frame && m.First.At <= m.Second.At), "the marks go backwards");
-
-            var (firstSound, blows, skill, sided) = WhenThingsHappen();
-            double At(int frame)
-            {
-                int i = marks.FindLastIndex(m => m.Frame <= frame);
-                var (f0, s0) = i < 0 ? (firstFrame, 0.0) : (marks[i].Frame, marks[i].At / (double)rate);
-                var (f1, s1) = i + 1 < marks.Count ? (marks[i + 1].Frame, marks[i + 1].At / (double)rate) : (f0 + 60, s0 + 1.0);
-                return s0 + (s1 - s0) * (frame - f0) / (f1 - f0);
-            }
-            float before = Rms(left, right, rate, 0.2, At(firstSound) - 0.05);
-            Assert.True(before < 0.02f, $"already loud before the first sound at {At(firstSound):0.00} s: RMS {before}");
-            foreach (int blow in blows)
-            {
-                float heard = MaxWindowRms(left, right, rate, At(blow) - 0.03, At(blow) + 0.25);
-                Assert.True(heard > before * 2.5f && heard > 0.02f, $"the blow of frame {blow} at {At(blow):0.00} s is not heard: {heard} over {before}");
-            }
-            float phase = MaxWindowRms(left, right, rate, At(skill) - 0.03, At(skill) + 0.25);
-            Assert.True(phase > 0.02f, $"the skill phase of frame {skill} at {At(skill):0.00} s is not heard: {phase}");
-
-            // A sound heard alone from one side of the screen is louder in that side's channel.
-            Assert.NotEmpty(sided);
-            foreach (var (frame, pan) in sided)
-            {
-                float l = Rms(left, left, rate, At(frame), At(frame) + 0.25);
-                float rr = Rms(right, right, rate, At(frame), At(frame) + 0.25);
-                Assert.True(pan < 0 ? l > rr * 1.2f : rr > l * 1.2f, $"a sound panned {pan:0.00} at {At(frame):0.00} s: left {l}, right {rr}");
-            }
+            int i = marks.FindLastIndex(m => m.Frame <= frame);
+            var (f0, s0) = i < 0 ? (firstFrame, 0.0) : (marks[i].Frame, marks[i].At / (double)rate);
+            var (f1, s1) = i + 1 < marks.Count ? (marks[i + 1].Frame, marks[i + 1].At / (double)rate) : (f0 + 60, s0 + 1.0);
+            return s0 + (s1 - s0) * (frame - f0) / (f1 - f0);
         }
-        finally
+        float before = Rms(left, right, rate, 0.2, At(firstSound) - 0.05);
+        Assert.True(before < 0.02f, $"already loud before the first sound at {At(firstSound):0.00} s: RMS {before}");
+        foreach (int blow in blows)
         {
-            Directory.Delete(folder, recursive: true);
+            float heard = MaxWindowRms(left, right, rate, At(blow) - 0.03, At(blow) + 0.25);
+            Assert.True(heard > before * 2.5f && heard > 0.02f, $"the blow of frame {blow} at {At(blow):0.00} s is not heard: {heard} over {before}");
+        }
+        float phase = MaxWindowRms(left, right, rate, At(skill) - 0.03, At(skill) + 0.25);
+        Assert.True(phase > 0.02f, $"the skill phase of frame {skill} at {At(skill):0.00} s is not heard: {phase}");
+
+        // A sound heard alone from one side of the screen is louder in that side's channel.
+        Assert.NotEmpty(sided);
+        foreach (var (frame, pan) in sided)
+        {
+            float l = Rms(left, left, rate, At(frame), At(frame) + 0.25);
+            float rr = Rms(right, right, rate, At(frame), At(frame) + 0.25);
+            Assert.True(pan < 0 ? l > rr * 1.2f : rr > l * 1.2f, $"a sound panned {pan:0.00} at {At(frame):0.00} s: left {l}, right {rr}");
         }
     }
 
     [DisplayFact]
     public void Without_a_sound_server_the_window_plays_silent_with_one_line_of_its_own_and_nothing_on_the_terminal()
     {
-        string folder = Directory.CreateTempSubdirectory("twinblade-audio-").FullName;
-        try
+        using var temp = new TempFolder("audio");
+        string folder = temp.Path;
+        string log = Path.Combine(folder, "run.log"), wav = Path.Combine(folder, "mix.wav");
+        var noServer = new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:" + Path.Combine(folder, "no-such-socket") };
+        var r = ProgramRun.RunIn(ProgramRun.DefaultHome, noServer, "--screenshot", Path.Combine(folder, "shot.png"), "--frames", "30",
+            "--seed", "1", "--autoplay", "--record-audio", wav, "--log", log);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Equal("", r.Stderr);
+        var lines = File.ReadAllLines(log).Where(l => l.Contains("sound:", StringComparison.Ordinal)).ToList();
+        // This machine may have a sound card of its own; without one the run says so once and records nothing.
+        if (lines.Any(l => l.Contains("no sound device", StringComparison.Ordinal)))
         {
-            string log = Path.Combine(folder, "run.log"), wav = Path.Combine(folder, "mix.wav");
-            var noServer = new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:" + Path.Combine(folder, "no-such-socket") };
-            var r = ProgramRun.RunIn(ProgramRun.DefaultHome, noServer, "--screenshot", Path.Combine(folder, "shot.png"), "--frames", "30",
-                "--seed", "1", "--autoplay", "--record-audio", wav, "--log", log);
-            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-            Assert.Equal("", r.Stderr);
-            var lines = File.ReadAllLines(log).Where(l => l.Contains("sound:", StringComparison.Ordinal)).ToList();
-            // This machine may have a sound card of its own; without one the run says so once and records nothing.
-            if (lines.Any(l => l.Contains("no sound device", StringComparison.Ordinal)))
-            {
-                Assert.Equal(["sound: no sound device; playing silent and recording nothing"], lines.Select(l => l[l.IndexOf("sound:", StringComparison.Ordinal)..]));
-                Assert.False(File.Exists(wav));
-            }
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
+            Assert.Equal(["sound: no sound device; playing silent and recording nothing"], lines.Select(l => l[l.IndexOf("sound:", StringComparison.Ordinal)..]));
+            Assert.False(File.Exists(wav));
         }
     }
 

@@ -11,9 +11,9 @@ namespace Twinblade.Desktop.Tests.Hosting;
 /// </summary>
 public sealed class SpikeRecorderTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("twinblade-spikes-").FullName;
+    private readonly TempFolder folder = new("spikes");
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void A_slow_frame_is_kept_with_its_stage_and_counts_and_recording_allocates_nothing()
@@ -46,7 +46,7 @@ public sealed class SpikeRecorderTests : IDisposable
         Assert.True(spike.Stages[(int)FrameStage.Physics] < 8);
         Assert.Equal(1, spike.Clones);
 
-        string? path = recorder.Save(folder, _ => { });
+        string? path = recorder.Save(folder.Path, _ => { });
         Assert.NotNull(path);
         var lines = File.ReadAllLines(path!);
         Assert.StartsWith("#", lines[0]);

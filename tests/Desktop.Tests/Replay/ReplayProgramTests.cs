@@ -10,123 +10,99 @@ public class ReplayProgramTests
     public void A_window_run_played_by_real_clicks_and_keys_replays_headless_to_the_same_summary()
     {
         if (!XTest.Available) return; // nothing to click with on this machine (libXtst missing)
-        string home = Directory.CreateTempSubdirectory("twinblade-replay-").FullName;
+        using var temp = new TempFolder("replay");
+        string home = temp.Path;
         string replay = Path.Combine(home, "window.twinreplay");
-        try
+        var (stdout, exit) = PlayInWindow(home, replay, () =>
         {
-            var (stdout, exit) = PlayInWindow(home, replay, () =>
+            Thread.Sleep(1500);
+            foreach (var x in new[] { 320, 960, 300, 980 })
             {
-                Thread.Sleep(1500);
-                foreach (var x in new[] { 320, 960, 300, 980 })
-                {
-                    XTest.ClickInCentredWindow(Width, Height, x, 380);
-                    Thread.Sleep(350);
-                }
-                // The upgrades open, both buy buttons pressed twice, closed again by their key.
-                XTest.PressKey(XTest.KeyU);
-                Thread.Sleep(900);
-                foreach (var x in new[] { 500, 780, 500, 780 })
-                {
-                    XTest.ClickInCentredWindow(Width, Height, x, 665);
-                    Thread.Sleep(300);
-                }
-                XTest.PressKey(XTest.KeyU);
-                Thread.Sleep(600);
-                XTest.ClickInCentredWindow(Width, Height, 200, 300, holdMs: 400);
+                XTest.ClickInCentredWindow(Width, Height, x, 380);
+                Thread.Sleep(350);
+            }
+            // The upgrades open, both buy buttons pressed twice, closed again by their key.
+            XTest.PressKey(XTest.KeyU);
+            Thread.Sleep(900);
+            foreach (var x in new[] { 500, 780, 500, 780 })
+            {
+                XTest.ClickInCentredWindow(Width, Height, x, 665);
                 Thread.Sleep(300);
-                XTest.PressKey(XTest.KeyEscape);
-                Thread.Sleep(500);
-                XTest.PressKey(XTest.KeyQ, ctrl: true);
-            });
-            Assert.Equal(0, exit);
-            var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            Assert.True(lines.Count(l => l.StartsWith("input: pointer down", StringComparison.Ordinal)) >= 9, stdout);
-            string summary = Assert.Single(lines, l => l.StartsWith("summary:", StringComparison.Ordinal));
+            }
+            XTest.PressKey(XTest.KeyU);
+            Thread.Sleep(600);
+            XTest.ClickInCentredWindow(Width, Height, 200, 300, holdMs: 400);
+            Thread.Sleep(300);
+            XTest.PressKey(XTest.KeyEscape);
+            Thread.Sleep(500);
+            XTest.PressKey(XTest.KeyQ, ctrl: true);
+        });
+        Assert.Equal(0, exit);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(lines.Count(l => l.StartsWith("input: pointer down", StringComparison.Ordinal)) >= 9, stdout);
+        string summary = Assert.Single(lines, l => l.StartsWith("summary:", StringComparison.Ordinal));
 
-            var r = ProgramRun.RunIn(home, "--headless", "--replay", replay);
-            Assert.True(r.ExitCode == 0, r.Stderr);
-            Assert.Equal(summary, r.Stdout.Trim());
-        }
-        finally
-        {
-            Directory.Delete(home, recursive: true);
-        }
+        var r = ProgramRun.RunIn(home, "--headless", "--replay", replay);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Equal(summary, r.Stdout.Trim());
     }
 
     [DisplayFact]
     public void A_crash_leaves_a_replay_beside_its_report_that_plays_up_to_the_same_crash()
     {
-        string home = Directory.CreateTempSubdirectory("twinblade-replay-crash-").FullName;
+        using var temp = new TempFolder("replay-crash");
+        string home = temp.Path;
         var fault = new Dictionary<string, string> { [FaultInjection.Variable] = "150" };
-        try
-        {
-            var crashed = ProgramRun.RunIn(home, fault, "--screenshot", Path.Combine(home, "never.png"), "--frames", "300",
-                "--width", "640", "--height", "360", "--seed", "4", "--autoplay");
-            Assert.Equal(CrashReporter.ExitCode, crashed.ExitCode);
-            string state = Path.Combine(home, "state", "twinblade");
-            string report = Assert.Single(Directory.GetFiles(state, "crash-*.txt"));
-            string replay = Path.ChangeExtension(report, ".twinreplay");
-            Assert.True(File.Exists(replay), string.Join(", ", Directory.GetFiles(state)));
-            string summarySoFar = File.ReadAllLines(report).Single(l => l.StartsWith("summary so far: ", StringComparison.Ordinal))["summary so far: ".Length..];
+        var crashed = ProgramRun.RunIn(home, fault, "--screenshot", Path.Combine(home, "never.png"), "--frames", "300",
+            "--width", "640", "--height", "360", "--seed", "4", "--autoplay");
+        Assert.Equal(CrashReporter.ExitCode, crashed.ExitCode);
+        string state = Path.Combine(home, "state", "twinblade");
+        string report = Assert.Single(Directory.GetFiles(state, "crash-*.txt"));
+        string replay = Path.ChangeExtension(report, ".twinreplay");
+        Assert.True(File.Exists(replay), string.Join(", ", Directory.GetFiles(state)));
+        string summarySoFar = File.ReadAllLines(report).Single(l => l.StartsWith("summary so far: ", StringComparison.Ordinal))["summary so far: ".Length..];
 
-            var r = ProgramRun.RunIn(home, fault, "--headless", "--replay", replay);
-            Assert.Equal(summarySoFar, r.Stdout.Trim());
-            Assert.Contains("the replay ends in the crash it recorded: frame 150", r.Stderr);
-            Assert.DoesNotContain("went another way", r.Stderr);
-            Assert.Equal(1, r.ExitCode);
-        }
-        finally
-        {
-            Directory.Delete(home, recursive: true);
-        }
+        var r = ProgramRun.RunIn(home, fault, "--headless", "--replay", replay);
+        Assert.Equal(summarySoFar, r.Stdout.Trim());
+        Assert.Contains("the replay ends in the crash it recorded: frame 150", r.Stderr);
+        Assert.DoesNotContain("went another way", r.Stderr);
+        Assert.Equal(1, r.ExitCode);
     }
 
     [DisplayFact]
     public void A_replay_in_the_window_draws_each_moment_as_the_run_drew_it()
     {
-        string home = Directory.CreateTempSubdirectory("twinblade-replay-look-").FullName;
+        using var temp = new TempFolder("replay-look");
+        string home = temp.Path;
         string shot = Path.Combine(home, "run.png"), replayShot = Path.Combine(home, "replay.png"), replay = Path.Combine(home, "run.twinreplay");
-        try
-        {
-            var run = ProgramRun.RunIn(home, "--screenshot", shot, "--frames", "400", "--width", "640", "--height", "360", "--seed", "8", "--autoplay", "--record", replay);
-            Assert.True(run.ExitCode == 0, run.Stderr);
-            var replayed = ProgramRun.RunIn(home, "--replay", replay, "--screenshot", replayShot, "--frames", "400");
-            Assert.True(replayed.ExitCode == 0, replayed.Stderr);
+        var run = ProgramRun.RunIn(home, "--screenshot", shot, "--frames", "400", "--width", "640", "--height", "360", "--seed", "8", "--autoplay", "--record", replay);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var replayed = ProgramRun.RunIn(home, "--replay", replay, "--screenshot", replayShot, "--frames", "400");
+        Assert.True(replayed.ExitCode == 0, replayed.Stderr);
 
-            var a = new PngImage(shot);
-            var b = new PngImage(replayShot);
-            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-            // Everything above the replay's bar along the bottom.
-            int differing = 0;
-            for (int y = 0; y < a.Height - 40; y++)
-                for (int x = 0; x < a.Width; x++)
-                    if (!a[x, y].Equals(b[x, y])) differing++;
-            Assert.Equal(0, differing);
-        }
-        finally
-        {
-            Directory.Delete(home, recursive: true);
-        }
+        var a = new PngImage(shot);
+        var b = new PngImage(replayShot);
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        // Everything above the replay's bar along the bottom.
+        int differing = 0;
+        for (int y = 0; y < a.Height - 40; y++)
+            for (int x = 0; x < a.Width; x++)
+                if (!a[x, y].Equals(b[x, y])) differing++;
+        Assert.Equal(0, differing);
     }
 
     [Fact]
     public void A_replay_that_cannot_be_written_fails_the_run_after_its_summary()
     {
-        string home = Directory.CreateTempSubdirectory("twinblade-replay-nowrite-").FullName;
-        try
-        {
-            string notAFolder = Path.Combine(home, "file");
-            File.WriteAllText(notAFolder, "");
-            var r = ProgramRun.RunIn(home, "--headless", "--seconds", "2", "--record", Path.Combine(notAFolder, "run.twinreplay"));
-            Assert.Equal(1, r.ExitCode);
-            Assert.StartsWith("summary: seconds=2.0", r.Stdout);
-            Assert.Contains("twinblade: could not write the replay", r.Stderr);
-            Assert.DoesNotContain(r.Stderr.Split('\n'), l => l.Trim() == "twinblade:");
-        }
-        finally
-        {
-            Directory.Delete(home, recursive: true);
-        }
+        using var temp = new TempFolder("replay-nowrite");
+        string home = temp.Path;
+        string notAFolder = Path.Combine(home, "file");
+        File.WriteAllText(notAFolder, "");
+        var r = ProgramRun.RunIn(home, "--headless", "--seconds", "2", "--record", Path.Combine(notAFolder, "run.twinreplay"));
+        Assert.Equal(1, r.ExitCode);
+        Assert.StartsWith("summary: seconds=2.0", r.Stdout);
+        Assert.Contains("twinblade: could not write the replay", r.Stderr);
+        Assert.DoesNotContain(r.Stderr.Split('\n'), l => l.Trim() == "twinblade:");
     }
 
     public static TheoryData<string, string, bool> BadFiles => new()
@@ -144,26 +120,20 @@ public class ReplayProgramTests
     [MemberData(nameof(BadFiles))]
     public void A_bad_file_is_refused_with_its_problem_named_exit_2_and_the_file_left_as_it_was(string damage, string message, bool headless)
     {
-        string home = Directory.CreateTempSubdirectory("twinblade-replay-bad-").FullName;
+        using var temp = new TempFolder("replay-bad");
+        string home = temp.Path;
         string file = Path.Combine(home, "run.twinreplay");
-        try
-        {
-            var recorded = ProgramRun.RunIn(home, "--headless", "--seconds", "5", "--autoplay", "--record", file);
-            Assert.Equal(0, recorded.ExitCode);
-            Damage(file, damage);
-            byte[]? before = File.Exists(file) ? File.ReadAllBytes(file) : null;
+        var recorded = ProgramRun.RunIn(home, "--headless", "--seconds", "5", "--autoplay", "--record", file);
+        Assert.Equal(0, recorded.ExitCode);
+        Damage(file, damage);
+        byte[]? before = File.Exists(file) ? File.ReadAllBytes(file) : null;
 
-            var r = headless ? ProgramRun.RunIn(home, "--headless", "--replay", file) : ProgramRun.RunIn(home, "--replay", file);
-            Assert.Equal(2, r.ExitCode);
-            Assert.Equal("", r.Stdout);
-            Assert.Contains($"twinblade: cannot play the replay {file}: {message}", r.Stderr);
-            if (before != null) Assert.Equal(before, File.ReadAllBytes(file));
-            Assert.Equal(before != null ? new[] { file } : [], Directory.GetFiles(home));
-        }
-        finally
-        {
-            Directory.Delete(home, recursive: true);
-        }
+        var r = headless ? ProgramRun.RunIn(home, "--headless", "--replay", file) : ProgramRun.RunIn(home, "--replay", file);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("", r.Stdout);
+        Assert.Contains($"twinblade: cannot play the replay {file}: {message}", r.Stderr);
+        if (before != null) Assert.Equal(before, File.ReadAllBytes(file));
+        Assert.Equal(before != null ? new[] { file } : [], Directory.GetFiles(home));
     }
 
     private static void Damage(string file, string damage)

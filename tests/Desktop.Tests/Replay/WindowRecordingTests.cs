@@ -11,31 +11,25 @@ public class WindowRecordingTests
     [Fact]
     public void Save_replay_writes_the_run_so_far_into_replays_in_the_state_folder_and_it_plays_to_the_same_summary()
     {
-        string state = Directory.CreateTempSubdirectory("twinblade-save-replay-").FullName;
-        try
-        {
-            using var log = Twinblade.Desktop.Logging.GameLog.InMemory();
-            using var run = GameRun.Start(new RunSetup { Seed = 4, Autoplay = true, Record = true });
-            var recording = new WindowRecording(Options.Parse([]), log, new Twinblade.Desktop.Logging.CrashReporter(state, log), () => run, state);
-            run.Runner.RunSeconds(15);
-            recording.SaveItem.Accept();
+        using var temp = new TempFolder("save-replay");
+        string state = temp.Path;
+        using var log = Twinblade.Desktop.Logging.GameLog.InMemory();
+        using var run = GameRun.Start(new RunSetup { Seed = 4, Autoplay = true, Record = true });
+        var recording = new WindowRecording(Options.Parse([]), log, new Twinblade.Desktop.Logging.CrashReporter(state, log), () => run, state);
+        run.Runner.RunSeconds(15);
+        recording.SaveItem.Accept();
 
-            string saved = Assert.Single(Directory.GetFiles(Path.Combine(state, ReplaySaving.Folder)));
-            // The row is too narrow for the file's name: it says "Saved", and the log names the file.
-            Assert.Equal("Saved", recording.SaveItem.Value);
-            Assert.Contains(log.Recent, l => l.Contains(saved));
-            Assert.EndsWith(ReplaySaving.Extension, saved);
-            var file = ReplayFile.Read(saved);
-            Assert.Equal(run.Summary!.Line(), file.Summary);
+        string saved = Assert.Single(Directory.GetFiles(Path.Combine(state, ReplaySaving.Folder)));
+        // The row is too narrow for the file's name: it says "Saved", and the log names the file.
+        Assert.Equal("Saved", recording.SaveItem.Value);
+        Assert.Contains(log.Recent, l => l.Contains(saved));
+        Assert.EndsWith(ReplaySaving.Extension, saved);
+        var file = ReplayFile.Read(saved);
+        Assert.Equal(run.Summary!.Line(), file.Summary);
 
-            using var replayed = GameRun.Start(new RunSetup { Seed = file.Seed, Replay = file });
-            replayed.Runner.RunWhile(() => !replayed.Player!.Finished);
-            Assert.Null(replayed.Player!.Divergence);
-            Assert.Equal(file.Summary, replayed.Summary!.Line());
-        }
-        finally
-        {
-            Directory.Delete(state, recursive: true);
-        }
+        using var replayed = GameRun.Start(new RunSetup { Seed = file.Seed, Replay = file });
+        replayed.Runner.RunWhile(() => !replayed.Player!.Finished);
+        Assert.Null(replayed.Player!.Divergence);
+        Assert.Equal(file.Summary, replayed.Summary!.Line());
     }
 }

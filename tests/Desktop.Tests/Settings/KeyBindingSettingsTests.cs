@@ -7,14 +7,14 @@ namespace Twinblade.Desktop.Tests.Settings;
 /// <summary>The player's keys: kept in the settings file, swapped when taken, and sound whatever the file holds.</summary>
 public sealed class KeyBindingSettingsTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("twinblade-keys-").FullName;
+    private readonly TempFolder folder = new("keys");
     private readonly List<string> log = new();
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
-    private string FilePath => Path.Combine(folder, SettingsStore.FileName);
+    private string FilePath => Path.Combine(folder.Path, SettingsStore.FileName);
 
-    private SettingsStore Open() => SettingsStore.Open(folder, log.Add);
+    private SettingsStore Open() => SettingsStore.Open(folder.Path, log.Add);
 
     [Fact]
     public void A_rebinding_survives_a_restart_a_taken_key_swaps_and_reset_brings_the_defaults_back()

@@ -6,14 +6,14 @@ namespace Twinblade.Desktop.Tests.Settings;
 
 public sealed class SettingsStoreTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("twinblade-settings-").FullName;
+    private readonly TempFolder folder = new("settings");
     private readonly List<string> log = new();
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
-    private string FilePath => Path.Combine(folder, SettingsStore.FileName);
+    private string FilePath => Path.Combine(folder.Path, SettingsStore.FileName);
 
-    private SettingsStore Open() => SettingsStore.Open(folder, log.Add);
+    private SettingsStore Open() => SettingsStore.Open(folder.Path, log.Add);
 
     [Fact]
     public void Every_setting_survives_a_restart_of_the_program()
@@ -113,7 +113,7 @@ public sealed class SettingsStoreTests : IDisposable
     public void A_folder_that_cannot_be_written_keeps_the_settings_in_memory_and_says_so_once()
     {
         // A folder under a plain file can never be created, whoever runs the test (root ignores chmod).
-        string blocker = Path.Combine(folder, "not-a-folder");
+        string blocker = Path.Combine(folder.Path, "not-a-folder");
         File.WriteAllText(blocker, "");
         using var store = SettingsStore.Open(Path.Combine(blocker, "twinblade"), log.Add);
         store.Settings.MasterVolume = 10;
@@ -123,6 +123,41 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(store.Persists);
         Assert.True(store.LosesChanges);
         Assert.Single(log, l => l.Contains("kept in memory"));
+    }
+
+    [Fact]
+    public void A_copy_kept_from_an_earlier_bad_file_is_never_written_over()
+    {
+        File.WriteAllText(FilePath + ".bad", "earlier");
+        File.WriteAllText(FilePath, "{ not json");
+        using (var store = Open()) store.Settings.MasterVolume = 10;
+        Assert.Equal("earlier", File.ReadAllText(FilePath + ".bad"));
+        Assert.Equal("{ not json", File.ReadAllText(FilePath + ".bad.2"));
+        Assert.Equal(10, Open().Settings.MasterVolume);
+    }
+
+    [Fact]
+    public void The_same_bad_file_read_again_is_not_copied_again()
+    {
+        File.WriteAllText(FilePath, "{ not json");
+        Open().Dispose();
+        Open().Dispose();
+        Assert.Equal("{ not json", File.ReadAllText(FilePath + ".bad"));
+        Assert.False(File.Exists(FilePath + ".bad.2"));
+    }
+
+    [Fact]
+    public void A_folder_in_the_place_of_the_file_is_said_at_start_and_left_alone()
+    {
+        Directory.CreateDirectory(FilePath);
+        File.WriteAllText(Path.Combine(FilePath, "player.txt"), "mine");
+        using var store = Open();
+        Assert.Single(log, l => l.Contains("is a folder"));
+        store.Settings.MasterVolume = 10;
+        Assert.Equal(10, store.Settings.MasterVolume);
+        Assert.False(store.Persists);
+        Assert.Single(log);
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(FilePath, "player.txt")));
     }
 
     [Fact]
@@ -142,7 +177,7 @@ public sealed class SettingsStoreTests : IDisposable
         using var screenshot = SettingsStore.Open(null, log.Add, quietWithoutFolder: true);
         Assert.False(screenshot.LosesChanges);
         Assert.Empty(log);
-        using var kept = SettingsStore.Open(folder, log.Add);
+        using var kept = SettingsStore.Open(folder.Path, log.Add);
         Assert.False(kept.LosesChanges);
     }
 

@@ -12,9 +12,9 @@ namespace Twinblade.Desktop.Tests.Shell;
 [Collection(GameStateCollection.Name)]
 public sealed class ShellMenuTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("twinblade-shell-").FullName;
-    private readonly FakePlatform platform = new();
+    private readonly ShelledGame rig = new();
     private readonly GameRun game;
+    private readonly FakePlatform platform;
     private readonly DesktopSession session;
     private readonly SettingsStore store;
     private readonly GameShell shell;
@@ -22,23 +22,13 @@ public sealed class ShellMenuTests : IDisposable
 
     public ShellMenuTests()
     {
-        game = GameSetup.Start(Options.Parse([]), platform.Width, platform.Height);
-        session = new DesktopSession(game.World, platform, game.Sdk);
-        game.Runner.Feeders.Insert(0, session);
-        store = SettingsStore.Open(folder, _ => { });
-        shell = new GameShell(session.Keys, store, () => RunResults.Of(game.Refs, game.Summary!), () => 1, showTitle: true);
+        (game, platform, session, store, shell) = (rig.Game, rig.Platform, rig.Session, rig.Store, rig.Shell);
         shell.RestartRequested += restarts.Add;
-        session.Shell = shell;
     }
 
-    public void Dispose()
-    {
-        store.Dispose();
-        game.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => rig.Dispose();
 
-    private void Frames(int n) => game.Runner.Step(n);
+    private void Frames(int n) => rig.Frames(n);
 
     private void Press(Key key, int frames = 1)
     {
@@ -99,7 +89,7 @@ public sealed class ShellMenuTests : IDisposable
         Press(Key.Up);
         Press(Key.Left); // performance overlay: on, and the window follows
         Assert.True(store.Settings.ShowOverlay);
-        using (var reread = SettingsStore.Open(folder, _ => { }))
+        using (var reread = SettingsStore.Open(rig.SettingsFolder, _ => { }))
         {
             Assert.Equal(90, reread.Settings.MasterVolume);
             Assert.True(reread.Settings.ShowOverlay);

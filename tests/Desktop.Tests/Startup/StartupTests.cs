@@ -79,20 +79,14 @@ public class StartupTests
     [Fact]
     public void Checking_a_screenshot_file_leaves_no_file_and_changes_none()
     {
-        string folder = Directory.CreateTempSubdirectory("twinblade-shot-").FullName;
-        try
-        {
-            string fresh = Path.Combine(folder, "new.PNG"), old = Path.Combine(folder, "old.png");
-            File.WriteAllText(old, "an earlier picture");
-            Assert.Null(ScreenshotTarget.Problem(fresh));
-            Assert.Null(ScreenshotTarget.Problem(old));
-            Assert.False(File.Exists(fresh));
-            Assert.Equal("an earlier picture", File.ReadAllText(old));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        using var temp = new TempFolder("shot");
+        string folder = temp.Path;
+        string fresh = Path.Combine(folder, "new.PNG"), old = Path.Combine(folder, "old.png");
+        File.WriteAllText(old, "an earlier picture");
+        Assert.Null(ScreenshotTarget.Problem(fresh));
+        Assert.Null(ScreenshotTarget.Problem(old));
+        Assert.False(File.Exists(fresh));
+        Assert.Equal("an earlier picture", File.ReadAllText(old));
     }
 
     [Theory]

@@ -13,35 +13,25 @@ namespace Twinblade.Desktop.Tests.Window;
 [Collection(GameStateCollection.Name)]
 public sealed class ControlsPlayTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("twinblade-pad-").FullName;
-    private readonly FakePlatform platform = new();
+    private readonly ShelledGame rig = new();
     private readonly GameRun game;
+    private readonly FakePlatform platform;
     private readonly DesktopSession session;
     private readonly SettingsStore store;
     private readonly GameShell shell;
 
     public ControlsPlayTests()
     {
-        game = GameSetup.Start(Options.Parse([]), platform.Width, platform.Height);
-        store = SettingsStore.Open(folder, _ => { });
-        session = new DesktopSession(game.World, platform, game.Sdk) { Keys = new KeyBindings(store.Settings) };
-        game.Runner.Feeders.Insert(0, session);
-        shell = new GameShell(session.Keys, store, () => RunResults.Of(game.Refs, game.Summary!), () => 1, showTitle: true, session.Device);
-        session.Shell = shell;
+        (game, platform, session, store, shell) = (rig.Game, rig.Platform, rig.Session, rig.Store, rig.Shell);
         platform.SetPad(0, true);
         Frames(2);
         Pad(PadButton.A); // past the title
         Assert.Equal(ShellView.Playing, shell.View);
     }
 
-    public void Dispose()
-    {
-        store.Dispose();
-        game.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => rig.Dispose();
 
-    private void Frames(int n) => game.Runner.Step(n);
+    private void Frames(int n) => rig.Frames(n);
 
     private void Pad(PadButton button, int frames = 1)
     {
@@ -192,7 +182,7 @@ public sealed class ControlsPlayTests : IDisposable
         Assert.Equal(new KeyChord(Key.E), store.Settings.KeyOf(GameAction.SkillLeft));
         Assert.Equal(new KeyChord(Key.Q), store.Settings.KeyOf(GameAction.SkillRight));
         Assert.Equal("E was Skill 2's key: Skill 2 now uses Q.", shell.Controls.Line);
-        using (var reread = SettingsStore.Open(folder, _ => { }))
+        using (var reread = SettingsStore.Open(rig.SettingsFolder, _ => { }))
             Assert.Equal(new KeyChord(Key.E), reread.Settings.KeyOf(GameAction.SkillLeft));
 
         Press(Key.Enter);

@@ -10,21 +10,19 @@ namespace Twinblade.Desktop.Tests.Window;
 [Collection(GameStateCollection.Name)]
 public sealed class GameSessionTests : IDisposable
 {
+    private readonly WindowedGame rig = new();
     private readonly GameRun game;
-    private readonly FakePlatform platform = new();
-    private readonly DesktopSession session;
+    private readonly FakePlatform platform;
 
     public GameSessionTests()
     {
-        game = GameSetup.Start(Options.Parse([]), platform.Width, platform.Height);
-        session = new DesktopSession(game.World, platform, game.Sdk);
-        game.Runner.Feeders.Insert(0, session);
+        (game, platform) = (rig.Game, rig.Platform);
         Frames(5);
     }
 
-    public void Dispose() => game.Dispose();
+    public void Dispose() => rig.Dispose();
 
-    private void Frames(int n) => game.Runner.Step(n);
+    private void Frames(int n) => rig.Frames(n);
 
     [Fact]
     public void Losing_focus_stops_game_time_and_regaining_it_restarts_it()
