@@ -84,17 +84,36 @@ public sealed class LateDrawRows : IRowProducer
 /// <summary>Runs of the game program for the drawn rows, read from its closing lines.</summary>
 internal static class ProgramRuns
 {
-    /// <summary>The program's build, or null (with the reason printed) when there is none or no display.</summary>
-    public static string? Find()
+    /// <summary>The program's build, or null (with the reason printed: the <paramref name="rows"/> are skipped) when there is none or no display.</summary>
+    public static string? Find(string rows = "drawn-frame rows")
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Console.Error.WriteLine("  no display (DISPLAY unset): drawn-frame rows skipped; run under xvfb-run -a -s \"-screen 0 1920x1080x24\" to get them");
+            Console.Error.WriteLine($"  no display (DISPLAY unset): {rows} skipped; run under xvfb-run -a -s \"-screen 0 1920x1080x24\" to get them");
             return null;
         }
         var program = FindProgram();
-        if (program == null) Console.Error.WriteLine("  the game program's build was not found next to the benchmark: drawn-frame rows skipped");
+        if (program == null) Console.Error.WriteLine($"  the game program's build was not found next to the benchmark: {rows} skipped");
         return program;
+    }
+
+    /// <summary>
+    /// Starts the program with its output read back. A measuring run keeps its log, its settings and anything
+    /// else it would keep (a crash report) under <paramref name="folder"/>, out of the player's own folders.
+    /// </summary>
+    public static Process Start(string program, string folder, IEnumerable<string> arguments)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(program);
+        foreach (var a in arguments) info.ArgumentList.Add(a);
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(folder, "state");
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
+        return Process.Start(info)!;
     }
 
     /// <summary>A visible window with its own settings (no frame cap, no vsync), the autoplay playing on real time.</summary>
@@ -133,24 +152,13 @@ internal static class ProgramRuns
     /// <summary>The key=value figures of the program's "screenshot:" and "frame-stats:" lines, or null when it failed.</summary>
     private static Dictionary<string, double>? Run(string program, string[] arguments)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(program);
-        foreach (var a in arguments) info.ArgumentList.Add(a);
-        // A measuring run keeps its log (and anything else it would keep) out of the player's own folders.
         string folders = Directory.CreateTempSubdirectory("twinblade-bench-home-").FullName;
-        info.Environment["XDG_STATE_HOME"] = Path.Combine(folders, "state");
-        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(folders, "config");
         string stdout;
         Task<string> stderr;
         int exitCode;
         try
         {
-            using var process = Process.Start(info)!;
+            using var process = Start(program, folders, arguments);
             stderr = process.StandardError.ReadToEndAsync();
             stdout = process.StandardOutput.ReadToEnd();
             process.WaitForExit();
@@ -186,7 +194,7 @@ internal static class ProgramRuns
     private static string Indent(string text) => "    " + text.Trim().Replace("\n", "\n    ");
 
     /// <summary>The game program's build of the benchmark's own configuration, found from the repository root.</summary>
-    internal static string? FindProgram()
+    private static string? FindProgram()
     {
 #if DEBUG
         const string configuration = "Debug";

@@ -19,17 +19,8 @@ public sealed class FrameCapRows : IRowProducer
 
     public IEnumerable<Row> Produce(BenchContext context)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.Error.WriteLine("  no display (DISPLAY unset): frame-cap rows skipped; run under xvfb-run -a to get them");
-            yield break;
-        }
-        var program = ProgramRuns.FindProgram();
-        if (program == null)
-        {
-            Console.Error.WriteLine("  the game program's build was not found next to the benchmark: frame-cap rows skipped");
-            yield break;
-        }
+        var program = ProgramRuns.Find("frame-cap rows");
+        if (program == null) yield break;
         foreach (var (label, cap, fpsBudget, coresBudget) in new[] { ("60", "60", (double?)61, (double?)1), ("unlimited", "\"unlimited\"", null, null) })
         {
             var shortRun = Run(program, cap, ShortSeconds);
@@ -50,19 +41,9 @@ public sealed class FrameCapRows : IRowProducer
         try
         {
             File.WriteAllText(Path.Combine(home, "settings.json"), $"{{ \"frameCap\": {frameCap}, \"vsync\": false }}");
-            var info = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            // Whatever else the window would keep (a crash report) stays in this run's own folder too.
-            info.Environment["XDG_STATE_HOME"] = home;
-            foreach (var a in new[] { program, "--no-title", "--width", "1280", "--height", "720", "--config-dir", home,
-                         "--log", Path.Combine(home, "log.txt"), "--quit-after", seconds.ToString(CultureInfo.InvariantCulture) })
-                info.ArgumentList.Add(a);
             var started = Stopwatch.GetTimestamp();
-            using var process = Process.Start(info)!;
+            using var process = ProgramRuns.Start(program, home, ["--no-title", "--width", "1280", "--height", "720", "--config-dir", home,
+                "--log", Path.Combine(home, "log.txt"), "--quit-after", seconds.ToString(CultureInfo.InvariantCulture)]);
             var stderr = process.StandardError.ReadToEndAsync();
             var stdoutTask = process.StandardOutput.ReadToEndAsync();
             // The CPU time of a process can only be read while it runs: the last reading before it ends.

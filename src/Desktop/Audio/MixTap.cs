@@ -5,31 +5,24 @@ using Raylib_cs;
 namespace Twinblade.Desktop.Audio;
 
 /// <summary>
-/// Sits on the final mix, on the audio thread: a limiter that keeps it from clipping however many voices sound
-/// (instant attack, so no sample passes the ceiling; a slow release, so it does not pump), the mix's levels for
-/// the log, and a copy of every sample for --record-audio, handed to the main thread through a ring buffer.
+/// Sits on the final mix, on the audio thread: the <see cref="MixLimiter"/> (which also keeps the mix's levels for
+/// the log), and a copy of every sample for --record-audio, handed to the main thread through a ring buffer.
 /// </summary>
 internal static unsafe class MixTap
 {
-    /// <summary>No sample of the mix leaves louder than this (-1 dBFS).</summary>
-    public const float Ceiling = 0.891f;
-
     private const int Channels = 2;
     private const int RingFloats = 1 << 20;   // about 11 s of stereo at 48 kHz: many frames' worth of slack
 
     private static readonly float[] ring = new float[RingFloats];
     private static long written, read, captureStart;
-    private static float gain = 1f, release = 1e-4f;
+    private static MixLimiter limiter = new(48000);
     private static bool attached, capturing;
-    private static float peakIn, peakOut;
-    private static double sumSquares;
-    private static long frames, limitedFrames, droppedFloats;
+    private static long frames, droppedFloats;
 
     public static void Attach(int sampleRate)
     {
         if (attached) return;
-        // The gain climbs back over about a tenth of a second.
-        release = 1f - MathF.Exp(-1f / (0.1f * sampleRate));
+        limiter = new MixLimiter(sampleRate);
         Raylib.AttachAudioMixedProcessor(&Process);
         attached = true;
     }
@@ -71,38 +64,14 @@ internal static unsafe class MixTap
     public static (float PeakIn, float PeakOut, float Rms, double LimitedShare, long Frames) Levels()
     {
         long f = Interlocked.Read(ref frames);
-        return (peakIn, peakOut, f == 0 ? 0f : (float)Math.Sqrt(sumSquares / (f * Channels)), f == 0 ? 0 : (double)limitedFrames / f, f);
+        return (limiter.PeakIn, limiter.PeakOut, f == 0 ? 0f : (float)Math.Sqrt(limiter.SumSquares / (f * Channels)), f == 0 ? 0 : (double)limiter.LimitedFrames / f, f);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void Process(void* buffer, uint frameCount)
     {
         var samples = new Span<float>(buffer, (int)frameCount * Channels);
-        float g = gain, pIn = peakIn, pOut = peakOut;
-        double sum = 0;
-        long limited = 0;
-        for (int i = 0; i < samples.Length; i += Channels)
-        {
-            float l = samples[i], r = samples[i + 1];
-            float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
-            if (peak > pIn) pIn = peak;
-            float wanted = peak * g > Ceiling ? Ceiling / peak : 1f;
-            g = wanted < g ? wanted : g + (1f - g) * release;
-            if (peak * g > Ceiling) g = Ceiling / peak;
-            if (g < 0.944f) limited++;   // more than half a decibel down
-            l *= g;
-            r *= g;
-            samples[i] = l;
-            samples[i + 1] = r;
-            float po = MathF.Max(MathF.Abs(l), MathF.Abs(r));
-            if (po > pOut) pOut = po;
-            sum += (double)l * l + (double)r * r;
-        }
-        gain = g;
-        peakIn = pIn;
-        peakOut = pOut;
-        sumSquares += sum;
-        limitedFrames += limited;
+        limiter.Process(samples);
         Interlocked.Add(ref frames, frameCount);
 
         if (!Volatile.Read(ref capturing)) return;

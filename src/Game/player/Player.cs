@@ -47,11 +47,12 @@ public sealed class Player : Character
     {
         Initalize();
         enemyManager = World.Find(Names.ObjectPath.EnemyManager)?.GetComponent<EnemyManager>();
+        // Taken at creation: a press can be routed before this component's first frame.
+        playerAnimation = GetComponent<PlayerAnimation>();
     }
 
     protected override void Start()
     {
-        playerAnimation = GetComponent<PlayerAnimation>();
         playerNavMesh = GetComponent<NavMeshAgent>();
         SubscribeToDamage();
     }
@@ -166,8 +167,6 @@ public sealed class Player : Character
             if (!isPlayerNotskilling()) return;
             skillPhase = 0;
         }
-        // A press can be routed before this component's first frame; the effect spawner is ours from creation.
-        playerAnimation ??= GetComponent<PlayerAnimation>();
         if (playerAnimation != null) playerAnimation.skillNum = skillNum;
         int before = skillPhase;
         skillPhase += 1;
