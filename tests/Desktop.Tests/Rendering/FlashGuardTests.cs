@@ -75,6 +75,15 @@ public sealed class FlashGuardTests
         foreach (var raw in Flicker(0.4f, 0.4f, 3, FlashWindows.Grid)) Assert.Equal(1f, limiter.Next(raw, Frame));
     }
 
+    [Fact]
+    public void Turned_off_and_on_again_the_guard_does_not_dim_a_steady_picture_against_one_from_before()
+    {
+        var limiter = new FlashLimiter();
+        foreach (var raw in Flicker(0.05f, 0.05f, 3, FlashWindows.Grid)) limiter.Next(raw, Frame);
+        limiter.Reset();   // the guard is off while the player plays on into a bright moment
+        foreach (var raw in Flicker(0.9f, 0.9f, 3, FlashWindows.Grid)) Assert.Equal(1f, limiter.Next(raw, Frame));
+    }
+
     [DisplayFact]
     public void Late_in_a_run_the_real_scene_flashes_at_most_three_times_a_second_with_the_guard()
     {

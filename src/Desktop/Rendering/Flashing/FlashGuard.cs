@@ -25,7 +25,11 @@ internal sealed class FlashGuard
     /// <summary>After the scene and before the HUD: reads the scene and lays the veil it needs.</summary>
     public void AfterScene(int width, int height, double seconds)
     {
-        if (!Enabled) return;
+        if (!Enabled)
+        {
+            limiter.Reset();
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         sampler.Read(scene, width, height);
         float k = limiter.Next(scene.Means, seconds);

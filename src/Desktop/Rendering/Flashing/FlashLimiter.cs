@@ -39,6 +39,16 @@ internal sealed class FlashLimiter
         return k;
     }
 
+    /// <summary>
+    /// Forgets the pictures it dimmed: while the guard is off the picture is shown as it is, so the next frame
+    /// it sees is measured against itself, not against what the guard showed before it was turned off.
+    /// </summary>
+    public void Reset()
+    {
+        started = false;
+        Factor = 1f;
+    }
+
     /// <summary>The opacity of a black veil that scales the picture's light by <paramref name="factor"/> (sRGB is about a 2.2 power of light).</summary>
     public static float VeilAlpha(float factor) => 1f - MathF.Pow(Math.Clamp(factor, 0f, 1f), 1f / 2.2f);
 }
