@@ -230,6 +230,10 @@ public sealed class Options
             foreach (var own in new[] { "--record", "--seed", "--autoplay", "--seconds", "--width", "--height", "--demo", "--show" })
                 if (given.Contains(own))
                     throw new OptionsException($"{own} cannot be combined with --replay: the replay holds its own run.");
+            // The replay's window plays it silent, at the display's pace, with its own controls and no measuring.
+            foreach (var unused in new[] { "--fps", "--fullscreen", "--mute", "--record-audio", "--no-title", "--quit-after", "--frame-stats", "--flash-report", "--prompts" })
+                if (given.Contains(unused))
+                    throw new OptionsException($"{unused} cannot be combined with --replay: a replay is played without sound, frame cap, title screen or measuring.");
         }
         if (o.RecordFile != null && o.Demo)
             throw new OptionsException("--record cannot be combined with --demo: only the game's runs are recorded.");

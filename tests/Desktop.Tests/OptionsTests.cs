@@ -105,6 +105,10 @@ public class OptionsTests
     [InlineData(new[] { "--replay", "a.twinreplay", "--seed", "3" }, "--seed cannot be combined with --replay: the replay holds its own run")]
     [InlineData(new[] { "--headless", "--replay", "a.twinreplay", "--autoplay" }, "--autoplay cannot be combined with --replay")]
     [InlineData(new[] { "--replay", "a.twinreplay", "--record", "b.twinreplay" }, "--record cannot be combined with --replay")]
+    [InlineData(new[] { "--replay", "a.twinreplay", "--quit-after", "1" }, "--quit-after cannot be combined with --replay: a replay is played without")]
+    [InlineData(new[] { "--replay", "a.twinreplay", "--fps", "30" }, "--fps cannot be combined with --replay")]
+    [InlineData(new[] { "--replay", "a.twinreplay", "--mute" }, "--mute cannot be combined with --replay")]
+    [InlineData(new[] { "--replay", "a.twinreplay", "--frame-stats" }, "--frame-stats cannot be combined with --replay")]
     public void Options_that_could_not_take_effect_are_refused(string[] args, string message)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
