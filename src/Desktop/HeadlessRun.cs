@@ -26,6 +26,7 @@ internal static class HeadlessRun
             Quality = options.Quality ?? LookQuality.High,
             Record = options.RecordFile != null,
         });
+        FaultInjection.ArmFromEnvironment(run.World);
         bool held;
         try
         {

@@ -18,6 +18,12 @@ if (options.Help)
     return 0;
 }
 
+if (OutputTargets.Problem(options) is { } unwritable)
+{
+    Console.Error.WriteLine($"twinblade: {unwritable}");
+    return 2;
+}
+
 if (options.Headless)
     return HeadlessRun.Run(options);
 

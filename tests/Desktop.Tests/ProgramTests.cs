@@ -37,6 +37,26 @@ public class ProgramTests
     }
 
     [Fact]
+    public void A_folder_given_as_the_record_target_is_refused_before_the_run()
+    {
+        using var temp = new TempFolder("home");
+        var r = ProgramRun.RunIn(temp.Path, "--headless", "--seconds", "600", "--record", temp.Path);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("", r.Stdout);
+        Assert.Contains($"--record {temp.Path} is a folder", r.Stderr);
+    }
+
+    [Fact]
+    public void A_fault_in_a_headless_run_ends_it_with_its_summary_and_exit_1()
+    {
+        using var temp = new TempFolder("home");
+        var r = ProgramRun.RunIn(temp.Path, new Dictionary<string, string> { ["TWINBLADE_FAULT_FRAME"] = "30" }, "--headless", "--seconds", "5");
+        Assert.Equal(1, r.ExitCode);
+        Assert.StartsWith("summary: seconds=0.5 frames=30 ", r.Stdout);
+        Assert.Contains("Fault injected at frame 30", r.Stderr);
+    }
+
+    [Fact]
     public void Both_qualities_play_the_same_headless_run()
     {
         using var temp = new TempFolder("home");

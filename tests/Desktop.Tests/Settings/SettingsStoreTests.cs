@@ -137,6 +137,26 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void With_every_kept_copy_name_taken_the_bad_file_is_left_as_it_is_and_changes_stay_in_memory()
+    {
+        File.WriteAllText(FilePath + ".bad", "earlier 1");
+        for (int n = 2; n <= 9; n++) File.WriteAllText($"{FilePath}.bad.{n}", $"earlier {n}");
+        File.WriteAllText(FilePath, "{ not json");
+        using (var store = Open())
+        {
+            store.Settings.MasterVolume = 10;
+            Assert.Equal(10, store.Settings.MasterVolume);
+            Assert.False(store.Persists);
+            Assert.True(store.LosesChanges);
+        }
+        Assert.Equal("{ not json", File.ReadAllText(FilePath));
+        Assert.Equal("earlier 1", File.ReadAllText(FilePath + ".bad"));
+        for (int n = 2; n <= 9; n++) Assert.Equal($"earlier {n}", File.ReadAllText($"{FilePath}.bad.{n}"));
+        Assert.False(File.Exists(FilePath + ".bad.10"));
+        Assert.Single(log, l => l.Contains("all kept from earlier"));
+    }
+
+    [Fact]
     public void The_same_bad_file_read_again_is_not_copied_again()
     {
         File.WriteAllText(FilePath, "{ not json");
