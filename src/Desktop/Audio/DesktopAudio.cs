@@ -189,6 +189,7 @@ internal sealed class DesktopAudio : IDisposable
         private SoundDirector? director;
         private readonly bool pace;
         private long pacingStart = -1;
+        private double pacingFrom;
 
         public RunAudio(DesktopAudio audio, GameRun run, bool realTimePacing)
         {
@@ -215,8 +216,14 @@ internal sealed class DesktopAudio : IDisposable
         {
             int rate = audio.sink?.DeviceSampleRate ?? 0;
             if (rate == 0) return;
-            if (pacingStart < 0) pacingStart = MixTap.FramesMixed - (long)(runner.FrameTime * rate);
-            long due = pacingStart + (long)(runner.World.Clock.RealTime * rate);
+            // Paced from this observer's first frame: a late run's world has already played a while before it.
+            double realTime = runner.World.Clock.RealTime;
+            if (pacingStart < 0)
+            {
+                pacingStart = MixTap.FramesMixed;
+                pacingFrom = realTime;
+            }
+            long due = pacingStart + (long)((realTime - pacingFrom) * rate);
             long last = MixTap.FramesMixed, stalled = Stopwatch.GetTimestamp();
             while (MixTap.FramesMixed < due)
             {

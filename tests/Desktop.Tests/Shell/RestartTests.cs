@@ -58,6 +58,7 @@ public sealed class RestartTests
     [Theory]
     [InlineData(new string[0], LookQuality.Low, LookQuality.Low)]
     [InlineData(new[] { "--quality", "high" }, LookQuality.Low, LookQuality.High)]
+    [InlineData(new[] { "--quality", "low" }, LookQuality.High, LookQuality.Low)]
     [InlineData(new string[0], LookQuality.High, LookQuality.High)]
     public void Each_run_is_dressed_with_the_scene_detail_chosen_when_it_starts_unless_the_command_line_names_one(
         string[] args, LookQuality setting, LookQuality expected)

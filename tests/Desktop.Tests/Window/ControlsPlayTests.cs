@@ -110,6 +110,25 @@ public sealed class ControlsPlayTests : IDisposable
     }
 
     [Fact]
+    public void While_another_window_has_the_focus_the_pad_drives_nothing_here()
+    {
+        platform.IsFocused = false;
+        Frames(2);
+        Assert.Equal(ShellView.Pause, shell.View);
+        Pad(PadButton.Start, 2); // would take the run out of its pause
+        Pad(PadButton.Down);
+        Pad(PadButton.A, 2); // would open the settings
+        Assert.Equal(ShellView.Pause, shell.View);
+        Assert.Equal(0f, game.World.Clock.TimeScale);
+
+        platform.IsFocused = true;
+        Frames(2);
+        Assert.Equal(ShellView.Pause, shell.View);
+        Pad(PadButton.Start, 2);
+        Assert.Equal(ShellView.Playing, shell.View);
+    }
+
+    [Fact]
     public void Losing_the_pad_in_play_pauses_with_a_line_on_the_pause_menu_until_play_goes_on()
     {
         Pad(PadButton.RightBumper, 2);
