@@ -26,6 +26,9 @@ public sealed class Options
     /// <summary>True when --vsync was given: it then overrides the setting for this run.</summary>
     public bool VsyncGiven { get; private set; }
 
+    /// <summary>Vsync for this run: --vsync when given, else the player's setting.</summary>
+    public bool VsyncOr(bool setting) => VsyncGiven ? Vsync : setting;
+
     /// <summary>Frames per second at most for this run (overrides the frame-cap setting).</summary>
     public int? Fps { get; private set; }
 

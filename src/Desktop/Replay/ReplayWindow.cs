@@ -26,7 +26,7 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
         using var log = ProgramLog.Open(options);
         using var store = SettingsStore.Open(options.ConfigDir ?? UserFolders.Config(), log.Write);
         bool screenshot = options.ScreenshotFile != null;
-        Raylib.SetConfigFlags(screenshot ? ConfigFlags.HiddenWindow : (options.VsyncGiven ? options.Vsync : store.Settings.Vsync) ? ConfigFlags.VSyncHint : 0);
+        Raylib.SetConfigFlags(screenshot ? ConfigFlags.HiddenWindow : options.VsyncOr(store.Settings.Vsync) ? ConfigFlags.VSyncHint : 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(file.ScreenWidth, file.ScreenHeight, "Twinblade — replay");
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -43,7 +43,7 @@ internal sealed class WindowShell : IInputFeeder, IFrameObserver, IDisposable
     public bool StartFullscreen => options.Fullscreen || Settings.Fullscreen;
 
     /// <summary>Vsync at start: the option when given, else the setting.</summary>
-    public bool StartVsync => options.VsyncGiven ? options.Vsync : Settings.Vsync;
+    public bool StartVsync => options.VsyncOr(Settings.Vsync);
 
     /// <summary>Call once the window is open, with whether it started in fullscreen.</summary>
     public void WindowOpened(bool fullscreen)
