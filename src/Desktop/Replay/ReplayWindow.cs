@@ -56,7 +56,11 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
         FaultInjection.ArmFromEnvironment(run.World);
         var player = run.Player!;
         var controls = new ReplayControls();
-        using var drawing = new WindowDrawing(run, session: null, offScreen: screenshot, regularFont, boldFont);
+        using var drawing = new WindowDrawing(run, session: null, offScreen: screenshot, regularFont, boldFont)
+        {
+            // A replay flashes as the run did: the player's guard against flashing holds here too.
+            ReduceFlashing = () => options.ReduceFlashing || store.Settings.ReduceFlashing,
+        };
         using var looks = new SceneLooks(run, store.Settings, part => drawing.Hud.Hidden = part);
         drawing.PaintOverHud = (painter, w, h, _) => controls.Paint(painter, w, h, player, run.World.Clock.Time);
         FrameFailedException? fault = null;
