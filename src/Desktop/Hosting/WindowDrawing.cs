@@ -15,7 +15,8 @@ namespace Twinblade.Desktop.Hosting;
 /// </summary>
 internal sealed class WindowDrawing : IFrameObserver, IDisposable
 {
-    // The first second is start-up, not play: its drawing allocates and is not counted.
+    // The first second of drawing is start-up, not play: it allocates and is not counted. Counted in
+    // frames this observer saw, not the run's frame number, which a late run starts far beyond.
     private const int AllocationWarmUpFrames = 60;
 
     private readonly GameRun run;
@@ -24,6 +25,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
     private readonly FontAtlas atlas;
     private readonly Painter painter;
     private long allocated, allocatedFrames;
+    private int framesSeen;
 
     public WindowDrawing(GameRun run, DesktopSession? session, bool offScreen, string regularFont, string boldFont)
     {
@@ -110,7 +112,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
             Raylib.PollInputEvents();
             Raylib.WaitTime(0.05);
         }
-        if (runner.Frame > AllocationWarmUpFrames)
+        if (++framesSeen > AllocationWarmUpFrames)
         {
             allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             allocatedFrames++;
