@@ -211,7 +211,23 @@ public sealed class Options
         if (o.LateRun && !o.Autoplay)
             throw new OptionsException("--late-run goes with --autoplay: a late run is reached by playing it.");
         RefuseWhatCannotTakeEffect(o, given);
+        RefuseOneFileForTwo(o);
         return o;
+    }
+
+    // Each file a run reads or writes is its own: a log or a screenshot written over the replay being
+    // played, or over another output, would destroy what the player asked to keep.
+    private static void RefuseOneFileForTwo(Options o)
+    {
+        var files = new[]
+        {
+            ("--replay", o.ReplayFile), ("--log", o.Log is "-" ? null : o.Log), ("--record", o.RecordFile),
+            ("--screenshot", o.ScreenshotFile), ("--record-audio", o.RecordAudioFile),
+        };
+        for (int i = 0; i < files.Length; i++)
+            for (int j = i + 1; j < files.Length; j++)
+                if (files[i].Item2 is { } a && files[j].Item2 is { } b && Path.GetFullPath(a) == Path.GetFullPath(b))
+                    throw new OptionsException($"{files[i].Item1} and {files[j].Item1} name the same file ({a}); give each its own.");
     }
 
     private const int MaxSeconds = 1_000_000;

@@ -90,6 +90,16 @@ public class OptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--headless", "--replay", "run.twinreplay", "--log", "run.twinreplay" }, "--replay and --log name the same file (run.twinreplay)")]
+    [InlineData(new[] { "--headless", "--record", "/tmp/x/run.twinreplay", "--log", "/tmp/x/../x/run.twinreplay" }, "--log and --record name the same file")]
+    [InlineData(new[] { "--screenshot", "a.png", "--log", "./a.png" }, "--log and --screenshot name the same file")]
+    public void One_file_is_never_given_two_jobs(string[] args, string message)
+    {
+        var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
     [InlineData(new[] { "--headless", "--frames", "30" }, "--frames counts the frames before a --screenshot; a headless run is measured with --seconds")]
     [InlineData(new[] { "--headless", "--width", "800" }, "--width needs a window; it cannot be combined with --headless")]
     [InlineData(new[] { "--height", "600", "--headless" }, "--height needs a window; it cannot be combined with --headless")]
