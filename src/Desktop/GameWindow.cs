@@ -43,13 +43,14 @@ internal sealed class GameWindow
         bool restart = false, newSeed = false;
         var keys = new KeyBindings(shell.Settings);
         var device = new LastInput { Device = options.PadPrompts ? InputDevice.Gamepad : InputDevice.Keyboard };
-        var recording = new WindowRecording(options, log, shell.Crashes, () => run, UserFolders.State());
-        var screens = new GameShell(keys, shell.Store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle, device, recording.SaveItem);
+        var recording = new WindowRecording(options, log, shell.Crashes, () => run, UserFolders.State(), () => shell.Texts);
+        var screens = new GameShell(keys, shell.Store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle, device, recording.SaveItem,
+            () => shell.Texts, () => shell.LanguageCode);
         screens.RestartRequested += fresh => (restart, newSeed) = (true, fresh);
         AddCrashSections(shell.Crashes, runs, () => run);
         // The fonts were checked, with raylib's library and the display, before this window was asked for.
         var parts = new WindowParts(options, log, shell, screens, audio, keys, new GamepadInput(), device,
-            new FrameStatistics(), new Rendering.Flashing.FlashMeter(), WindowStartup.RegularFont, WindowStartup.BoldFont);
+            new FrameStatistics(), new Rendering.Flashing.FlashMeter(), WindowStartup.RegularFont, WindowStartup.BoldFont, WindowStartup.FallbackFont);
         long quitAt = options.QuitAfter is { } q ? Stopwatch.GetTimestamp() + (long)(q * Stopwatch.Frequency) : long.MaxValue;
         int exit = 0;
         try

@@ -53,6 +53,9 @@ public sealed class Options
     /// <summary>How much of the scene's dressing is drawn (sky, crowd looks, particles, verge); null when not given.</summary>
     public Twinblade.Content.LookQuality? Quality { get; private set; }
 
+    /// <summary>The screens' language for this run, over the setting and the system's; null when not given.</summary>
+    public string? Language { get; private set; }
+
     /// <summary>The prompts a --screenshot shows: the pad's buttons instead of the keys (developers: looking at them).</summary>
     public bool PadPrompts { get; private set; }
 
@@ -89,6 +92,8 @@ public sealed class Options
           --seed N           seed of the game's random source (default 1)
           --vsync on|off     wait for the display's refresh (default: the setting, on; also true/false, yes/no, 1/0)
           --quality low|high scene detail: sky layers, varied zombies, hit particles, verge (default: the setting, high)
+          --language TAG     the screens' language for this run: en, de, fr, es, pt-BR, it, pl, ru, tr, ja, zh-Hans
+                             or ko (default: the setting, else the system's; screenshots: English)
           --fps N            frames per second at most (default: the setting, the display's refresh rate)
           --no-title         start the run at once, without the title screen
           --config-dir DIR   read and write settings.json in DIR (default $XDG_CONFIG_HOME/twinblade)
@@ -147,6 +152,11 @@ public sealed class Options
                         "high" => Twinblade.Content.LookQuality.High,
                         var v => throw new OptionsException($"--quality takes 'low' or 'high', not '{v}'."),
                     };
+                    break;
+                case "--language":
+                    string tag = Next(args, ref i, a);
+                    o.Language = Lang.Languages.Has(tag) ? tag
+                        : throw new OptionsException($"--language takes one of {string.Join(", ", Lang.Languages.Codes)}, not '{tag}'.");
                     break;
                 case "--fps": o.Fps = Int(a, Next(args, ref i, a), 5, 1000); break;
                 case "--no-title": o.NoTitle = true; break;

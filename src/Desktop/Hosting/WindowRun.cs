@@ -23,7 +23,8 @@ internal sealed record WindowParts(
     FrameStatistics FrameStats,
     FlashMeter FlashMeter,
     string RegularFont,
-    string BoldFont)
+    string BoldFont,
+    string? FallbackFont = null)
 {
     public bool Screenshot => Options.ScreenshotFile != null;
 }
@@ -56,8 +57,9 @@ internal sealed class WindowRun : IDisposable
         }
         shell.Started(run.World, Session, screens);
 
-        drawing = new WindowDrawing(run, Session, offScreen: parts.Screenshot, parts.RegularFont, parts.BoldFont)
+        drawing = new WindowDrawing(run, Session, offScreen: parts.Screenshot, parts.RegularFont, parts.BoldFont, parts.FallbackFont, () => shell.Texts.Characters)
         {
+            Texts = () => shell.Texts,
             HudShown = () => parts.Screens.View != ShellView.Title,
             PaintOverHud = shell.Paint,
             ReduceFlashing = () => options.ReduceFlashing || shell.Settings.ReduceFlashing,
@@ -65,7 +67,7 @@ internal sealed class WindowRun : IDisposable
         if (options.FlashReport) drawing.Flashes.Measures = parts.FlashMeter;
         looks = run.HasGameScene ? new SceneLooks(run, shell.Settings, part => drawing.Hud.Hidden = part) : null;
         if (looks != null) runner.Observers.Add(looks);
-        if (run.HasGameScene) runner.Observers.Add(new HudPrompts(run.World, parts.Keys, () => parts.Device.IsPad));
+        if (run.HasGameScene) runner.Observers.Add(new HudPrompts(run.World, parts.Keys, () => parts.Device.IsPad, () => shell.Texts));
         runner.Observers.Add(parts.Audio.For(run, realTimePacing: parts.Screenshot && options.RecordAudioFile != null));
         runner.Observers.Add(drawing);
         if (looks != null) runner.Observers.Add(looks.AfterDrawing);

@@ -22,7 +22,7 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
     public int Run()
     {
         // The fonts were checked, with raylib's library and the display, before this window was asked for.
-        string regularFont = WindowStartup.RegularFont, boldFont = WindowStartup.BoldFont;
+        string regularFont = WindowStartup.RegularFont, boldFont = WindowStartup.BoldFont, fallbackFont = WindowStartup.FallbackFont;
         using var log = ProgramLog.Open(options);
         using var store = SettingsStore.Open(options.ConfigDir ?? UserFolders.Config(), log.Write);
         bool screenshot = options.ScreenshotFile != null;
@@ -33,7 +33,7 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
         RaylibLog.RouteTo(log.Write);
         try
         {
-            return Play(log, store, screenshot, regularFont, boldFont);
+            return Play(log, store, screenshot, regularFont, boldFont, fallbackFont);
         }
         finally
         {
@@ -42,8 +42,12 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
         }
     }
 
-    private int Play(GameLog log, SettingsStore store, bool screenshot, string regularFont, string boldFont)
+    private int Play(GameLog log, SettingsStore store, bool screenshot, string regularFont, string boldFont, string fallbackFont)
     {
+        // As in the game's window: the command line's language, else the setting, else the system's (a screenshot: English).
+        var texts = Lang.Languages.Get(options.Language
+            ?? (store.Settings.Language != GameSettings.SystemLanguageSetting ? store.Settings.Language
+                : screenshot ? Lang.Languages.English : Lang.SystemLanguage.Detect()));
         using var run = GameRun.Start(new RunSetup
         {
             Seed = file.Seed,
@@ -55,8 +59,8 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
         });
         FaultInjection.ArmFromEnvironment(run.World);
         var player = run.Player!;
-        var controls = new ReplayControls();
-        using var drawing = new WindowDrawing(run, session: null, offScreen: screenshot, regularFont, boldFont)
+        var controls = new ReplayControls { Texts = texts };
+        using var drawing = new WindowDrawing(run, session: null, offScreen: screenshot, regularFont, boldFont, fallbackFont, () => texts.Characters)
         {
             // A replay flashes as the run did: the player's guard against flashing holds here too.
             ReduceFlashing = () => options.ReduceFlashing || store.Settings.ReduceFlashing,

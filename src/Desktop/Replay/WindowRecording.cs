@@ -17,13 +17,14 @@ internal sealed class WindowRecording
     private readonly Func<GameRun?> run;
     private readonly string? stateFolder;
 
-    public WindowRecording(Options options, GameLog log, CrashReporter crashes, Func<GameRun?> run, string? stateFolder)
+    /// <param name="texts">The Save replay row's words in the player's language (English when not given).</param>
+    public WindowRecording(Options options, GameLog log, CrashReporter crashes, Func<GameRun?> run, string? stateFolder, Func<Lang.Texts>? texts = null)
     {
         this.options = options;
         this.log = log;
         this.run = run;
         this.stateFolder = stateFolder;
-        SaveItem = new SaveReplayItem(SaveNow);
+        SaveItem = new SaveReplayItem(SaveNow, texts ?? (() => Lang.Languages.EnglishTexts));
         crashes.AddSection("replay", () => run()?.Recorder != null
             ? $"beside this report, the same name ending in {ReplaySaving.Extension}: play it with --replay FILE (add --headless for the summary)"
             : "(none)");
@@ -67,11 +68,12 @@ internal sealed class WindowRecording
 /// "Save replay": writes the run so far, and shows on its row whether it could. The file's name is far
 /// wider than the row, so the row says only "Saved" and the log names the file.
 /// </summary>
-internal sealed class SaveReplayItem(Func<string?> save) : MenuItem("Save replay")
+internal sealed class SaveReplayItem(Func<string?> save, Func<Lang.Texts> texts) : MenuItem(() => texts()["pause.saveReplay"])
 {
+    // The key of what the last try gave, shown in the language of the moment.
     private string? status;
 
-    public override string? Value => status;
+    public override string? Value => status != null ? texts()[status] : null;
 
-    public override void Accept() => status = save() != null ? "Saved" : "Not saved (see log)";
+    public override void Accept() => status = save() != null ? "pause.replaySaved" : "pause.replayNotSaved";
 }

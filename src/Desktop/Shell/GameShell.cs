@@ -1,5 +1,6 @@
 using System.Numerics;
 using Twinblade.Desktop.Hud;
+using Twinblade.Desktop.Lang;
 using Twinblade.Desktop.Settings;
 using Twinblade.Desktop.Window;
 
@@ -29,24 +30,29 @@ internal sealed class GameShell : IShellInput
     private Action? afterResults;
     private Vector2 lastHover = new(float.NaN, float.NaN);
 
-    public GameShell(KeyBindings keys, SettingsStore store, Func<RunResults> results, Func<int> seed, bool showTitle, LastInput? device = null, MenuItem? saveReplay = null)
+    /// <param name="texts">The texts in the player's language (English when not given), asked for at every drawing so that a switch shows at once.</param>
+    /// <param name="language">The language the Language row shows while the setting names none (the system's).</param>
+    public GameShell(KeyBindings keys, SettingsStore store, Func<RunResults> results, Func<int> seed, bool showTitle, LastInput? device = null, MenuItem? saveReplay = null,
+        Func<Texts>? texts = null, Func<string>? language = null)
     {
         this.results = results;
         this.seed = seed;
         this.device = device ?? new LastInput();
-        var help = new ControlsHelp(keys, this.device);
-        title = new TitleScreen(help);
-        controls = new ControlsScreen(keys, () => Open(ShellView.Settings));
-        pause = new PauseMenu(help, Resume, () => Open(ShellView.Settings), () => Open(ShellView.Restart), () => ShowResults(() => QuitRequested = true), saveReplay);
+        Texts = texts ??= () => Languages.EnglishTexts;
+        Func<string> T(string key) => () => texts()[key];
+        var help = new ControlsHelp(keys, this.device, texts);
+        title = new TitleScreen(help, texts);
+        controls = new ControlsScreen(keys, () => Open(ShellView.Settings), texts);
+        pause = new PauseMenu(help, Resume, () => Open(ShellView.Settings), () => Open(ShellView.Restart), () => ShowResults(() => QuitRequested = true), saveReplay, texts);
         settings = new SettingsScreen(store.Settings, () => Open(ShellView.Pause),
-            () => store.LosesChanges ? "Settings are kept for this run only (see the log)." : null, () => Open(ShellView.Controls));
+            () => store.LosesChanges ? "settings.keptInMemory" : null, () => Open(ShellView.Controls), texts, language);
         // Esc on the results takes the choice back: the player is in the pause menu again.
-        resultsPanel = new ResultsPanel(Continue, () => { afterResults = null; Open(ShellView.Pause); });
-        restart = new Menu("Restart run",
+        resultsPanel = new ResultsPanel(Continue, () => { afterResults = null; Open(ShellView.Pause); }, texts);
+        restart = new Menu(T("restart.title"),
         [
-            new ActionItem("Same seed", () => ShowResults(() => RestartRequested?.Invoke(false))),
-            new ActionItem("New seed", () => ShowResults(() => RestartRequested?.Invoke(true))),
-            new ActionItem("Back", () => Open(ShellView.Pause)),
+            new ActionItem(T("restart.sameSeed"), () => ShowResults(() => RestartRequested?.Invoke(false))),
+            new ActionItem(T("restart.newSeed"), () => ShowResults(() => RestartRequested?.Invoke(true))),
+            new ActionItem(T("menu.back"), () => Open(ShellView.Pause)),
         ], () => Open(ShellView.Pause));
         View = showTitle ? ShellView.Title : ShellView.Playing;
     }
@@ -64,6 +70,9 @@ internal sealed class GameShell : IShellInput
     private ShellView view;
 
     public bool HoldsGame => View != ShellView.Playing;
+
+    /// <summary>The texts in the player's language now.</summary>
+    public Func<Texts> Texts { get; }
 
     /// <summary>Why the game paused by itself, shown on the pause menu until play goes on.</summary>
     public string? Notice { get; private set; }
@@ -154,6 +163,9 @@ internal sealed class GameShell : IShellInput
         Notice = notice;
     }
 
+    /// <summary>The notice in the player's language: the pad's own is a text of the tables, any other is shown as given.</summary>
+    private string? NoticeShown => Notice == DesktopSession.PadLostNotice ? Texts()["pause.padLost"] : Notice;
+
     public void TakeKey(KeyChord chord) => controls.TakeKey(chord);
 
     /// <summary>Opens a screen (the results with the run's figures now, Continue going back to play).</summary>
@@ -176,7 +188,7 @@ internal sealed class GameShell : IShellInput
         switch (View)
         {
             case ShellView.Title: title.Paint(p, f, clock); break;
-            case ShellView.Pause: pause.Paint(p, f, pause.Main, Notice); break;
+            case ShellView.Pause: pause.Paint(p, f, pause.Main, NoticeShown); break;
             case ShellView.Restart: pause.Paint(p, f, restart); break;
             case ShellView.Settings: settings.Paint(p, f, device.IsPad); break;
             case ShellView.Controls: controls.Paint(p, f, device.IsPad); break;

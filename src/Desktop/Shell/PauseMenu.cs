@@ -1,4 +1,5 @@
 using Twinblade.Desktop.Hud;
+using Twinblade.Desktop.Lang;
 
 namespace Twinblade.Desktop.Shell;
 
@@ -7,18 +8,20 @@ internal sealed class PauseMenu
 {
     private readonly ControlsHelp controls;
 
-    public PauseMenu(ControlsHelp controls, Action resume, Action settings, Action restart, Action quit, MenuItem? saveReplay = null)
+    public PauseMenu(ControlsHelp controls, Action resume, Action settings, Action restart, Action quit, MenuItem? saveReplay = null, Func<Texts>? texts = null)
     {
         this.controls = controls;
+        texts ??= () => Languages.EnglishTexts;
+        Func<string> T(string key) => () => texts()[key];
         var items = new List<MenuItem>
         {
-            new ActionItem("Resume", resume),
-            new ActionItem("Settings", settings),
-            new ActionItem("Restart run", restart),
+            new ActionItem(T("pause.resume"), resume),
+            new ActionItem(T("pause.settings"), settings),
+            new ActionItem(T("pause.restart"), restart),
         };
         if (saveReplay != null) items.Add(saveReplay);
-        items.Add(new ActionItem("Quit", quit));
-        Main = new Menu("Paused", items, resume);
+        items.Add(new ActionItem(T("pause.quit"), quit));
+        Main = new Menu(T("pause.title"), items, resume);
     }
 
     public Menu Main { get; }

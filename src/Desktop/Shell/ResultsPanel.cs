@@ -1,14 +1,23 @@
-using System.Globalization;
 using Twinblade.Desktop.Hud;
+using Twinblade.Desktop.Lang;
 
 namespace Twinblade.Desktop.Shell;
 
 /// <summary>The run's figures, shown before a restart or quitting, with Continue.</summary>
 internal sealed class ResultsPanel
 {
-    private readonly (string Label, string Value)[] rows = new (string, string)[7];
+    private static readonly string[] Labels =
+        ["results.timePlayed", "results.kills", "results.coins", "results.level", "results.attackUpgrades", "results.speedUpgrades", "results.killsPerMinute"];
 
-    public ResultsPanel(Action @continue, Action back) => Menu = new Menu("Results", [new ActionItem("Continue", @continue)], back);
+    private readonly (string Label, string Value)[] rows = new (string, string)[7];
+    private readonly Func<Texts> texts;
+    private Texts? shownIn;
+
+    public ResultsPanel(Action @continue, Action back, Func<Texts>? texts = null)
+    {
+        this.texts = texts ??= () => Languages.EnglishTexts;
+        Menu = new Menu(() => texts()["results.menu"], [new ActionItem(() => texts()["results.continue"], @continue)], back);
+    }
 
     public Menu Menu { get; }
 
@@ -17,23 +26,26 @@ internal sealed class ResultsPanel
     public void Show(RunResults r)
     {
         Results = r;
-        var c = CultureInfo.InvariantCulture;
-        rows[0] = ("Time played", r.TimePlayed);
-        rows[1] = ("Kills", r.Kills.ToString("N0", c));
-        rows[2] = ("Coins", r.Coins.ToString("N0", c));
-        rows[3] = ("Level", r.Level.ToString(c));
-        rows[4] = ("Attack upgrades", r.AttackBought.ToString(c));
-        rows[5] = ("Speed upgrades", r.SpeedBought.ToString(c));
-        rows[6] = ("Kills per minute", r.KillsPerMinute.ToString("0.0", c));
+        var t = shownIn = texts();
+        string[] values =
+        [
+            r.TimePlayed, t.Number(r.Kills), t.Number(r.Coins), t.Number(r.Level),
+            t.Number(r.AttackBought), t.Number(r.SpeedBought), t.Number(r.KillsPerMinute, 1),
+        ];
+        for (int i = 0; i < rows.Length; i++) rows[i] = (t[Labels[i]], values[i]);
     }
+
+    /// <summary>The rows as shown: (label, value) in the player's language.</summary>
+    public IReadOnlyList<(string Label, string Value)> Rows => rows;
 
     public void Paint(Painter p, ShellFrame f)
     {
+        if (Results != null && shownIn != texts()) Show(Results);
         p.Rect(0, 0, f.Width, f.Height, ShellStyle.Veil);
         const float w = 520f, line = 42f;
         float panelH = f.U(18f + 48f + 18f + rows.Length * line + 20f + MenuView.RowHeight + 24f);
         float x = f.CenterX - f.U(w) * 0.5f, y = f.CenterY - panelH * 0.5f;
-        float top = MenuView.Panel(p, f, x, y, f.U(w), panelH, "Run over");
+        float top = MenuView.Panel(p, f, x, y, f.U(w), panelH, texts()["results.title"]);
         float size = f.U(24f), pad = f.U(40f);
         for (int i = 0; i < rows.Length; i++)
         {

@@ -1,15 +1,15 @@
 using Twinblade.Desktop.Hud;
+using Twinblade.Desktop.Lang;
 using Twinblade.Desktop.Window;
 using RColor = Raylib_cs.Color;
 
 namespace Twinblade.Desktop.Shell;
 
 /// <summary>The first thing a player sees: the game's name over the standing graveyard, how to start, the controls.</summary>
-internal sealed class TitleScreen(ControlsHelp controls)
+internal sealed class TitleScreen(ControlsHelp controls, Func<Texts> texts)
 {
+    // The game's name is the same in every language.
     public const string Name = "TWINBLADE";
-    public const string Prompt = "Click or press Enter to start";
-    public const string PadPrompt = "Press A to start";
 
     public void Paint(Painter p, ShellFrame f, double realSeconds)
     {
@@ -18,13 +18,14 @@ internal sealed class TitleScreen(ControlsHelp controls)
         float top = f.Height * 0.2f;
         p.TextInBox(Name, 0, top + f.U(4f), f.Width, big * 1.1f, big, new RColor(0, 0, 0, 150), TextAnchor.Center, bold: true);
         p.TextInBox(Name, 0, top, f.Width, big * 1.1f, big, ShellStyle.Gold, TextAnchor.Center, bold: true);
+        var t = texts();
         float sub = f.U(24f);
-        p.TextInBox("A fighter with two blades against an endless crowd of zombies", 0, top + big * 1.15f, f.Width, sub * 1.3f, sub, ShellStyle.Text, TextAnchor.Center);
+        p.TextInBox(t["title.tagline"], 0, top + big * 1.15f, f.Width, sub * 1.3f, sub, ShellStyle.Text, TextAnchor.Center);
 
         // The prompt breathes, so the screen reads as waiting for the player, not frozen.
         byte alpha = (byte)(170 + 85 * (0.5 + 0.5 * Math.Sin(realSeconds * 3.0)));
         float prompt = f.U(34f);
-        p.TextInBox(controls.Pad ? PadPrompt : Prompt, 0, f.Height * 0.5f, f.Width, prompt * 1.3f, prompt, new RColor((byte)255, (byte)255, (byte)255, alpha), TextAnchor.Center, bold: true);
+        p.TextInBox(t[controls.Pad ? "title.padPrompt" : "title.prompt"], 0, f.Height * 0.5f, f.Width, prompt * 1.3f, prompt, new RColor((byte)255, (byte)255, (byte)255, alpha), TextAnchor.Center, bold: true);
 
         var lines = controls.Lines;
         PaintControls(p, f, lines, f.CenterX, f.Height - f.U(40f) - ControlsHeight(f, lines.Count), controls.Pad);

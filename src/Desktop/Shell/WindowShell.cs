@@ -1,5 +1,6 @@
 using System.Globalization;
 using Twinblade.Desktop.Hud;
+using Twinblade.Desktop.Lang;
 using Twinblade.Desktop.Logging;
 using Twinblade.Desktop.Settings;
 using Twinblade.Desktop.Window;
@@ -21,7 +22,8 @@ internal sealed class WindowShell : IInputFeeder, IFrameObserver, IDisposable
     private bool overlaySeen;
     private int togglesSeen;
 
-    public WindowShell(Options options, GameLog log, IWindowControl window, bool persistSettings)
+    /// <param name="systemLanguage">The system's language (asked of the system when not given; tests give their own).</param>
+    public WindowShell(Options options, GameLog log, IWindowControl window, bool persistSettings, string? systemLanguage = null)
     {
         this.options = options;
         this.window = window;
@@ -30,7 +32,23 @@ internal sealed class WindowShell : IInputFeeder, IFrameObserver, IDisposable
         Crashes = new CrashReporter(UserFolders.State(), log);
         Crashes.AddSection("options", () => string.Join(' ', Environment.GetCommandLineArgs().Skip(1)));
         Settings.PropertyChanged += (_, e) => Applied(e.PropertyName);
+        // A screenshot is the same on every machine: English unless the command line names a language.
+        SystemLanguageCode = systemLanguage ?? (persistSettings ? SystemLanguage.Detect() : Languages.English);
+        commandLineLanguage = options.Language;
     }
+
+    // The command line's language holds until the player picks one on the Language row.
+    private string? commandLineLanguage;
+
+    /// <summary>The language the system asks for, shown while the player has picked none.</summary>
+    public string SystemLanguageCode { get; }
+
+    /// <summary>The language of the screens (and of the Language row): the command line's, else the setting, else the system's.</summary>
+    public string LanguageCode =>
+        commandLineLanguage ?? (Settings.Language == GameSettings.SystemLanguageSetting ? SystemLanguageCode : Settings.Language);
+
+    /// <summary>The screens' texts now.</summary>
+    public Texts Texts => Languages.Get(LanguageCode);
 
     public GameLog Log { get; }
     public SettingsStore Store { get; }
@@ -138,6 +156,9 @@ internal sealed class WindowShell : IInputFeeder, IFrameObserver, IDisposable
                 break;
             case nameof(GameSettings.FrameCap):
                 UpdateCap();
+                break;
+            case nameof(GameSettings.Language):
+                commandLineLanguage = null;
                 break;
         }
         Log.Write(string.Create(CultureInfo.InvariantCulture, $"settings: {setting} changed"));
