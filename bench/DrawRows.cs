@@ -204,7 +204,7 @@ internal static class ProgramRuns
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             if (!File.Exists(Path.Combine(dir.FullName, "Twinblade.slnx"))) continue;
-            string dll = Path.Combine(dir.FullName, "src", "Desktop", "bin", configuration, "net10.0", "Twinblade.Desktop.dll");
+            string dll = Path.Combine(dir.FullName, "src", "Desktop", "bin", configuration, "net10.0", "Twinblade.dll");
             return File.Exists(dll) ? dll : null;
         }
         return null;
