@@ -11,7 +11,7 @@ namespace Twinblade.Engine;
 /// <remarks>
 /// Accuracy: a float result is within one unit in the last place of the correctly rounded value for
 /// arguments of magnitude up to 10^5 (angles of the game are a few turns at most); <see cref="Atan2(double, double)"/>
-/// is within 2e-16 relative. Further out the sine and cosine lose accuracy but keep their bits on every
+/// is within 1e-15 relative. Further out the sine and cosine lose accuracy but keep their bits on every
 /// platform. The build refuses the platform's functions in the engine, the game and the content (see
 /// BannedSymbols.txt); drawing and sound, which never feed the run, may use them.
 /// </remarks>
@@ -105,6 +105,8 @@ public static partial class RunMath
     internal static (double Sin, double Cos) SinCos(double x)
     {
         if (double.IsNaN(x) || double.IsInfinity(x)) return (double.NaN, double.NaN);
+        // Below 2^-26 the sine is x and the cosine 1 to the last bit (and -0 stays -0).
+        if (Math.Abs(x) < 1.4901161193847656e-8) return (x, 1.0);
         double k = Math.Round(x * TwoOverPi);
         double r = ((x - k * HalfPi1) - k * HalfPi2) - k * HalfPi3;
         double s = SinPoly(r), c = CosPoly(r);
@@ -167,7 +169,7 @@ public static partial class RunMath
         double t = a / (1.0 + Math.Sqrt(1.0 + a * a));
         double result = offset + 2.0 * AtanPoly(t);
         if (flip) result = HalfPi - result;
-        return x < 0 ? -result : result;
+        return double.CopySign(result, x);
     }
 
     // Taylor series to the 25th power on |t| <= 0.2: the first term left out is below 1e-19.
