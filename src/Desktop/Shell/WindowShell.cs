@@ -149,12 +149,3 @@ internal sealed class WindowShell : IInputFeeder, IFrameObserver, IDisposable
 
     public void Dispose() => Store.Dispose();
 }
-
-/// <summary>The few window controls the settings need beyond the per-frame platform.</summary>
-internal interface IWindowControl
-{
-    float DpiScale { get; }
-    int RefreshRate { get; }
-    void ToggleFullscreen();
-    void SetVsync(bool on);
-}

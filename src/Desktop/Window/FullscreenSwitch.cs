@@ -1,8 +1,5 @@
 namespace Twinblade.Desktop.Window;
 
-/// <summary>The window's place on the desktop and its size, in screen pixels.</summary>
-internal readonly record struct WindowPlacement(int X, int Y, int Width, int Height);
-
 /// <summary>
 /// Fullscreen on and off, safe at any rate of presses. Raylib's borderless toggle remembers the windowed
 /// size from the size it last heard of, and the window system reports a new size a frame or two after

@@ -12,7 +12,7 @@ using Twinblade.Desktop.Startup;
 using Twinblade.Desktop.Window;
 using Twinblade.Engine;
 
-namespace Twinblade.Desktop;
+namespace Twinblade.Desktop.Hosting;
 
 /// <summary>
 /// The window: plays the run on real time (game speed does not depend on the display's refresh) and
@@ -21,8 +21,6 @@ namespace Twinblade.Desktop;
 /// </summary>
 internal sealed class GameWindow
 {
-    public const int MinWidth = WindowOpening.MinWidth, MinHeight = WindowOpening.MinHeight;
-
     private readonly Options options;
 
     public GameWindow(Options options) => this.options = options;
