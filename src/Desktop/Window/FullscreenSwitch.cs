@@ -24,8 +24,18 @@ internal sealed class FullscreenSwitch
 
     public FullscreenSwitch(IWindowPlatform platform) => this.platform = platform;
 
+    /// <summary>Fullscreen as last asked for (on its way, or already there).</summary>
+    public bool IsOn => wanted ?? platform.IsFullscreen;
+
+    /// <summary>Told of every press with the state it asks for (the settings keep it).</summary>
+    public Action<bool>? Asked { get; set; }
+
     /// <summary>A press: asks for the state opposite to the one still waiting (or else the window's own).</summary>
-    public void Toggle() => wanted = !(wanted ?? platform.IsFullscreen);
+    public void Toggle()
+    {
+        wanted = !IsOn;
+        Asked?.Invoke(wanted.Value);
+    }
 
     /// <summary>Once a frame, after the presses: switches the window when it is settled and not as asked.</summary>
     public void Update()
