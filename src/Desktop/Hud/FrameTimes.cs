@@ -34,6 +34,14 @@ internal sealed class FrameTimes
         return scratch[Math.Clamp(rank, 0, Count - 1)];
     }
 
+    public double Mean()
+    {
+        if (Count == 0) return 0;
+        double sum = 0;
+        for (int i = 0; i < Count; i++) sum += samples[i];
+        return sum / Count;
+    }
+
     public double Max()
     {
         double m = 0;
