@@ -71,7 +71,7 @@ internal sealed class DesktopSession : IInputFeeder
     public bool Hidden => Window.Hidden;
     public bool ShouldDraw => Window.ShouldDraw;
     public bool QuitRequested => Actions.QuitRequested;
-    public bool OverlayVisible => Actions.OverlayVisible;
+    public bool OverlayVisible { get => Actions.OverlayVisible; set => Actions.OverlayVisible = value; }
 
     public static bool TraceInput => GameInputFeed.TraceInput;
 
