@@ -298,6 +298,7 @@ public sealed class EffectLibrary
     {
         var root = holder.CreateChild(name, pos);
         root.Transform.LocalRotation = Transform.Euler(euler);
+        root.AddComponent<EffectPlayer>();
         return root;
     }
 

@@ -161,8 +161,10 @@ public sealed class ZombieLook : Component
         if (!stooping) return;
         var posed = Spine!.LocalRotation;
         if (posed == written) return;
-        written = RunMath.Multiply(posed, stoop);
-        Spine.LocalRotation = written;
+        Spine.LocalRotation = RunMath.Multiply(posed, stoop);
+        // As the spine keeps it (the setter normalises): compared with what was asked for, a spine left alone
+        // would look freshly posed and stoop once more every frame.
+        written = Spine.LocalRotation;
     }
 
     private static void Set(MeshRenderer? r, Material m)
