@@ -138,7 +138,7 @@ internal static class ProgramRuns
         string shot = Path.Combine(Path.GetTempPath(), $"twinblade-bench-{Environment.ProcessId}.png");
         try
         {
-            return Run(program, ["--width", W(width), "--height", W(height), "--vsync", "off", "--autoplay", "--mute", "--seed", "1",
+            return Run(program, ["--width", W(width), "--height", W(height), "--autoplay", "--mute", "--seed", "1",
                 "--frames", W(frames), "--screenshot", shot, "--frame-stats"]);
         }
         finally
@@ -204,7 +204,7 @@ internal static class ProgramRuns
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             if (!File.Exists(Path.Combine(dir.FullName, "Twinblade.slnx"))) continue;
-            string dll = Path.Combine(dir.FullName, "src", "Desktop", "bin", configuration, "net10.0", "Twinblade.Desktop.dll");
+            string dll = Path.Combine(dir.FullName, "src", "Desktop", "bin", configuration, "net10.0", "Twinblade.dll");
             return File.Exists(dll) ? dll : null;
         }
         return null;

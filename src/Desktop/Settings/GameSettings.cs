@@ -134,6 +134,7 @@ public sealed partial class GameSettings : INotifyPropertyChanged
         ReduceFlashing = other.ReduceFlashing;
         SceneDetail = other.SceneDetail;
         Language = other.Language;
+        RunMinutes = other.RunMinutes;
         CopyControlsFrom(other);
     }
 

@@ -18,7 +18,7 @@ internal sealed class ProgramCopy : IDisposable
     }
 
     public string Folder { get; }
-    public string ProgramDll => Path.Combine(Folder, "Twinblade.Desktop.dll");
+    public string ProgramDll => Path.Combine(Folder, "Twinblade.dll");
 
     public string PathOf(string relative) => Path.Combine(Folder, relative);
 

@@ -7,7 +7,7 @@ internal static class ProgramRun
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Twinblade.Desktop.dll");
+    public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Twinblade.dll");
 
     /// <summary>
     /// Configuration and state folders of every program the tests start: never the real home folder.
