@@ -216,9 +216,16 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     private static void Fill(FontFace face, GlyphInfo* all, Rectangle* recs, int from, int count, float shiftY)
     {
+        float space = 0;
+        for (int i = 0; i < count; i++)
+            if (all[from + i].Value == ' ') space = all[from + i].AdvanceX;
         for (int i = 0; i < count; i++)
         {
             var info = all[from + i];
+            // raylib gives no advance to an inkless glyph but the space: the no-break spaces that French,
+            // Polish and Russian numbers are grouped with take the space's (the narrow one half of it).
+            if (info.AdvanceX <= 0 && info.Value != ' ' && char.IsWhiteSpace((char)info.Value))
+                info.AdvanceX = (int)MathF.Round(info.Value is 0x202F or 0x2009 ? space * 0.5f : space);
             var r = recs != null ? recs[from + i] : new Rectangle(0, 0, info.Image.Width, info.Image.Height);
             if (r.Width <= 0 && info.AdvanceX <= 0) continue;
             face.Set(info.Value, new Glyph

@@ -106,7 +106,7 @@ internal sealed class Overlay
         work.Clear().Add("work p50 ").Add(frame.Percentile(0.5), "0.0").Add(" ms  p99 ").Add(frame.Percentile(0.99), "0.0").Add(" ms");
     }
 
-    private void PaintVeil(Painter p, int width, int height, string? notice)
+    internal void PaintVeil(Painter p, int width, int height, string? notice)
     {
         var t = Texts();
         if (notice == DesktopSession.PadLostNotice) notice = t["pause.padLost"];

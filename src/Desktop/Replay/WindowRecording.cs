@@ -65,15 +65,16 @@ internal sealed class WindowRecording
 }
 
 /// <summary>
-/// "Save replay": writes the run so far, and shows on its row whether it could. The file's name is far
-/// wider than the row, so the row says only "Saved" and the log names the file.
+/// "Save replay": writes the run so far, and the row then says whether it could ("Replay saved"). The file's
+/// name is far wider than the row, so the log names it. The answer takes the row's label rather than a value
+/// beside it, which would leave too little room for either in most languages.
 /// </summary>
 internal sealed class SaveReplayItem(Func<string?> save, Func<Lang.Texts> texts) : MenuItem(() => texts()["pause.saveReplay"])
 {
     // The key of what the last try gave, shown in the language of the moment.
     private string? status;
 
-    public override string? Value => status != null ? texts()[status] : null;
+    public override string Label => status != null ? texts()[status] : base.Label;
 
     public override void Accept() => status = save() != null ? "pause.replaySaved" : "pause.replayNotSaved";
 }

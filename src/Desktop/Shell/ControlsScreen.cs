@@ -120,7 +120,7 @@ internal sealed class ControlsScreen
     public void Paint(Painter p, ShellFrame f, bool pad)
     {
         p.Rect(0, 0, f.Width, f.Height, ShellStyle.Veil);
-        const float rowH = 40f, w = 600f, margin = 24f;
+        const float rowH = 40f, w = 720f, margin = 24f;
         float rows = MenuView.Height(Menu.Items.Count, rowH);
         float panelH = f.U(18f + 48f + 18f + rows + 14f + 30f + 30f + 14f);
         float x = f.CenterX - f.U(w) * 0.5f, y = f.CenterY - panelH * 0.5f;

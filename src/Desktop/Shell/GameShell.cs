@@ -97,6 +97,9 @@ internal sealed class GameShell : IShellInput
 
     public RunResults? ShownResults => View == ShellView.Results ? resultsPanel.Results : null;
 
+    /// <summary>The results panel's rows, (label, value), as it shows them now.</summary>
+    public IReadOnlyList<(string Label, string Value)> ResultsRows => resultsPanel.Rows;
+
     public void Act(GameAction action)
     {
         if (TakesKeys)

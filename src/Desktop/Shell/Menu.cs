@@ -11,7 +11,7 @@ public abstract class MenuItem(Func<string> label)
 {
     protected MenuItem(string label) : this(() => label) { }
 
-    public string Label => label();
+    public virtual string Label => label();
 
     /// <summary>The value shown at the row's right (a setting's), or null for a plain button.</summary>
     public virtual string? Value => null;

@@ -26,19 +26,22 @@ internal sealed class PauseMenu
 
     public Menu Main { get; }
 
+    // Room for the longer words of other languages ("Wiederholung speichern") beside the controls.
+    private const float MenuWidth = 440f;
+
     /// <param name="notice">Why the game paused by itself (a pad gone), over the panel; null for none.</param>
     public void Paint(Painter p, ShellFrame f, Menu menu, string? notice = null)
     {
         p.Rect(0, 0, f.Width, f.Height, ShellStyle.Veil);
-        float menuW = f.U(380f), gap = f.U(30f);
-        float controlsW = f.U(620f);
+        float menuW = f.U(MenuWidth), gap = f.U(30f);
+        float controlsW = f.U(TitleScreen.ControlsWidth);
         // The keys' hint sits inside the panel: under it, it would lie over whatever the HUD has there (the upgrades).
         const float hintH = 30f;
         float panelH = f.U(18f + 48f + 18f) + f.U(MenuView.Height(menu)) + f.U(14f + hintH + 8f);
         float total = menuW + gap + controlsW;
         float x = f.CenterX - total * 0.5f, y = f.CenterY - panelH * 0.5f;
         float under = MenuView.Panel(p, f, x, y, menuW, panelH, menu.Title);
-        MenuView.Paint(p, f, menu, x + f.U(24f), under, 380f - 48f);
+        MenuView.Paint(p, f, menu, x + f.U(24f), under, MenuWidth - 48f);
         p.TextInBox(controls.MenuHint, x, y + panelH - f.U(hintH + 8f), menuW, f.U(hintH), f.U(17f), ShellStyle.TextDim, TextAnchor.Center);
         if (notice != null)
             p.TextInBox(notice, 0, y - f.U(44f), f.Width, f.U(30f), f.U(22f), ShellStyle.Gold, TextAnchor.Center, bold: true);

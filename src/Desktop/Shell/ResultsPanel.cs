@@ -35,12 +35,25 @@ internal sealed class ResultsPanel
         for (int i = 0; i < rows.Length; i++) rows[i] = (t[Labels[i]], values[i]);
     }
 
-    /// <summary>The rows as shown: (label, value) in the player's language.</summary>
-    public IReadOnlyList<(string Label, string Value)> Rows => rows;
+    /// <summary>The rows as shown: (label, value) in the player's language of the moment.</summary>
+    public IReadOnlyList<(string Label, string Value)> Rows
+    {
+        get
+        {
+            Refresh();
+            return rows;
+        }
+    }
+
+    // The rows are written once per showing, and again when the language has changed since.
+    private void Refresh()
+    {
+        if (Results != null && shownIn != texts()) Show(Results);
+    }
 
     public void Paint(Painter p, ShellFrame f)
     {
-        if (Results != null && shownIn != texts()) Show(Results);
+        Refresh();
         p.Rect(0, 0, f.Width, f.Height, ShellStyle.Veil);
         const float w = 520f, line = 42f;
         float panelH = f.U(18f + 48f + 18f + rows.Length * line + 20f + MenuView.RowHeight + 24f);

@@ -31,13 +31,16 @@ internal sealed class TitleScreen(ControlsHelp controls, Func<Texts> texts)
         PaintControls(p, f, lines, f.CenterX, f.Height - f.U(40f) - ControlsHeight(f, lines.Count), controls.Pad);
     }
 
+    /// <summary>The controls box's width, in layout units: wide enough for the longest language's lines.</summary>
+    public const float ControlsWidth = 700f;
+
     public static float ControlsHeight(ShellFrame f, int lines) => f.U(30f) * lines + f.U(28f);
 
     /// <summary>The controls as a two-column box centred on <paramref name="centerX"/>.</summary>
     /// <remarks>With <paramref name="pad"/> the keys column holds glyph names, drawn as the pad's buttons.</remarks>
     public static void PaintControls(Painter p, ShellFrame f, IReadOnlyList<(string Keys, string What)> lines, float centerX, float top, bool pad = false)
     {
-        float size = f.U(20f), line = f.U(30f), w = f.U(620f);
+        float size = f.U(20f), line = f.U(30f), w = f.U(ControlsWidth);
         float x = centerX - w * 0.5f;
         p.RoundedRect(x, top, w, ControlsHeight(f, lines.Count), f.U(12f), new RColor(10, 13, 20, 190));
         float y = top + f.U(14f);

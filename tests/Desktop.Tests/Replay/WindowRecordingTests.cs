@@ -20,8 +20,9 @@ public class WindowRecordingTests
         recording.SaveItem.Accept();
 
         string saved = Assert.Single(Directory.GetFiles(Path.Combine(state, ReplaySaving.Folder)));
-        // The row is too narrow for the file's name: it says "Saved", and the log names the file.
-        Assert.Equal("Saved", recording.SaveItem.Value);
+        // The row is too narrow for the file's name: it says "Replay saved", and the log names the file.
+        Assert.Equal("Replay saved", recording.SaveItem.Label);
+        Assert.Null(recording.SaveItem.Value);
         Assert.Contains(log.Recent, l => l.Contains(saved));
         Assert.EndsWith(ReplaySaving.Extension, saved);
         var file = ReplayFile.Read(saved);
