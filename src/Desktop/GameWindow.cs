@@ -43,7 +43,7 @@ internal sealed class GameWindow
         bool restart = false, newSeed = false;
         var keys = new KeyBindings(shell.Settings);
         var device = new LastInput { Device = options.PadPrompts ? InputDevice.Gamepad : InputDevice.Keyboard };
-        var recording = new WindowRecording(options, log, shell.Crashes, () => run, UserFolders.State());
+        var recording = new WindowRecording(options, log, shell.Crashes, () => run, UserFolders.Data());
         var screens = new GameShell(keys, shell.Store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle, device, recording.SaveItem);
         screens.RestartRequested += fresh => (restart, newSeed) = (true, fresh);
         AddCrashSections(shell.Crashes, runs, () => run);

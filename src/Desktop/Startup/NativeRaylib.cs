@@ -23,7 +23,7 @@ internal static class NativeRaylib
         {
             var file = new FileInfo(Path.Combine(AppContext.BaseDirectory, RelativePath));
             string what = !file.Exists ? "is missing" : file.Length == 0 ? "is empty" : "cannot be loaded";
-            return $"raylib's native library {file.FullName} {what}; `dotnet build` restores it.";
+            return $"raylib's native library {file.FullName} {what}; {SourceCheckout.Restore("`dotnet build` restores it")}.";
         }
     }
 }
