@@ -48,7 +48,7 @@ public sealed class Options
     public double? QuitAfter { get; private set; }
 
     /// <summary>A screen of the shell shown over the game in a screenshot (developers: looking at the menus).</summary>
-    public Shell.ShellView? ShowScreen { get; private set; }
+    public ShellView? ShowScreen { get; private set; }
 
     /// <summary>The title screen is for a player at the window: scripted and measured runs start at once.</summary>
     public bool ShowsTitle => !NoTitle && !Headless && !Autoplay && ScreenshotFile == null && !Demo;
@@ -138,11 +138,13 @@ public sealed class Options
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            given.Add(a);
+            // A second value would silently win over the first: the player meant one of them, and we cannot tell which.
+            if (!given.Add(a is "-h" ? "--help" : a))
+                throw new OptionsException($"{a} is given twice; give it once.");
             switch (a)
             {
-                case "--width": o.Width = Int(a, Next(args, ref i, a), GameWindow.MinWidth, 7680); break;
-                case "--height": o.Height = Int(a, Next(args, ref i, a), GameWindow.MinHeight, 4320); break;
+                case "--width": o.Width = Int(a, Next(args, ref i, a), WindowLimits.MinWidth, 7680); break;
+                case "--height": o.Height = Int(a, Next(args, ref i, a), WindowLimits.MinHeight, 4320); break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--seed": o.Seed = Int(a, Next(args, ref i, a), int.MinValue, int.MaxValue); break;
                 case "--vsync":
@@ -186,12 +188,12 @@ public sealed class Options
                 case "--show":
                     o.ShowScreen = Next(args, ref i, a) switch
                     {
-                        "title" => Shell.ShellView.Title,
-                        "pause" => Shell.ShellView.Pause,
-                        "settings" => Shell.ShellView.Settings,
-                        "restart" => Shell.ShellView.Restart,
-                        "results" => Shell.ShellView.Results,
-                        "controls" => Shell.ShellView.Controls,
+                        "title" => ShellView.Title,
+                        "pause" => ShellView.Pause,
+                        "settings" => ShellView.Settings,
+                        "restart" => ShellView.Restart,
+                        "results" => ShellView.Results,
+                        "controls" => ShellView.Controls,
                         var v => throw new OptionsException($"--show takes title, pause, settings, controls, restart or results, not '{v}'."),
                     };
                     break;
@@ -264,8 +266,25 @@ public sealed class Options
                 if (given.Contains(unused))
                     throw new OptionsException($"{unused} cannot be combined with --replay: a replay is played without sound, frame cap, title screen or measuring.");
         }
-        if (o.RecordFile != null && o.Demo)
-            throw new OptionsException("--record cannot be combined with --demo: only the game's runs are recorded.");
+        if (o.Headless && given.Contains("--config-dir"))
+            throw new OptionsException("--config-dir cannot be combined with --headless: a headless run neither reads nor writes settings.");
+        if (o.ScreenshotFile != null)
+        {
+            // A replay's screenshot is drawn as the player's settings say; the game's is the same on every machine.
+            if (o.ReplayFile == null && given.Contains("--config-dir"))
+                throw new OptionsException("--config-dir cannot be combined with --screenshot: a screenshot neither reads nor writes settings.");
+            foreach (var paced in new[] { "--fps", "--vsync", "--quit-after" })
+                if (given.Contains(paced))
+                    throw new OptionsException($"{paced} cannot be combined with --screenshot: a screenshot plays its --frames in a hidden window at its own pace, then ends.");
+        }
+        if (o.Demo)
+        {
+            if (o.RecordFile != null)
+                throw new OptionsException("--record cannot be combined with --demo: only the game's runs are recorded.");
+            foreach (var game in new[] { "--show", "--autoplay" })
+                if (given.Contains(game))
+                    throw new OptionsException($"{game} cannot be combined with --demo: the renderer's test scene has no fighter and no menus.");
+        }
         if (o.ScreenshotFile != null && o.Fullscreen)
             throw new OptionsException("--fullscreen cannot be combined with --screenshot: the screenshot is drawn in a hidden window of --width by --height.");
     }

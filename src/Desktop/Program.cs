@@ -1,4 +1,5 @@
 using Twinblade.Desktop;
+using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Startup;
 
 ConsoleStreams.Prepare();
@@ -50,4 +51,4 @@ if (startup.Problem != null)
 }
 using var display = startup.Display;
 
-return replay != null ? new Twinblade.Desktop.Replay.ReplayWindow(options, replay).Run() : new GameWindow(options).Run();
+return replay != null ? new ReplayWindow(options, replay).Run() : new GameWindow(options).Run();
