@@ -54,8 +54,9 @@ public sealed class GameLog : IDisposable
         }
         try
         {
+            // The state folder is the program's to make; a folder named by --log must be there already.
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir != null) Directory.CreateDirectory(dir);
+            if (dir != null && target == null) Directory.CreateDirectory(dir);
             if (target == null && File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
             var writer = new StreamWriter(path, append: false) { AutoFlush = true };
             return new GameLog(writer, null, path);
