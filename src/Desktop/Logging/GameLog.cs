@@ -22,10 +22,13 @@ public sealed class GameLog : IDisposable
     private TextWriter? terminal;
     private DebugLog? attached;
 
-    private GameLog(TextWriter? file, TextWriter? terminal, string? path)
+    private readonly TextWriter? notices;
+
+    private GameLog(TextWriter? file, TextWriter? terminal, string? path, TextWriter? notices = null)
     {
         this.file = file;
         this.terminal = terminal;
+        this.notices = notices;
         FilePath = path;
         onWorldLine = Write;
     }
@@ -59,7 +62,7 @@ public sealed class GameLog : IDisposable
             if (dir != null && target == null) Directory.CreateDirectory(dir);
             if (target == null && File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
             var writer = new StreamWriter(path, append: false) { AutoFlush = true };
-            return new GameLog(writer, null, path);
+            return new GameLog(writer, null, path, stderr);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -76,10 +79,14 @@ public sealed class GameLog : IDisposable
         {
             file?.WriteLine(line);
         }
-        catch (IOException)
+        catch (IOException e)
         {
-            // A full disk must not end the game; the lines still reach a crash report.
+            // A full disk must not end the game; the lines still reach a crash report. Said once, where it can be seen.
+            var failed = file;
             file = null;
+            try { failed?.Dispose(); }
+            catch (IOException) { /* what it still held is lost with the rest */ }
+            notices?.WriteLine($"twinblade: the log file {FilePath} cannot be written any further ({e.Message}); the rest of this run's log is not kept.");
         }
         terminal?.WriteLine(line);
     }
