@@ -45,7 +45,7 @@ public sealed class Options
     public double? QuitAfter { get; private set; }
 
     /// <summary>A screen of the shell shown over the game in a screenshot (developers: looking at the menus).</summary>
-    public Shell.ShellView? ShowScreen { get; private set; }
+    public ShellView? ShowScreen { get; private set; }
 
     /// <summary>The title screen is for a player at the window: scripted and measured runs start at once.</summary>
     public bool ShowsTitle => !NoTitle && !Headless && !Autoplay && ScreenshotFile == null && !Demo;
@@ -134,8 +134,8 @@ public sealed class Options
                 throw new OptionsException($"{a} is given twice; give it once.");
             switch (a)
             {
-                case "--width": o.Width = Int(a, Next(args, ref i, a), GameWindow.MinWidth, 7680); break;
-                case "--height": o.Height = Int(a, Next(args, ref i, a), GameWindow.MinHeight, 4320); break;
+                case "--width": o.Width = Int(a, Next(args, ref i, a), WindowLimits.MinWidth, 7680); break;
+                case "--height": o.Height = Int(a, Next(args, ref i, a), WindowLimits.MinHeight, 4320); break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--seed": o.Seed = Int(a, Next(args, ref i, a), int.MinValue, int.MaxValue); break;
                 case "--vsync":
@@ -179,12 +179,12 @@ public sealed class Options
                 case "--show":
                     o.ShowScreen = Next(args, ref i, a) switch
                     {
-                        "title" => Shell.ShellView.Title,
-                        "pause" => Shell.ShellView.Pause,
-                        "settings" => Shell.ShellView.Settings,
-                        "restart" => Shell.ShellView.Restart,
-                        "results" => Shell.ShellView.Results,
-                        "controls" => Shell.ShellView.Controls,
+                        "title" => ShellView.Title,
+                        "pause" => ShellView.Pause,
+                        "settings" => ShellView.Settings,
+                        "restart" => ShellView.Restart,
+                        "results" => ShellView.Results,
+                        "controls" => ShellView.Controls,
                         var v => throw new OptionsException($"--show takes title, pause, settings, controls, restart or results, not '{v}'."),
                     };
                     break;

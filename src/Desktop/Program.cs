@@ -1,4 +1,5 @@
 using Twinblade.Desktop;
+using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Startup;
 
 Options options;
@@ -20,7 +21,7 @@ if (options.Help)
 
 if (OutputTargets.Problem(options) is { } unwritable)
 {
-    Console.Error.WriteLine($"twinblade: {unwritable}");
+    Console.Error.WriteLine($"twinblade: {Shortened(unwritable)}");
     return 2;
 }
 
@@ -40,7 +41,7 @@ if (startup.Problem != null)
 }
 using var display = startup.Display;
 
-return replay != null ? new Twinblade.Desktop.Replay.ReplayWindow(options, replay).Run() : new GameWindow(options).Run();
+return replay != null ? new ReplayWindow(options, replay).Run() : new GameWindow(options).Run();
 
 // An error quotes what was given, which may be any length: the line keeps its start and its end (the hint), on one line.
 static string Shortened(string message)

@@ -34,6 +34,7 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
         Bool("showOverlay", s => s.ShowOverlay, (s, v) => s.ShowOverlay = v),
         Bool("reduceFlashing", s => s.ReduceFlashing, (s, v) => s.ReduceFlashing = v),
         new("sceneDetail", ReadSceneDetail, (w, s) => w.WriteString("sceneDetail", s.SceneDetail == LookQuality.Low ? "low" : "high")),
+        new("runLength", ReadRunLength, (w, s) => WriteNamed(w, "runLength", s.RunMinutes, GameSettings.Endless, "endless", int.MinValue, "")),
         .. ControlSettingFields.All,
     ];
 
@@ -95,6 +96,21 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
             case "high": s.SceneDetail = LookQuality.High; return null;
             default: return $"is not a scene detail ({Shown(e)}; \"low\" or \"high\")";
         }
+    }
+
+    private static string? ReadRunLength(JsonElement e, GameSettings s)
+    {
+        if (e.ValueKind == JsonValueKind.String && e.GetString() == "endless")
+        {
+            s.RunMinutes = GameSettings.Endless;
+            return null;
+        }
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v) && v != GameSettings.Endless && GameSettings.IsRunLength(v))
+        {
+            s.RunMinutes = v;
+            return null;
+        }
+        return $"is not a run length ({Shown(e)}; \"endless\", 5, 10 or 20)";
     }
 
     private static void WriteNamed(Utf8JsonWriter w, string name, int value, int specialA, string nameA, int specialB, string nameB)

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Twinblade.Desktop;
+namespace Twinblade.Desktop.Startup;
 
 /// <summary>
 /// Opening a window without a reachable X display crashes inside GLFW (the process dies, nothing

@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using Twinblade.Engine;
 
-namespace Twinblade.Desktop.Hosting;
+namespace Twinblade.Desktop.Hud;
 
 /// <summary>The stages of a world's step, in milliseconds.</summary>
 [InlineArray(FrameStageTimes.StageCount)]
