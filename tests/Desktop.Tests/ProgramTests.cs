@@ -49,7 +49,8 @@ public class ProgramTests
 
         using var temp = new TempFolder("home");
         Assert.Equal(0, ProgramRun.RunIn(temp.Path, "--headless", "--seconds", "1").ExitCode);
-        Assert.Equal(line, File.ReadLines(Path.Combine(temp.Path, "state", "twinblade", "twinblade.log")).First());
+        // The log's lines begin with their time.
+        Assert.EndsWith(" " + line, File.ReadLines(Path.Combine(temp.Path, "state", "twinblade", "twinblade.log")).First());
     }
 
     private static string RepositoryRoot()

@@ -17,7 +17,7 @@ internal static class NativeRaylib
     {
         // Checked before the loader maps it: a cut or zeroed library would end the process without a word.
         if (Present() is { } present && NativeLibraryCheck.Problem(present) is { } damage)
-            return $"raylib's native library {present} {damage}; `dotnet build` restores it.";
+            return $"raylib's native library {present} {damage}; {SourceCheckout.Restore("`dotnet build` restores it")}.";
         try
         {
             RaylibLog.Install();

@@ -62,7 +62,7 @@ public class StartupTests
     [InlineData("second half zeroed")]
     public void A_cut_or_zeroed_native_library_is_named_before_it_is_loaded_not_a_crash(string damage)
     {
-        using var copy = new ProgramCopy();
+        using var copy = new ProgramCopy(inCheckout: true);
         string library = copy.PathOf(Library);
         var bytes = File.ReadAllBytes(library);
         if (damage == "second half zeroed") bytes.AsSpan(bytes.Length / 2).Clear();
