@@ -117,7 +117,7 @@ internal sealed class WindowShell : IInputFeeder, IFrameObserver, IDisposable
 
     public void Paint(Painter painter, int width, int height, float realDt)
     {
-        if (Screens is not { HoldsGame: true } screens) return;
+        if (Screens is not { } screens || !(screens.HoldsGame || screens.PaintsInPlay)) return;
         painter.Begin();
         screens.Paint(painter, new ShellFrame(width, height, HudScale(width, height)), realDt);
         painter.End();
