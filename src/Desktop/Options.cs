@@ -17,6 +17,9 @@ public sealed class Options
     public bool Autoplay { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Prints the version, the commit and the replay build id, then exits.</summary>
+    public bool ShowVersion { get; private set; }
+
     /// <summary>Writes the run's replay to this file when the program ends.</summary>
     public string? RecordFile { get; private set; }
 
@@ -45,7 +48,7 @@ public sealed class Options
     public double? QuitAfter { get; private set; }
 
     /// <summary>A screen of the shell shown over the game in a screenshot (developers: looking at the menus).</summary>
-    public Shell.ShellView? ShowScreen { get; private set; }
+    public ShellView? ShowScreen { get; private set; }
 
     /// <summary>The title screen is for a player at the window: scripted and measured runs start at once.</summary>
     public bool ShowsTitle => !NoTitle && !Headless && !Autoplay && ScreenshotFile == null && !Demo;
@@ -84,7 +87,7 @@ public sealed class Options
         """
         Twinblade — a fighter with two blades against an endless crowd of zombies.
 
-        Usage: dotnet run --project src/Desktop -c Release -- [options]
+        Usage: twinblade [options]
 
           --width N          window width in pixels (640..7680, default 1280)
           --height N         window height in pixels (360..4320, default 720)
@@ -94,8 +97,8 @@ public sealed class Options
           --quality low|high scene detail: sky layers, varied zombies, hit particles, verge (default: the setting, high)
           --fps N            frames per second at most (default: the setting, the display's refresh rate)
           --no-title         start the run at once, without the title screen
-          --config-dir DIR   read and write settings.json in DIR (default $XDG_CONFIG_HOME/twinblade)
-          --log -|FILE       write the log to standard error (-) or FILE (default $XDG_STATE_HOME/twinblade/twinblade.log)
+          --config-dir DIR   read and write settings.json in DIR (default: the settings folder below)
+          --log -|FILE       write the log to standard error (-) or FILE (default: twinblade.log in the log folder below)
           --screenshot FILE  play --frames frames and write the last one as a PNG, then exit
           --frames N         frames to play before the screenshot (default 120)
           --mute             play without sound
@@ -109,6 +112,7 @@ public sealed class Options
           --record FILE      write the run's replay to FILE when the program ends
           --replay FILE      play a replay (in the window: Space pauses, . steps a frame, +/- speed, Esc leaves;
                              with --headless: prints its summary line and checks it against the recording's)
+          --version          show the version, its commit and the build id replays are checked against
           --help             show this text
 
         In the game: click the left or right half of the screen (or Q/E, Left/Right) for the two skills,
@@ -117,10 +121,15 @@ public sealed class Options
         Settings > Controls moves any of these to another key. A gamepad plays too: LB/RB (or the
         triggers) for the skills, Y the upgrades (D-pad and A in them), Start pauses, Back the overlay.
 
+        Settings: Linux $XDG_CONFIG_HOME/twinblade (~/.config/twinblade); Windows %APPDATA%\Twinblade;
+        macOS ~/Library/Application Support/Twinblade. The log, crash reports and saved replays: Linux
+        $XDG_STATE_HOME/twinblade (~/.local/state/twinblade); Windows %LOCALAPPDATA%\Twinblade; macOS
+        ~/Library/Logs/Twinblade (replays in Application Support).
+
         For developers: --demo draws the renderer's test scene instead of the game; --show title|pause|settings|
         controls|restart|results|records draws that screen over the game in a --screenshot, --prompts keys|pad
-        the prompts it shows and --run-length endless|5|10|20 the length of its run (its timer); --quit-after S ends the window after S seconds of real time (measuring the
-        frame rate); --late-run (with --autoplay) starts the run as it stands late, the fighter at speed x50
+        the prompts it shows and --run-length endless|5|10|20 the length of its run (its timer); --quit-after S
+        ends the window after S seconds of real time (measuring the frame rate); --late-run (with --autoplay) starts the run as it stands late, the fighter at speed x50
         among hundreds of effects; --frame-stats prints the frame times of the whole window run at its end;
         --flash-report counts the general flashes shown and prints the most in any second.
         """;
@@ -137,8 +146,8 @@ public sealed class Options
                 throw new OptionsException($"{a} is given twice; give it once.");
             switch (a)
             {
-                case "--width": o.Width = Int(a, Next(args, ref i, a), GameWindow.MinWidth, 7680); break;
-                case "--height": o.Height = Int(a, Next(args, ref i, a), GameWindow.MinHeight, 4320); break;
+                case "--width": o.Width = Int(a, Next(args, ref i, a), WindowLimits.MinWidth, 7680); break;
+                case "--height": o.Height = Int(a, Next(args, ref i, a), WindowLimits.MinHeight, 4320); break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--seed": o.Seed = Int(a, Next(args, ref i, a), int.MinValue, int.MaxValue); break;
                 case "--vsync":
@@ -182,13 +191,13 @@ public sealed class Options
                 case "--show":
                     o.ShowScreen = Next(args, ref i, a) switch
                     {
-                        "title" => Shell.ShellView.Title,
-                        "pause" => Shell.ShellView.Pause,
-                        "settings" => Shell.ShellView.Settings,
-                        "restart" => Shell.ShellView.Restart,
-                        "results" => Shell.ShellView.Results,
-                        "controls" => Shell.ShellView.Controls,
-                        "records" => Shell.ShellView.Records,
+                        "title" => ShellView.Title,
+                        "pause" => ShellView.Pause,
+                        "settings" => ShellView.Settings,
+                        "restart" => ShellView.Restart,
+                        "results" => ShellView.Results,
+                        "controls" => ShellView.Controls,
+                        "records" => ShellView.Records,
                         var v => throw new OptionsException($"--show takes title, pause, settings, controls, restart, results or records, not '{v}'."),
                     };
                     break;
@@ -211,6 +220,7 @@ public sealed class Options
                     };
                     break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.ShowVersion = true; break;
                 default: throw new OptionsException($"Unknown option '{a}'. Try --help.");
             }
         }

@@ -1,4 +1,4 @@
-namespace Twinblade.Desktop;
+namespace Twinblade.Desktop.Hud;
 
 /// <summary>The last few seconds of one per-frame timing, with its median and 99th percentile.</summary>
 internal sealed class FrameTimes
