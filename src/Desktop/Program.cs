@@ -9,7 +9,7 @@ try
 }
 catch (OptionsException e)
 {
-    Console.Error.WriteLine($"twinblade: {e.Message}");
+    Console.Error.WriteLine($"twinblade: {Shortened(e.Message)}");
     return 2;
 }
 
@@ -21,7 +21,7 @@ if (options.Help)
 
 if (OutputTargets.Problem(options) is { } unwritable)
 {
-    Console.Error.WriteLine($"twinblade: {unwritable}");
+    Console.Error.WriteLine($"twinblade: {Shortened(unwritable)}");
     return 2;
 }
 
@@ -42,3 +42,10 @@ if (startup.Problem != null)
 using var display = startup.Display;
 
 return replay != null ? new ReplayWindow(options, replay).Run() : new GameWindow(options).Run();
+
+// An error quotes what was given, which may be any length: the line keeps its start and its end (the hint), on one line.
+static string Shortened(string message)
+{
+    message = string.Concat(message.Select(c => char.IsControl(c) ? ' ' : c));
+    return message.Length <= 300 ? message : message[..200] + " … " + message[^80..];
+}

@@ -168,6 +168,7 @@ internal sealed class SpikeRecorder : IFrameObserver
             Directory.CreateDirectory(folder);
             string path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"spikes-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.txt"));
             File.WriteAllText(path, Report());
+            Logging.StateFiles.KeepNewest(folder, "spikes-", ".txt", Logging.StateFiles.Kept);
             log($"spikes: {SpikeCount} frame spikes written to {path}");
             return path;
         }
