@@ -37,7 +37,7 @@ internal sealed class GameWindow
         var window = new RaylibWindowControl();
         var cap = new FrameCap(options.Fps, settings, window);
         var sync = new SettingsSync(settings, window, cap, log.Write);
-        WindowOpening.Open(options, settings, screenshot);
+        WindowOpening.Open(WindowRequest.ForGame(options, settings));
         cap.Choose();
         RaylibLog.RouteTo(log.Write);
         using var audio = DesktopAudio.Open(options, log.Write);
@@ -48,7 +48,7 @@ internal sealed class GameWindow
         bool restart = false, newSeed = false;
         var keys = new KeyBindings(settings);
         var device = new LastInput { Device = options.PadPrompts ? InputDevice.Gamepad : InputDevice.Keyboard };
-        var recording = new WindowRecording(options, log, crashes, () => run, UserFolders.State());
+        var recording = new WindowRecording(options, log, crashes, () => run, UserFolders.Data());
         var screens = new GameShell(keys, store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle, device, recording.SaveItem);
         screens.RestartRequested += fresh => (restart, newSeed) = (true, fresh);
         AddCrashSections(crashes, runs, () => run);
