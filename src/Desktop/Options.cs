@@ -17,6 +17,9 @@ public sealed class Options
     public bool Autoplay { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Prints the version, the commit and the replay build id, then exits.</summary>
+    public bool ShowVersion { get; private set; }
+
     /// <summary>Writes the run's replay to this file when the program ends.</summary>
     public string? RecordFile { get; private set; }
 
@@ -59,6 +62,9 @@ public sealed class Options
     /// <summary>The prompts a --screenshot shows: the pad's buttons instead of the keys (developers: looking at them).</summary>
     public bool PadPrompts { get; private set; }
 
+    /// <summary>The run length a --screenshot's run plays (minutes, 0 endless); null for the default.</summary>
+    public int? ScreenshotRunMinutes { get; private set; }
+
     /// <summary>Draws the renderer's own test scene instead of the game (measuring and checking the renderer).</summary>
     public bool Demo { get; private set; }
 
@@ -84,7 +90,7 @@ public sealed class Options
         """
         Twinblade — a fighter with two blades against an endless crowd of zombies.
 
-        Usage: dotnet run --project src/Desktop -c Release -- [options]
+        Usage: twinblade [options]
 
           --width N          window width in pixels (640..7680, default 1280)
           --height N         window height in pixels (360..4320, default 720)
@@ -96,8 +102,8 @@ public sealed class Options
                              or ko (default: the setting, else the system's; screenshots: English)
           --fps N            frames per second at most (default: the setting, the display's refresh rate)
           --no-title         start the run at once, without the title screen
-          --config-dir DIR   read and write settings.json in DIR (default $XDG_CONFIG_HOME/twinblade)
-          --log -|FILE       write the log to standard error (-) or FILE (default $XDG_STATE_HOME/twinblade/twinblade.log)
+          --config-dir DIR   read and write settings.json in DIR (default: the settings folder below)
+          --log -|FILE       write the log to standard error (-) or FILE (default: twinblade.log in the log folder below)
           --screenshot FILE  play --frames frames and write the last one as a PNG, then exit
           --frames N         frames to play before the screenshot (default 120)
           --mute             play without sound
@@ -111,6 +117,7 @@ public sealed class Options
           --record FILE      write the run's replay to FILE when the program ends
           --replay FILE      play a replay (in the window: Space pauses, . steps a frame, +/- speed, Esc leaves;
                              with --headless: prints its summary line and checks it against the recording's)
+          --version          show the version, its commit and the build id replays are checked against
           --help             show this text
 
         In the game: click the left or right half of the screen (or Q/E, Left/Right) for the two skills,
@@ -119,10 +126,15 @@ public sealed class Options
         Settings > Controls moves any of these to another key. A gamepad plays too: LB/RB (or the
         triggers) for the skills, Y the upgrades (D-pad and A in them), Start pauses, Back the overlay.
 
+        Settings: Linux $XDG_CONFIG_HOME/twinblade (~/.config/twinblade); Windows %APPDATA%\Twinblade;
+        macOS ~/Library/Application Support/Twinblade. The log, crash reports and saved replays: Linux
+        $XDG_STATE_HOME/twinblade (~/.local/state/twinblade); Windows %LOCALAPPDATA%\Twinblade; macOS
+        ~/Library/Logs/Twinblade (replays in Application Support).
+
         For developers: --demo draws the renderer's test scene instead of the game; --show title|pause|settings|
-        controls|restart|results draws that screen over the game in a --screenshot, and --prompts keys|pad
-        the prompts it shows; --quit-after S ends the window after S seconds of real time (measuring the
-        frame rate); --late-run (with --autoplay) starts the run as it stands late, the fighter at speed x50
+        controls|restart|results|records draws that screen over the game in a --screenshot, --prompts keys|pad
+        the prompts it shows and --run-length endless|5|10|20 the length of its run (its timer); --quit-after S
+        ends the window after S seconds of real time (measuring the frame rate); --late-run (with --autoplay) starts the run as it stands late, the fighter at speed x50
         among hundreds of effects; --frame-stats prints the frame times of the whole window run at its end;
         --flash-report counts the general flashes shown and prints the most in any second.
         """;
@@ -195,7 +207,8 @@ public sealed class Options
                         "restart" => ShellView.Restart,
                         "results" => ShellView.Results,
                         "controls" => ShellView.Controls,
-                        var v => throw new OptionsException($"--show takes title, pause, settings, controls, restart or results, not '{v}'."),
+                        "records" => ShellView.Records,
+                        var v => throw new OptionsException($"--show takes title, pause, settings, controls, restart, results or records, not '{v}'."),
                     };
                     break;
                 case "--prompts":
@@ -206,7 +219,18 @@ public sealed class Options
                         var v => throw new OptionsException($"--prompts takes keys or pad, not '{v}'."),
                     };
                     break;
+                case "--run-length":
+                    o.ScreenshotRunMinutes = Next(args, ref i, a) switch
+                    {
+                        "endless" => 0,
+                        "5" => 5,
+                        "10" => 10,
+                        "20" => 20,
+                        var v => throw new OptionsException($"--run-length takes endless, 5, 10 or 20, not '{v}'."),
+                    };
+                    break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.ShowVersion = true; break;
                 default: throw new OptionsException($"Unknown option '{a}'. Try --help.");
             }
         }
@@ -214,6 +238,8 @@ public sealed class Options
             throw new OptionsException("--frames goes with --screenshot.");
         if (o.ShowScreen.HasValue && o.ScreenshotFile == null)
             throw new OptionsException("--show goes with --screenshot.");
+        if (o.ScreenshotRunMinutes.HasValue && (o.ScreenshotFile == null || o.ReplayFile != null))
+            throw new OptionsException("--run-length goes with a game --screenshot; in the window the run length is chosen on the title.");
         if (given.Contains("--prompts") && o.ScreenshotFile == null)
             throw new OptionsException("--prompts goes with --screenshot; in the window the prompts follow the device in use.");
         if (o.Seconds.HasValue && !o.Headless)

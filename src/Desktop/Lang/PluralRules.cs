@@ -34,6 +34,28 @@ public static class PluralRules
         };
     }
 
+    public const string Two = "two";
+
+    /// <summary>The forms a table's "ordinal" entry gives: English tells 1st, 2nd, 3rd from 4th, French 1er from 2e.</summary>
+    public static IReadOnlyList<string> OrdinalFormsOf(string code) => code switch
+    {
+        "en" => [One, Two, Few, Other],
+        "fr" => [One, Other],
+        _ => [Other],
+    };
+
+    /// <summary>The ordinal form a place takes ("one" for 1st, 21st; "two" for 2nd; "few" for 3rd; else "other").</summary>
+    public static string OrdinalForm(string code, long place)
+    {
+        long n = Math.Abs(place), last = n % 10, lastTwo = n % 100;
+        return code switch
+        {
+            "en" => last == 1 && lastTwo != 11 ? One : last == 2 && lastTwo != 12 ? Two : last == 3 && lastTwo != 13 ? Few : Other,
+            "fr" => n == 1 ? One : Other,
+            _ => Other,
+        };
+    }
+
     private enum Kind { OneOther, ZeroIsOne, Slavic, Single }
 
     private static Kind Family(string code) => code switch

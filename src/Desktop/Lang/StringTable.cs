@@ -57,7 +57,7 @@ public sealed class StringTable
 
     /// <summary>Every character the table can put on screen.</summary>
     public IEnumerable<char> Characters() =>
-        texts.Values.Concat(plurals.Values.SelectMany(p => p.Values)).Concat(Months).Append(Name).Append(GroupSeparator).Append(DecimalSeparator)
+        texts.Values.Concat(plurals.Values.SelectMany(p => p.Values)).Concat(Months).Append(Name).Append(GroupSeparator).Append(DecimalSeparator).Append(DatePattern)
             .SelectMany(s => s);
 
     /// <summary>Reads a table; a file that breaks the format is a fault of the build, said with the file's name.</summary>

@@ -60,6 +60,15 @@ public sealed class Texts
         return Fill(text, [Number(count), .. values]);
     }
 
+    /// <summary>A place as the language writes it ("2nd", "2.", "2º", "2位"): the table's "ordinal" forms, {0} the number.</summary>
+    public string Ordinal(long place)
+    {
+        if (!Table.TryPlural("ordinal", out var forms)) return fallback != null ? fallback.Ordinal(place) : Number(place);
+        if (!forms.TryGetValue(PluralRules.OrdinalForm(Code, place), out var text) && !forms.TryGetValue(PluralRules.Other, out text))
+            text = forms.Values.First();
+        return Fill(text, [Number(place)]);
+    }
+
     /// <summary>A whole number with the language's thousands separator: 1,518,493 or 1.518.493 or 1 518 493.</summary>
     public string Number(long value) => value.ToString("N0", numbers);
 

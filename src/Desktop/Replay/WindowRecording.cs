@@ -1,5 +1,6 @@
 using Twinblade.Content.Play;
 using Twinblade.Desktop.Logging;
+using Twinblade.Desktop.Records;
 using Twinblade.Desktop.Settings;
 using Twinblade.Desktop.Shell;
 
@@ -24,7 +25,12 @@ internal sealed class WindowRecording
         this.log = log;
         this.run = run;
         this.stateFolder = stateFolder;
-        SaveItem = new SaveReplayItem(SaveNow, texts ?? (() => Lang.Languages.EnglishTexts));
+        SaveItem = new SaveReplayItem(() =>
+        {
+            string? path = SaveNow();
+            if (path != null) Saved?.Invoke(path);
+            return path;
+        }, texts);
         crashes.AddSection("replay", () => run()?.Recorder != null
             ? $"beside this report, the same name ending in {ReplaySaving.Extension}: play it with --replay FILE (add --headless for the summary)"
             : "(none)");
@@ -33,6 +39,9 @@ internal sealed class WindowRecording
 
     /// <summary>The pause menu's row.</summary>
     public MenuItem SaveItem { get; }
+
+    /// <summary>A replay of the run in play was saved from the menu, to this file (the records link it from the run's row).</summary>
+    public event Action<string>? Saved;
 
     /// <summary>What the crash was, for the replay beside the report; set before the report is written.</summary>
     public string? Crash { get; set; }
@@ -51,7 +60,7 @@ internal sealed class WindowRecording
         string? path = ReplaySaving.NewPathInState(stateFolder, "replay");
         if (path == null || run() is not { } r) return null;
         var errors = new StringWriter();
-        bool saved = ReplaySaving.TryWrite(r, path, null, errors);
+        bool saved = ReplaySaving.TryWrite(r, path, null, errors, ownFolder: true);
         log.Write(saved ? $"replay: saved {path}" : errors.ToString().TrimEnd());
         return saved ? path : null;
     }
@@ -65,16 +74,25 @@ internal sealed class WindowRecording
 }
 
 /// <summary>
-/// "Save replay": writes the run so far, and the row then says whether it could ("Replay saved"). The file's
-/// name is far wider than the row, so the log names it. The answer takes the row's label rather than a value
-/// beside it, which would leave too little room for either in most languages.
+/// "Save replay": writes the run so far, and the row then says whether it could ("Replay saved") and the line
+/// under the menu where the file went. The answer takes the row's label rather than a value beside it, which
+/// would leave too little room for either in most languages.
 /// </summary>
-internal sealed class SaveReplayItem(Func<string?> save, Func<Lang.Texts> texts) : MenuItem(() => texts()["pause.saveReplay"])
+internal sealed class SaveReplayItem(Func<string?> save, Func<Lang.Texts>? texts = null) : MenuItem(() => RunTexts.SaveReplay(texts?.Invoke()))
 {
     // The key of what the last try gave, shown in the language of the moment.
     private string? status;
+    private string? savedTo;
 
-    public override string Label => status != null ? texts()[status] : base.Label;
+    public override string Label => status != null ? (texts?.Invoke() ?? Lang.Languages.EnglishTexts)[status] : base.Label;
 
-    public override void Accept() => status = save() != null ? "pause.replaySaved" : "pause.replayNotSaved";
+    public override bool Steps => false;
+
+    public override string? Detail => savedTo != null ? RunTexts.SavedTo(RunTexts.ShortPath(savedTo), texts?.Invoke()) : null;
+
+    public override void Accept()
+    {
+        savedTo = save();
+        status = savedTo != null ? "pause.replaySaved" : "pause.replayNotSaved";
+    }
 }

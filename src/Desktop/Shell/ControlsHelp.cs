@@ -120,6 +120,8 @@ internal sealed class ControlsHelp(KeyBindings keys, LastInput device, Func<Text
             Key.Equal => "=",
             Key.Comma => ",",
             Key.Period => ".",
+            Key.NumpadAdd => "Num +",
+            Key.NumpadSubtract => "Num -",
             var k => k.ToString(),
         });
         return b.ToString();

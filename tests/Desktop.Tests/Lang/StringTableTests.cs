@@ -40,7 +40,8 @@ public class StringTableTests
         foreach (var key in table.Keys)
         {
             if (!table.TryPlural(key, out var forms)) continue;
-            foreach (var form in PluralRules.FormsOf(code))
+            // A place ("2nd", "2.") has forms of its own; a count has the language's plural forms.
+            foreach (var form in key == "ordinal" ? PluralRules.OrdinalFormsOf(code) : PluralRules.FormsOf(code))
                 if (!forms.TryGetValue(form, out var text)) wrong.Add($"{key}: no '{form}'");
                 else if (!Texts.Places(text).Contains(0)) wrong.Add($"{key}.{form}: no {{0}} for the count");
         }

@@ -1,5 +1,6 @@
 using Twinblade.Desktop.Hud;
 using Twinblade.Desktop.Lang;
+using Twinblade.Desktop.Records;
 using Twinblade.Desktop.Replay;
 using Twinblade.Desktop.Settings;
 using Twinblade.Desktop.Shell;
@@ -103,6 +104,11 @@ public sealed class TextFitTests
                 s.Open(ShellView.Pause);
                 s.ActiveMenu!.Items.OfType<SaveReplayItem>().Single().Accept();
             }));
+            yield return ($"a timed run's end, 4th of its length ({device})", Shell(texts, pad, s => s.TimeUp(), records: 3));
+            yield return ($"a kept run's results ({device})", Shell(texts, pad, s => s.TimeUp(), records: 0));
+            yield return ($"records with replays ({device})", Shell(texts, pad, s => s.Open(ShellView.Records), records: PersonalRecords.Kept));
+            yield return ($"records of an empty length ({device})", Shell(texts, pad, s => s.Open(ShellView.Records), records: 0));
+            yield return ($"the title after a damaged settings file ({device})", Shell(texts, pad, _ => { }, damagedSettings: true));
             foreach (var (line, make) in ControlsLines())
                 yield return ($"controls: {line} ({device})", Shell(texts, pad, s =>
                 {
@@ -110,6 +116,7 @@ public sealed class TextFitTests
                     make(s.Controls);
                 }));
         }
+        yield return ("a timed run's time left", (p, w, h) => TimerView.Paint(p, new ShellFrame(w, h, ShellScale.For(w, h, 1f, GameSettings.HudScaleAuto)), 754, 0, texts()));
         yield return ("the pause veil", (p, w, h) => new Overlay { Texts = texts }.PaintVeil(p, w, h, DesktopSession.PadLostNotice));
     }
 
@@ -140,15 +147,20 @@ public sealed class TextFitTests
         yield return ("the reset", c => c.Menu.Items.First(i => i.Label == c.ResetLabel).Accept());
     }
 
-    private static Action<Painter, int, int> Shell(Func<Texts> texts, bool pad, Action<GameShell> into) => (p, w, h) =>
+    private static Action<Painter, int, int> Shell(Func<Texts> texts, bool pad, Action<GameShell> into, int records = 0, bool damagedSettings = false) => (p, w, h) =>
     {
         // No folder: the settings are kept in memory, so the settings screen shows its longest note.
-        using var store = SettingsStore.Open(null, _ => { });
+        using var folder = damagedSettings ? new TempFolder("fit") : null;
+        if (folder != null) File.WriteAllText(Path.Combine(folder.Path, SettingsStore.FileName), "{ \"masterVolume\": 30, \"vsync\": tru");
+        using var store = SettingsStore.Open(folder?.Path, _ => { });
+        store.Settings.RunMinutes = 20;
         var keys = new KeyBindings(store.Settings);
         var device = new LastInput { Device = pad ? InputDevice.Gamepad : InputDevice.Keyboard };
         // A long run's figures: hours of play, millions of coins.
-        var results = new RunResults(7265.4, 1234567, 98765432, 127, 40, 40);
-        var shell = new GameShell(keys, store, () => results, () => 123456789, showTitle: true, device, new SaveReplayItem(() => null, texts), texts);
+        var results = new RunResults(1200, 1234567, 98765432, 127, 40, 40);
+        var shell = new GameShell(keys, store, () => results, () => 123456789, showTitle: true, device, new SaveReplayItem(() => null, texts), texts: texts);
+        for (int i = 0; i < records; i++)
+            shell.RecordTable.Add(new RunRecord(20, 9_999_999 - i, 1200, 999, 99_999_999, new DateTime(2027, 12, 28), i, $"/home/player/.local/share/twinblade/replays/replay-2027122{i}-235959-12345.twinreplay"));
         into(shell);
         shell.Paint(p, new ShellFrame(w, h, ShellScale.For(w, h, 1f, GameSettings.HudScaleAuto)), 0.1);
     };

@@ -65,15 +65,24 @@ public class TextsTests
     }
 
     [Theory]
-    [InlineData("en", 1, "1 run")]
-    [InlineData("en", 1000, "1,000 runs")]
-    [InlineData("ru", 21, "21 забег")]
-    [InlineData("ru", 3, "3 забега")]
-    [InlineData("ru", 12, "12 забегов")]
-    [InlineData("pl", 22, "22 gry")]
-    [InlineData("pl", 25, "25 gier")]
-    [InlineData("fr", 0, "0 partie")]
-    [InlineData("de", 1000, "1.000 Läufe")]
+    [InlineData("en", 1, "1 kill")]
+    [InlineData("en", 1000, "1,000 kills")]
+    [InlineData("ru", 21, "21 убийство")]
+    [InlineData("ru", 3, "3 убийства")]
+    [InlineData("ru", 12, "12 убийств")]
+    [InlineData("pl", 1, "1 zabity")]
+    [InlineData("pl", 22, "22 zabitych")]
+    [InlineData("fr", 0, "0 élimination")]
+    [InlineData("fr", 2, "2 éliminations")]
+    [InlineData("de", 1000, "1.000 besiegt")]
     public void A_counted_text_picks_its_form_and_writes_the_count_as_a_number(string code, long n, string expected) =>
-        Assert.Equal(expected, Languages.Get(code).Count("records.runs", n));
+        Assert.Equal(expected, Languages.Get(code).Count("records.scoreKills", n));
+
+    [Theory]
+    [InlineData("en", new[] { 1, 2, 3, 4, 11, 12, 13, 21, 22, 23, 101, 111 }, "1st 2nd 3rd 4th 11th 12th 13th 21st 22nd 23rd 101st 111th")]
+    [InlineData("fr", new[] { 1, 2, 10 }, "1er 2e 10e")]
+    [InlineData("de", new[] { 1, 2 }, "1. 2.")]
+    [InlineData("ja", new[] { 1, 2 }, "1 位 2 位")]
+    public void Places_are_written_as_the_language_writes_them(string code, int[] places, string expected) =>
+        Assert.Equal(expected, string.Join(' ', places.Select(p => Languages.Get(code).Ordinal(p))));
 }
