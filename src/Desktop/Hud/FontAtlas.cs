@@ -10,6 +10,9 @@ internal struct Glyph
     public Rectangle Source;
     public float OffsetX, OffsetY, Advance;
     public bool Present;
+
+    /// <summary>Drawn twice, a little apart: the fallback font has one weight, and bold text in it would read as regular.</summary>
+    public bool Embolden;
 }
 
 /// <summary>One weight of the font at one pixel size.</summary>
@@ -151,7 +154,7 @@ internal sealed unsafe class FontAtlas : IDisposable
                 {
                     int from = start[2 * Sizes.Length + s];
                     Fill(reg, all, recs, from, cjk.Length, shift * Sizes[s]);
-                    Fill(bld, all, recs, from, cjk.Length, shift * Sizes[s]);
+                    Fill(bld, all, recs, from, cjk.Length, shift * Sizes[s], embolden: true);
                 }
                 regular[s] = reg;
                 bold[s] = bld;
@@ -214,7 +217,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         return width > 0 ? Math.Max(Sizes[0], (int)Math.Ceiling(area * 1.4 / (1.2 * width)) - 2 * Padding) : Sizes[^1];
     }
 
-    private static void Fill(FontFace face, GlyphInfo* all, Rectangle* recs, int from, int count, float shiftY)
+    private static void Fill(FontFace face, GlyphInfo* all, Rectangle* recs, int from, int count, float shiftY, bool embolden = false)
     {
         float space = 0;
         for (int i = 0; i < count; i++)
@@ -236,6 +239,7 @@ internal sealed unsafe class FontAtlas : IDisposable
                 OffsetY = info.OffsetY - Padding + shiftY,
                 Advance = info.AdvanceX > 0 ? info.AdvanceX : r.Width,
                 Present = true,
+                Embolden = embolden,
             });
         }
     }

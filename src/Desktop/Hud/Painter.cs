@@ -202,6 +202,14 @@ internal sealed class Painter
                 Vertex(new Vector2(gx, gy + gh), u0, v1);
                 Vertex(new Vector2(gx + gw, gy + gh), u1, v1);
                 Vertex(new Vector2(gx + gw, gy), u1, v0);
+                if (g.Embolden)
+                {
+                    float dx = MathF.Max(0.75f, pixelSize * 0.045f);
+                    Vertex(new Vector2(gx + dx, gy), u0, v0);
+                    Vertex(new Vector2(gx + dx, gy + gh), u0, v1);
+                    Vertex(new Vector2(gx + gw + dx, gy + gh), u1, v1);
+                    Vertex(new Vector2(gx + gw + dx, gy), u1, v0);
+                }
             }
             x += g.Advance * scale;
         }
