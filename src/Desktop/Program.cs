@@ -2,6 +2,8 @@ using Twinblade.Desktop;
 using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Startup;
 
+ConsoleStreams.Prepare();
+
 Options options;
 try
 {
@@ -15,7 +17,15 @@ catch (OptionsException e)
 
 if (options.Help)
 {
-    Console.WriteLine(Options.Usage);
+    Console.WriteLine(Options.Usage.ReplaceLineEndings());
+    if (SourceCheckout.IsCheckout)
+        Console.WriteLine($"{Environment.NewLine}From this source checkout: dotnet run --project src/Desktop -c Release -- [options]");
+    return 0;
+}
+
+if (options.ShowVersion)
+{
+    Console.WriteLine(ProductVersion.Line);
     return 0;
 }
 
@@ -36,7 +46,7 @@ if (options.ReplayFile != null && !Twinblade.Desktop.Replay.ReplayVerdict.TryOpe
 var startup = WindowStartup.Check(options);
 if (startup.Problem != null)
 {
-    Console.Error.WriteLine($"twinblade: {startup.Problem}");
+    ConsoleStreams.ShowProblem(startup.Problem);
     return startup.ExitCode;
 }
 using var display = startup.Display;

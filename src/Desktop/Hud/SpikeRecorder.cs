@@ -160,7 +160,7 @@ internal sealed class SpikeRecorder : IFrameObserver
     {
         if (folder == null)
         {
-            log("spikes: no state folder (HOME and XDG_STATE_HOME unset); nothing written");
+            log($"spikes: no state folder ({Settings.UserFolders.StateMissing()}); nothing written");
             return null;
         }
         try

@@ -91,6 +91,7 @@ public sealed class CrashReporter
     {
         var b = new StringBuilder();
         b.AppendLine("Twinblade crash report");
+        b.AppendLine(CultureInfo.InvariantCulture, $"version: {Startup.ProductVersion.Line}");
         b.AppendLine(CultureInfo.InvariantCulture, $"time: {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC");
         b.AppendLine(CultureInfo.InvariantCulture, $"runtime: .NET {Environment.Version} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
         foreach (var (title, body) in sections)

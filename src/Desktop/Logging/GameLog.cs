@@ -60,7 +60,7 @@ public sealed class GameLog : IDisposable
         string? path = target ?? (stateFolder != null ? Path.Combine(stateFolder, FileName) : null);
         if (path == null)
         {
-            stderr.WriteLine("twinblade: no state folder for the log file (neither XDG_STATE_HOME nor HOME is set); the log goes to standard error.");
+            stderr.WriteLine($"twinblade: no state folder for the log file ({Settings.UserFolders.StateMissing()}); the log goes to standard error.");
             return new GameLog(null, stderr, null, time);
         }
         try

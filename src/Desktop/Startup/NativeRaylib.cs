@@ -17,7 +17,7 @@ internal static class NativeRaylib
     {
         // Checked before the loader maps it: a cut or zeroed library would end the process without a word.
         if (Present() is { } present && NativeLibraryCheck.Problem(present) is { } damage)
-            return $"raylib's native library {present} {damage}; `dotnet build` restores it.";
+            return $"raylib's native library {present} {damage}; {SourceCheckout.Restore("`dotnet build` restores it")}.";
         try
         {
             RaylibLog.Install();
@@ -27,7 +27,7 @@ internal static class NativeRaylib
         {
             var file = new FileInfo(Path.Combine(AppContext.BaseDirectory, RelativePath));
             string what = !file.Exists ? "is missing" : file.Length == 0 ? "is empty" : "cannot be loaded";
-            return $"raylib's native library {file.FullName} {what}; `dotnet build` restores it.";
+            return $"raylib's native library {file.FullName} {what}; {SourceCheckout.Restore("`dotnet build` restores it")}.";
         }
     }
 

@@ -26,27 +26,33 @@ public class StartupTests
     [MemberData(nameof(Damages))]
     public void A_damaged_font_is_named_with_what_to_do_and_exits_1(string damage, string font, string problem)
     {
-        using var copy = new ProgramCopy();
-        Damage(copy.PathOf(font), damage);
-        var r = copy.Run("--demo", "--screenshot", Path.Combine(copy.Folder, "shot.png"), "--frames", "1");
-        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Stderr}");
-        var line = Assert.Single(Lines(r.Stderr));
-        Assert.Contains($"the HUD font {copy.PathOf(font)} {problem}", line);
-        Assert.Contains("dotnet build", line);
-        Assert.Equal("", r.Stdout);
+        // A player's copy is told to reinstall; a developer's build inside the sources to rebuild.
+        foreach (bool inCheckout in new[] { false, true })
+        {
+            using var copy = new ProgramCopy(inCheckout);
+            Damage(copy.PathOf(font), damage);
+            var r = copy.Run("--demo", "--screenshot", Path.Combine(copy.Folder, "shot.png"), "--frames", "1");
+            Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Stderr}");
+            var line = Assert.Single(Lines(r.Stderr));
+            Assert.Contains($"the HUD font {copy.PathOf(font)} {problem}", line);
+            Assert.Equal(inCheckout, line.Contains("dotnet build"));
+            Assert.Equal(!inCheckout, line.Contains("reinstall Twinblade"));
+            Assert.Equal("", r.Stdout);
+        }
     }
 
     [Theory]
-    [InlineData("missing")]
-    [InlineData("empty")]
-    public void A_missing_or_empty_native_library_is_named_and_exits_1(string damage)
+    [InlineData("missing", false, "; reinstall Twinblade (unpack its download again) to restore it.")]
+    [InlineData("empty", false, "; reinstall Twinblade (unpack its download again) to restore it.")]
+    [InlineData("missing", true, "; `dotnet build` restores it.")]
+    public void A_missing_or_empty_native_library_is_named_and_exits_1(string damage, bool inCheckout, string remedy)
     {
-        using var copy = new ProgramCopy();
+        using var copy = new ProgramCopy(inCheckout);
         Damage(copy.PathOf(Library), damage);
         var r = copy.Run("--demo", "--screenshot", Path.Combine(copy.Folder, "shot.png"), "--frames", "1");
         Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Stderr}");
         var line = Assert.Single(Lines(r.Stderr));
-        Assert.Contains($"libraylib.so is {damage}; `dotnet build` restores it.", line);
+        Assert.Contains($"libraylib.so is {damage}{remedy}", line);
     }
 
     [Theory]
@@ -56,7 +62,7 @@ public class StartupTests
     [InlineData("second half zeroed")]
     public void A_cut_or_zeroed_native_library_is_named_before_it_is_loaded_not_a_crash(string damage)
     {
-        using var copy = new ProgramCopy();
+        using var copy = new ProgramCopy(inCheckout: true);
         string library = copy.PathOf(Library);
         var bytes = File.ReadAllBytes(library);
         if (damage == "second half zeroed") bytes.AsSpan(bytes.Length / 2).Clear();
