@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Twinblade.Engine;
 
 namespace Twinblade.Desktop.Records;
 
@@ -62,37 +63,36 @@ public sealed class RecordsStore : IDisposable
         byte[] bytes;
         try
         {
-            if (Directory.Exists(path))
-            {
-                log($"records: {path} is a folder, not a file; records are kept in memory for this program run.");
-                writable = false;
-                return;
-            }
-            var info = new FileInfo(path);
-            if (!info.Exists) return;
-            if (info.Length > MaxFileBytes)
-            {
-                Damaged(path, $"is {info.Length} bytes, more than a records file can be");
-                return;
-            }
-            bytes = File.ReadAllBytes(path);
+            // Only a regular file, bounded behind any link, and a FIFO never waited on.
+            bytes = OutsideFile.ReadAll(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (OutsideFileException e)
         {
-            // It may read again later: never written over.
-            log($"records: cannot read {path} ({e.Message}); the file is left as it is and records are kept in memory for this program run.");
-            writable = false;
-            return;
+            switch (e.Problem)
+            {
+                case OutsideFileProblem.Missing:
+                    return;
+                case OutsideFileProblem.TooLarge:
+                    MoveAside(path, $"{e.Message} to be a records file");
+                    return;
+                default:
+                    // A folder, a special file or one that does not read now (it may later): never written over.
+                    log($"records: {path} {e.Message}; the file is left as it is and records are kept in memory for this program run.");
+                    writable = false;
+                    return;
+            }
         }
+        // An editor's byte-order mark is not part of the JSON.
+        int skip = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
 
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            doc = JsonDocument.Parse(bytes.AsMemory(skip), new JsonDocumentOptions { MaxDepth = 8 });
         }
         catch (JsonException e)
         {
-            Damaged(path, $"is not valid JSON ({e.Message})");
+            Damaged(path, bytes, $"is not valid JSON ({OneLine(e.Message)})");
             return;
         }
         using (doc)
@@ -100,17 +100,20 @@ public sealed class RecordsStore : IDisposable
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("runs", out var runs) || runs.ValueKind != JsonValueKind.Array)
             {
-                Damaged(path, "does not hold a list of runs");
+                Damaged(path, bytes, "does not hold a list of runs");
                 return;
             }
             int bad = 0;
             foreach (var entry in runs.EnumerateArray())
             {
-                var run = Read(entry);
+                RunRecord? run;
+                // Valid JSON need not be valid text: a lone surrogate escape or bytes that are not UTF-8 in a string.
+                try { run = Read(entry); }
+                catch (InvalidOperationException) { run = null; }
                 if (run == null) bad++;
                 else Records.Load(run);
             }
-            if (bad > 0) Damaged(path, $"has {bad} run(s) that do not read, left out");
+            if (bad > 0) Damaged(path, bytes, $"has {bad} run(s) that do not read, left out");
         }
     }
 
@@ -130,6 +133,8 @@ public sealed class RecordsStore : IDisposable
         {
             if (r.ValueKind == JsonValueKind.String) replay = r.GetString();
             else if (r.ValueKind != JsonValueKind.Null) return null;
+            // No file name holds a NUL; a path with one would fail wherever it is used.
+            if (replay != null && replay.Contains('\0')) return null;
         }
         return new RunRecord(minutes, kills, seconds, level, coins, date, seed, string.IsNullOrEmpty(replay) ? null : replay);
     }
@@ -140,20 +145,33 @@ public sealed class RecordsStore : IDisposable
         return e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out value);
     }
 
-    private void Damaged(string path, string why)
+    // The reader's message quotes the file, which may hold anything: one line of it, cut short.
+    private static string OneLine(string message)
+    {
+        int nl = message.IndexOfAny(['\r', '\n']);
+        if (nl >= 0) message = message[..nl] + "…";
+        return message.Length <= 160 ? message : message[..160] + "…";
+    }
+
+    private void Damaged(string path, byte[] bytes, string why)
     {
         WasDamaged = true;
         log($"records: {path} {why}.");
         try
         {
-            string? bad = BadCopyName(path);
+            string? bad = BadCopyName(path, bytes);
             if (bad == null)
             {
                 log($"records: {path}.bad to .bad.{MaxBadCopies} are all kept from earlier; the file is left as it is and records are kept in memory for this program run.");
                 writable = false;
                 return;
             }
-            if (!File.Exists(bad)) File.Copy(path, bad);
+            // Written from the bytes read, never copied from the path again: behind a link may now stand something else.
+            if (!OwnFile.Taken(bad))
+            {
+                using var copy = new FileStream(bad, FileMode.CreateNew, FileAccess.Write);
+                copy.Write(bytes);
+            }
             log($"records: the file as it was is kept as {bad}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -163,20 +181,45 @@ public sealed class RecordsStore : IDisposable
         }
     }
 
-    // The first name free, or one holding this very file already (the same damaged file met at the next start).
-    private static string? BadCopyName(string path)
+    // Far too large to be ours, and too large to copy at every start: moved aside once, whole.
+    private void MoveAside(string path, string why)
     {
-        long length = new FileInfo(path).Length;
-        byte[]? current = null;
+        WasDamaged = true;
+        try
+        {
+            string? bad = BadCopyName(path, null);
+            if (bad == null)
+            {
+                log($"records: {path} {why}; {path}.bad to .bad.{MaxBadCopies} are all kept from earlier, so the file is left as it is and records are kept in memory for this program run.");
+                writable = false;
+                return;
+            }
+            File.Move(path, bad);
+            log($"records: {path} {why}; it is moved aside to {bad}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"records: {path} {why}; it cannot be moved aside ({e.Message}), so it is left as it is and records are kept in memory for this program run.");
+            writable = false;
+        }
+    }
+
+    // The first name free, or one holding these very bytes already (the same damaged file met at the next start).
+    private static string? BadCopyName(string path, byte[]? bytes)
+    {
         for (int n = 1; n <= MaxBadCopies; n++)
         {
             string name = n == 1 ? path + ".bad" : $"{path}.bad.{n}";
-            if (Directory.Exists(name)) continue;
-            var kept = new FileInfo(name);
-            if (!kept.Exists) return name;
-            if (kept.Length != length || length > MaxFileBytes) continue;
-            current ??= File.ReadAllBytes(path);
-            if (File.ReadAllBytes(name).AsSpan().SequenceEqual(current)) return name;
+            if (!OwnFile.Taken(name)) return name;
+            if (bytes == null) continue;
+            try
+            {
+                if (OutsideFile.ReadAll(name, MaxFileBytes).AsSpan().SequenceEqual(bytes)) return name;
+            }
+            catch (OutsideFileException)
+            {
+                // Not one of our copies: left alone, and the next name is tried.
+            }
         }
         return null;
     }
@@ -188,18 +231,17 @@ public sealed class RecordsStore : IDisposable
     {
         if (!writable) return false;
         string path = FilePath!;
-        string temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Folder!);
-            File.WriteAllBytes(temp, Serialize(Records));
-            File.Move(temp, path, overwrite: true);
+            byte[] bytes = Serialize(Records);
+            // Through a link to the file it names (the link stays); never over a special file.
+            OwnFile.Replace(path, s => s.Write(bytes), ".tmp");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writable = false;
-            try { File.Delete(temp); } catch (Exception) { /* nothing more to tidy */ }
             log($"records: cannot write {path} ({e.Message}); records are kept in memory for this program run.");
             return false;
         }
