@@ -63,7 +63,6 @@ public sealed class RecordsStore : IDisposable
         byte[] bytes;
         try
         {
-            // Only a regular file, bounded behind any link, and a FIFO never waited on.
             bytes = OutsideFile.ReadAll(path, MaxFileBytes);
         }
         catch (OutsideFileException e)
@@ -73,18 +72,17 @@ public sealed class RecordsStore : IDisposable
                 case OutsideFileProblem.Missing:
                     return;
                 case OutsideFileProblem.TooLarge:
+                    // Far too large to be ours, and too large to copy at every start: moved aside once, whole.
                     MoveAside(path, $"{e.Message} to be a records file");
                     return;
                 default:
-                    // A folder, a special file or one that does not read now (it may later): never written over.
+                    // A folder, a special file, or unreadable: the player's, left where it is and never written over.
                     log($"records: {path} {e.Message}; the file is left as it is and records are kept in memory for this program run.");
                     writable = false;
                     return;
             }
         }
-        // An editor's byte-order mark is not part of the JSON.
         int skip = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
-
         JsonDocument doc;
         try
         {
@@ -92,7 +90,7 @@ public sealed class RecordsStore : IDisposable
         }
         catch (JsonException e)
         {
-            Damaged(path, bytes, $"is not valid JSON ({OneLine(e.Message)})");
+            Damaged(path, bytes, $"is not valid JSON ({e.Message.ReplaceLineEndings(" ")})");
             return;
         }
         using (doc)
@@ -106,10 +104,7 @@ public sealed class RecordsStore : IDisposable
             int bad = 0;
             foreach (var entry in runs.EnumerateArray())
             {
-                RunRecord? run;
-                // Valid JSON need not be valid text: a lone surrogate escape or bytes that are not UTF-8 in a string.
-                try { run = Read(entry); }
-                catch (InvalidOperationException) { run = null; }
+                var run = Read(entry);
                 if (run == null) bad++;
                 else Records.Load(run);
             }
@@ -126,31 +121,40 @@ public sealed class RecordsStore : IDisposable
         if (!Int(e, "seed", out int seed)) return null;
         if (!e.TryGetProperty("coins", out var c) || c.ValueKind != JsonValueKind.Number || !c.TryGetInt64(out long coins) || coins < 0) return null;
         if (!e.TryGetProperty("seconds", out var s) || s.ValueKind != JsonValueKind.Number || !s.TryGetDouble(out double seconds) || !double.IsFinite(seconds) || seconds <= 0 || seconds > 1e7) return null;
-        if (!e.TryGetProperty("date", out var d) || d.ValueKind != JsonValueKind.String
-            || !DateTime.TryParse(d.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date)) return null;
+        if (!e.TryGetProperty("date", out var d) || d.ValueKind != JsonValueKind.String || !TryText(d, out string? day)
+            || !DateTime.TryParse(day, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date)) return null;
         string? replay = null;
         if (e.TryGetProperty("replay", out var r))
         {
-            if (r.ValueKind == JsonValueKind.String) replay = r.GetString();
+            // Text the reader cannot decode is a run that does not read, not a crash.
+            if (r.ValueKind == JsonValueKind.String)
+            {
+                // A path with a control character in it (a NUL most of all) names no file the game wrote.
+                if (!TryText(r, out replay) || replay!.Any(char.IsControl)) return null;
+            }
             else if (r.ValueKind != JsonValueKind.Null) return null;
-            // No file name holds a NUL; a path with one would fail wherever it is used.
-            if (replay != null && replay.Contains('\0')) return null;
         }
         return new RunRecord(minutes, kills, seconds, level, coins, date, seed, string.IsNullOrEmpty(replay) ? null : replay);
+    }
+
+    private static bool TryText(JsonElement e, out string? text)
+    {
+        try
+        {
+            text = e.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = null;
+            return false;
+        }
     }
 
     private static bool Int(JsonElement e, string name, out int value)
     {
         value = 0;
         return e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out value);
-    }
-
-    // The reader's message quotes the file, which may hold anything: one line of it, cut short.
-    private static string OneLine(string message)
-    {
-        int nl = message.IndexOfAny(['\r', '\n']);
-        if (nl >= 0) message = message[..nl] + "…";
-        return message.Length <= 160 ? message : message[..160] + "…";
     }
 
     private void Damaged(string path, byte[] bytes, string why)
@@ -181,7 +185,6 @@ public sealed class RecordsStore : IDisposable
         }
     }
 
-    // Far too large to be ours, and too large to copy at every start: moved aside once, whole.
     private void MoveAside(string path, string why)
     {
         WasDamaged = true;
@@ -195,7 +198,7 @@ public sealed class RecordsStore : IDisposable
                 return;
             }
             File.Move(path, bad);
-            log($"records: {path} {why}; it is moved aside to {bad}.");
+            log($"records: {path} {why}; the file is moved aside to {bad}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -235,7 +238,6 @@ public sealed class RecordsStore : IDisposable
         {
             Directory.CreateDirectory(Folder!);
             byte[] bytes = Serialize(Records);
-            // Through a link to the file it names (the link stays); never over a special file.
             OwnFile.Replace(path, s => s.Write(bytes), ".tmp");
             return true;
         }

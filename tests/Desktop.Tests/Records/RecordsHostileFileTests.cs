@@ -3,7 +3,7 @@ using Twinblade.Desktop.Records;
 
 namespace Twinblade.Desktop.Tests.Records;
 
-/// <summary>The records file as hostile files leave it: the program always starts, and no file is copied without end or written over when it is not ours.</summary>
+/// <summary>The records file as hostile files leave it: the program always starts, and the player's file is never lost nor written through.</summary>
 public sealed class RecordsHostileFileTests : IDisposable
 {
     private static readonly DateTime Day = new(2027, 1, 3, 11, 0, 0, DateTimeKind.Utc);
@@ -17,36 +17,11 @@ public sealed class RecordsHostileFileTests : IDisposable
 
     private RecordsStore Open() => RecordsStore.Open(folder.Path, log.Add);
 
-    private string[] BadCopies() => Directory.GetFileSystemEntries(folder.Path, RecordsStore.FileName + ".bad*");
-
-    private static byte[] RealFile()
+    private static byte[] OneRun()
     {
         var records = new PersonalRecords();
-        records.Add(new RunRecord(5, 2061, 300.0, 41, 1_234_567, Day, 7));
-        records.Add(new RunRecord(0, 824, 120.5, 20, 99, Day.AddHours(1), -3));
+        records.Add(new RunRecord(5, 2061, 300, 41, 12345, Day, 7, "/state/replays/run.twr"));
         return RecordsStore.Serialize(records);
-    }
-
-    [Theory]
-    [MemberData(nameof(HostileFiles.BadText), MemberType = typeof(HostileFiles))]
-    public void Text_the_reader_cannot_decode_in_a_run_leaves_that_run_out(string what, byte[] text)
-    {
-        foreach (string field in new[] { "date", "replay" })
-        {
-            // A NUL ends a date for the date parser, and what is before it is a date: read as meant.
-            if (field == "date" && what == "a NUL escape") continue;
-            log.Clear();
-            foreach (var bad in BadCopies()) File.Delete(bad);
-            string date = field == "date" ? "\"2027-01-01T00:00:00Z" : "\"2027-01-01T00:00:00Z\"";
-            var file = Encoding.UTF8.GetBytes($$"""{ "runs": [ { "minutes": 5, "kills": 10, "seconds": 300, "level": 3, "coins": 5, "seed": 1, "date": {{date}}""")
-                .Concat(field == "date" ? text : [.. ", \"replay\": \"x"u8, .. text])
-                .Concat("\" } ] }"u8.ToArray()).ToArray();
-            File.WriteAllBytes(FilePath, file);
-            using var store = Open();
-            Assert.Empty(store.Records.Best(5));
-            Assert.True(store.WasDamaged, what);
-            Assert.Equal(file, File.ReadAllBytes(FilePath + ".bad"));
-        }
     }
 
     [Theory]
@@ -57,46 +32,80 @@ public sealed class RecordsHostileFileTests : IDisposable
         var outcome = HostileFiles.Read(() =>
         {
             using var store = Open();
-            store.Records.Add(new RunRecord(5, 1, 300.0, 1, 1, Day, 1));
+            store.Records.Add(new RunRecord(5, 10, 300, 1, 1, Day, 1));
             return store.Persists;
         }, fifo: kind == HostileFiles.Special.Fifo ? FilePath : null);
+
         Assert.Null(outcome.Thrown);
-        Assert.InRange(outcome.Allocated, 0, 2 << 20);
+        Assert.InRange(outcome.Allocated, 0, 1 << 20);
         bool persists = (bool)outcome.Result!;
-        if (kind is HostileFiles.Special.Empty or HostileFiles.Special.DanglingLink or HostileFiles.Special.HugeFileLink)
+        switch (kind)
         {
-            Assert.True(persists);
-            Assert.Single(Open().Records.Best(5));
+            case HostileFiles.Special.DanglingLink:
+                Assert.True(persists);
+                Assert.NotNull(new FileInfo(FilePath).LinkTarget);
+                Assert.Single(Open().Records.Best(5));
+                break;
+            case HostileFiles.Special.Empty:
+                // An empty file is a damaged one: kept aside, then written good.
+                Assert.True(persists);
+                Assert.Equal([], File.ReadAllBytes(FilePath + ".bad"));
+                Assert.Single(Open().Records.Best(5));
+                break;
+            case HostileFiles.Special.HugeFileLink:
+                Assert.True(persists);
+                Assert.NotNull(new FileInfo(FilePath + ".bad").LinkTarget);
+                Assert.Single(Open().Records.Best(5));
+                break;
+            default:
+                Assert.False(persists);
+                Assert.Single(log, l => l.Contains("kept in memory"));
+                Assert.Empty(Directory.GetFileSystemEntries(folder.Path, RecordsStore.FileName + ".bad*"));
+                break;
         }
-        else
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileFiles.BadText), MemberType = typeof(HostileFiles))]
+    public void Text_that_cannot_be_decoded_in_a_date_or_replay_leaves_that_run_out(string what, byte[] text)
+    {
+        string good = Encoding.UTF8.GetString(OneRun());
+        foreach (string field in new[] { "date", "replay" })
         {
-            Assert.False(persists);
-            Assert.Empty(BadCopies());
+            foreach (var entry in Directory.GetFileSystemEntries(folder.Path)) File.Delete(entry);
+            log.Clear();
+            int at = good.IndexOf($"\"{field}\": \"", StringComparison.Ordinal) + field.Length + 5;
+            var bytes = Encoding.UTF8.GetBytes(good[..at]).Concat(text).Concat(Encoding.UTF8.GetBytes(good[at..])).ToArray();
+            File.WriteAllBytes(FilePath, bytes);
+            using var store = Open();
+            Assert.True(store.WasDamaged, $"{what} in {field}");
+            Assert.Empty(store.Records.Best(5));
+            Assert.Equal(bytes, File.ReadAllBytes(FilePath + ".bad"));
         }
-        if (kind == HostileFiles.Special.DanglingLink) Assert.NotNull(new FileInfo(FilePath).LinkTarget);
     }
 
     [Fact]
-    public void Every_single_byte_change_of_a_real_file_starts_with_at_most_one_copy_kept()
+    public void Every_single_byte_change_of_a_real_file_reads_or_is_kept_aside_and_never_throws()
     {
-        var original = RealFile();
-        foreach (var (at, changed) in HostileFiles.SingleByteChanges(original))
+        byte[] file = OneRun();
+        foreach (var (at, changed) in HostileFiles.SingleByteChanges(file))
         {
-            foreach (var bad in BadCopies()) File.Delete(bad);
+            foreach (var entry in Directory.GetFileSystemEntries(folder.Path)) File.Delete(entry);
             File.WriteAllBytes(FilePath, changed);
-            log.Clear();
-            try
-            {
-                Open().Dispose();
-                Open().Dispose();
-            }
-            catch (Exception e)
-            {
-                Assert.Fail($"byte {at} set to {changed[at]:X2}: {e.GetType().Name}: {e.Message}");
-            }
-            Assert.True(BadCopies().Length <= 1);
-            Assert.All(log, l => Assert.False(l.Contains('\n'), l));
+            using var store = Open();
+            Assert.True(store.Persists, $"byte {at}");
+            if (!store.WasDamaged) Assert.InRange(store.Records.Best(5).Count, 0, 1);
+            else Assert.Equal(changed, File.ReadAllBytes(FilePath + ".bad"));
         }
+    }
+
+    [Fact]
+    public void An_editors_byte_order_mark_is_not_damage()
+    {
+        File.WriteAllBytes(FilePath, [.. HostileFiles.Utf8Bom, .. OneRun()]);
+        using var store = Open();
+        Assert.False(store.WasDamaged);
+        Assert.Equal(2061, Assert.Single(store.Records.Best(5)).Kills);
     }
 
     [Fact]
@@ -111,17 +120,8 @@ public sealed class RecordsHostileFileTests : IDisposable
             if (start == 0) store.Records.Add(new RunRecord(5, 1, 300.0, 1, 1, Day, 1));
             Assert.True(store.Persists);
         }
-        Assert.Single(BadCopies());
+        Assert.Single(Directory.GetFileSystemEntries(folder.Path, RecordsStore.FileName + ".bad*"));
         Assert.NotNull(new FileInfo(FilePath).LinkTarget);
         Assert.Single(Open().Records.Best(5));
-    }
-
-    [Fact]
-    public void A_file_with_a_byte_order_mark_reads_whole()
-    {
-        File.WriteAllBytes(FilePath, [.. HostileFiles.Utf8Bom, .. RealFile()]);
-        using var store = Open();
-        Assert.False(store.WasDamaged);
-        Assert.Single(store.Records.Best(5));
     }
 }
