@@ -17,6 +17,7 @@ internal static class WindowOpening
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, "Twinblade");
+        Window.WindowIcon.Set();
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Esc opens the pause menu; Ctrl+Q, the menu's Quit and the window's close button end the program.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -29,6 +29,7 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
         Raylib.SetConfigFlags(screenshot ? ConfigFlags.HiddenWindow : options.VsyncOr(store.Settings.Vsync) ? ConfigFlags.VSyncHint : 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(file.ScreenWidth, file.ScreenHeight, "Twinblade — replay");
+        Window.WindowIcon.Set();
         Raylib.SetExitKey(KeyboardKey.Null);
         RaylibLog.RouteTo(log.Write);
         try
