@@ -138,7 +138,7 @@ internal static class ProgramRuns
         string shot = Path.Combine(Path.GetTempPath(), $"twinblade-bench-{Environment.ProcessId}.png");
         try
         {
-            return Run(program, ["--width", W(width), "--height", W(height), "--vsync", "off", "--autoplay", "--mute", "--seed", "1",
+            return Run(program, ["--width", W(width), "--height", W(height), "--autoplay", "--mute", "--seed", "1",
                 "--frames", W(frames), "--screenshot", shot, "--frame-stats"]);
         }
         finally

@@ -14,6 +14,7 @@ public sealed class LateRunRows : IRowProducer
 {
     public const double AllocBudgetBytes = 1024;
     public const double CollectionsBudget = 1;
+    public const double LateUpdateP50BudgetMs = 0.12;
 
     public string Group => "late";
     public string Title => "late in a run (speed x50, headless)";
@@ -26,8 +27,11 @@ public sealed class LateRunRows : IRowProducer
         yield return BenchContext.Plain("late_alloc_per_frame_mean_bytes", late.AllocMean, "B");
         yield return BenchContext.Plain("late_gc_per_10min", late.CollectionsPer10Min, "count", CollectionsBudget);
         yield return BenchContext.Plain("late_clones_per_s", late.ClonesPerSecond, "1/s");
-        yield return context.Milliseconds("late_update_p50_ms", late.UpdateP50);
+        yield return context.Milliseconds("late_update_p50_ms", late.UpdateP50, LateUpdateP50BudgetMs);
         yield return context.Milliseconds("late_update_p99_ms", late.UpdateP99);
+        // Where a late frame goes, stage by stage (the mean over the measured frames).
+        foreach (var (stage, ms) in late.StageMeansMs)
+            yield return context.Milliseconds($"late_stage_{stage.ToString().ToLowerInvariant()}_mean_ms", ms);
     }
 }
 
@@ -38,7 +42,8 @@ public static class LateRun
 
     public readonly record struct Figures(
         bool Recycling, double AllocMedian, double AllocMean, double CollectionsPer10Min,
-        double ClonesPerSecond, long Clones, long Reused, double LiveEffects, double UpdateP50, double UpdateP99);
+        double ClonesPerSecond, long Clones, long Reused, double LiveEffects, double UpdateP50, double UpdateP99,
+        IReadOnlyList<(FrameStage Stage, double Ms)> StageMeansMs);
 
     /// <summary>Starts a run and brings it to the late state: speed ×50 and effects at their steady number.</summary>
     public static GameRun Start()
@@ -58,6 +63,7 @@ public static class LateRun
         var alloc = new List<double>(frames);
         var times = new List<double>(frames);
         long effects = 0;
+        var stageSums = new double[FrameStageTimes.StageCount];
         long clones0 = world.ClonesMade, reused0 = world.ClonesReused;
         double t0 = world.Clock.Time;
         int gc0 = GC.CollectionCount(0);
@@ -67,6 +73,7 @@ public static class LateRun
             alloc.Add(runner.StepAllocatedBytes);
             times.Add(BenchContext.ToMs(runner.StepEnded - runner.StepStarted));
             effects += run.Refs.EffectsInScene.Transform.ChildCount;
+            for (int s = 0; s < stageSums.Length; s++) stageSums[s] += world.StageTimes.Milliseconds((FrameStage)s);
         }
         int collections = GC.CollectionCount(0) - gc0;
         double played = world.Clock.Time - t0;
@@ -74,6 +81,7 @@ public static class LateRun
         return new Figures(
             world.RecyclesClones, BenchContext.Median(alloc), alloc.Average(), collections * 600.0 / played,
             clones / played, clones, world.ClonesReused - reused0, effects / (double)frames,
-            BenchContext.Percentile(times, 50), BenchContext.Percentile(times, 99));
+            BenchContext.Percentile(times, 50), BenchContext.Percentile(times, 99),
+            stageSums.Select((sum, s) => ((FrameStage)s, sum / frames)).ToList());
     }
 }

@@ -17,6 +17,9 @@ public sealed class Options
     public bool Autoplay { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Prints the version, the commit and the replay build id, then exits.</summary>
+    public bool ShowVersion { get; private set; }
+
     /// <summary>Writes the run's replay to this file when the program ends.</summary>
     public string? RecordFile { get; private set; }
 
@@ -45,7 +48,7 @@ public sealed class Options
     public double? QuitAfter { get; private set; }
 
     /// <summary>A screen of the shell shown over the game in a screenshot (developers: looking at the menus).</summary>
-    public Shell.ShellView? ShowScreen { get; private set; }
+    public ShellView? ShowScreen { get; private set; }
 
     /// <summary>The title screen is for a player at the window: scripted and measured runs start at once.</summary>
     public bool ShowsTitle => !NoTitle && !Headless && !Autoplay && ScreenshotFile == null && !Demo;
@@ -81,7 +84,7 @@ public sealed class Options
         """
         Twinblade — a fighter with two blades against an endless crowd of zombies.
 
-        Usage: dotnet run --project src/Desktop -c Release -- [options]
+        Usage: twinblade [options]
 
           --width N          window width in pixels (640..7680, default 1280)
           --height N         window height in pixels (360..4320, default 720)
@@ -91,8 +94,8 @@ public sealed class Options
           --quality low|high scene detail: sky layers, varied zombies, hit particles, verge (default: the setting, high)
           --fps N            frames per second at most (default: the setting, the display's refresh rate)
           --no-title         start the run at once, without the title screen
-          --config-dir DIR   read and write settings.json in DIR (default $XDG_CONFIG_HOME/twinblade)
-          --log -|FILE       write the log to standard error (-) or FILE (default $XDG_STATE_HOME/twinblade/twinblade.log)
+          --config-dir DIR   read and write settings.json in DIR (default: the settings folder below)
+          --log -|FILE       write the log to standard error (-) or FILE (default: twinblade.log in the log folder below)
           --screenshot FILE  play --frames frames and write the last one as a PNG, then exit
           --frames N         frames to play before the screenshot (default 120)
           --mute             play without sound
@@ -106,6 +109,7 @@ public sealed class Options
           --record FILE      write the run's replay to FILE when the program ends
           --replay FILE      play a replay (in the window: Space pauses, . steps a frame, +/- speed, Esc leaves;
                              with --headless: prints its summary line and checks it against the recording's)
+          --version          show the version, its commit and the build id replays are checked against
           --help             show this text
 
         In the game: click the left or right half of the screen (or Q/E, Left/Right) for the two skills,
@@ -113,6 +117,11 @@ public sealed class Options
         and opens the menu (Resume, Settings, Restart run, Save replay, Quit). Ctrl+Q quits at once.
         Settings > Controls moves any of these to another key. A gamepad plays too: LB/RB (or the
         triggers) for the skills, Y the upgrades (D-pad and A in them), Start pauses, Back the overlay.
+
+        Settings: Linux $XDG_CONFIG_HOME/twinblade (~/.config/twinblade); Windows %APPDATA%\Twinblade;
+        macOS ~/Library/Application Support/Twinblade. The log, crash reports and saved replays: Linux
+        $XDG_STATE_HOME/twinblade (~/.local/state/twinblade); Windows %LOCALAPPDATA%\Twinblade; macOS
+        ~/Library/Logs/Twinblade (replays in Application Support).
 
         For developers: --demo draws the renderer's test scene instead of the game; --show title|pause|settings|
         controls|restart|results draws that screen over the game in a --screenshot, and --prompts keys|pad
@@ -129,11 +138,13 @@ public sealed class Options
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            given.Add(a);
+            // A second value would silently win over the first: the player meant one of them, and we cannot tell which.
+            if (!given.Add(a is "-h" ? "--help" : a))
+                throw new OptionsException($"{a} is given twice; give it once.");
             switch (a)
             {
-                case "--width": o.Width = Int(a, Next(args, ref i, a), GameWindow.MinWidth, 7680); break;
-                case "--height": o.Height = Int(a, Next(args, ref i, a), GameWindow.MinHeight, 4320); break;
+                case "--width": o.Width = Int(a, Next(args, ref i, a), WindowLimits.MinWidth, 7680); break;
+                case "--height": o.Height = Int(a, Next(args, ref i, a), WindowLimits.MinHeight, 4320); break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--seed": o.Seed = Int(a, Next(args, ref i, a), int.MinValue, int.MaxValue); break;
                 case "--vsync":
@@ -177,12 +188,12 @@ public sealed class Options
                 case "--show":
                     o.ShowScreen = Next(args, ref i, a) switch
                     {
-                        "title" => Shell.ShellView.Title,
-                        "pause" => Shell.ShellView.Pause,
-                        "settings" => Shell.ShellView.Settings,
-                        "restart" => Shell.ShellView.Restart,
-                        "results" => Shell.ShellView.Results,
-                        "controls" => Shell.ShellView.Controls,
+                        "title" => ShellView.Title,
+                        "pause" => ShellView.Pause,
+                        "settings" => ShellView.Settings,
+                        "restart" => ShellView.Restart,
+                        "results" => ShellView.Results,
+                        "controls" => ShellView.Controls,
                         var v => throw new OptionsException($"--show takes title, pause, settings, controls, restart or results, not '{v}'."),
                     };
                     break;
@@ -195,6 +206,7 @@ public sealed class Options
                     };
                     break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.ShowVersion = true; break;
                 default: throw new OptionsException($"Unknown option '{a}'. Try --help.");
             }
         }
@@ -254,8 +266,25 @@ public sealed class Options
                 if (given.Contains(unused))
                     throw new OptionsException($"{unused} cannot be combined with --replay: a replay is played without sound, frame cap, title screen or measuring.");
         }
-        if (o.RecordFile != null && o.Demo)
-            throw new OptionsException("--record cannot be combined with --demo: only the game's runs are recorded.");
+        if (o.Headless && given.Contains("--config-dir"))
+            throw new OptionsException("--config-dir cannot be combined with --headless: a headless run neither reads nor writes settings.");
+        if (o.ScreenshotFile != null)
+        {
+            // A replay's screenshot is drawn as the player's settings say; the game's is the same on every machine.
+            if (o.ReplayFile == null && given.Contains("--config-dir"))
+                throw new OptionsException("--config-dir cannot be combined with --screenshot: a screenshot neither reads nor writes settings.");
+            foreach (var paced in new[] { "--fps", "--vsync", "--quit-after" })
+                if (given.Contains(paced))
+                    throw new OptionsException($"{paced} cannot be combined with --screenshot: a screenshot plays its --frames in a hidden window at its own pace, then ends.");
+        }
+        if (o.Demo)
+        {
+            if (o.RecordFile != null)
+                throw new OptionsException("--record cannot be combined with --demo: only the game's runs are recorded.");
+            foreach (var game in new[] { "--show", "--autoplay" })
+                if (given.Contains(game))
+                    throw new OptionsException($"{game} cannot be combined with --demo: the renderer's test scene has no fighter and no menus.");
+        }
         if (o.ScreenshotFile != null && o.Fullscreen)
             throw new OptionsException("--fullscreen cannot be combined with --screenshot: the screenshot is drawn in a hidden window of --width by --height.");
     }

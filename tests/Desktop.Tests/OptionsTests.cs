@@ -19,7 +19,7 @@ public class OptionsTests
     public void Every_option_is_read()
     {
         var o = Options.Parse(["--width", "800", "--height", "600", "--fullscreen", "--seed", "-7", "--vsync", "off",
-            "--autoplay", "--demo", "--fps", "90", "--no-title", "--config-dir", "/tmp/cfg", "--log", "-", "--quality", "low"]);
+            "--autoplay", "--fps", "90", "--no-title", "--config-dir", "/tmp/cfg", "--log", "-", "--quality", "low"]);
         Assert.Equal(Twinblade.Content.LookQuality.Low, o.Quality);
         Assert.Null(Options.Parse([]).Quality);
         Assert.Equal(Twinblade.Content.LookQuality.High, Options.Parse(["--headless", "--quality", "high"]).Quality);
@@ -34,7 +34,7 @@ public class OptionsTests
         Assert.Equal(-7, o.Seed);
         Assert.False(o.Vsync);
         Assert.True(o.Autoplay);
-        Assert.True(o.Demo);
+        Assert.True(Options.Parse(["--demo", "--fps", "90"]).Demo);
 
         var s = Options.Parse(["--screenshot", "shot.png", "--frames", "30", "--mute", "--record-audio", "mix.WAV"]);
         Assert.Equal("shot.png", s.ScreenshotFile);
@@ -119,10 +119,37 @@ public class OptionsTests
     [InlineData(new[] { "--replay", "a.twinreplay", "--fps", "30" }, "--fps cannot be combined with --replay")]
     [InlineData(new[] { "--replay", "a.twinreplay", "--mute" }, "--mute cannot be combined with --replay")]
     [InlineData(new[] { "--replay", "a.twinreplay", "--frame-stats" }, "--frame-stats cannot be combined with --replay")]
+    [InlineData(new[] { "--headless", "--config-dir", "/tmp/cfg" }, "--config-dir cannot be combined with --headless: a headless run neither reads nor writes settings")]
+    [InlineData(new[] { "--headless", "--replay", "a.twinreplay", "--config-dir", "/tmp/cfg" }, "--config-dir cannot be combined with --headless")]
+    [InlineData(new[] { "--config-dir", "/tmp/cfg", "--screenshot", "a.png" }, "--config-dir cannot be combined with --screenshot: a screenshot neither reads nor writes settings")]
+    [InlineData(new[] { "--screenshot", "a.png", "--fps", "30" }, "--fps cannot be combined with --screenshot")]
+    [InlineData(new[] { "--screenshot", "a.png", "--vsync", "off" }, "--vsync cannot be combined with --screenshot")]
+    [InlineData(new[] { "--screenshot", "a.png", "--quit-after", "2" }, "--quit-after cannot be combined with --screenshot")]
+    [InlineData(new[] { "--replay", "a.twinreplay", "--screenshot", "a.png", "--vsync", "on" }, "--vsync cannot be combined with --screenshot")]
+    [InlineData(new[] { "--demo", "--screenshot", "a.png", "--show", "pause" }, "--show cannot be combined with --demo")]
+    [InlineData(new[] { "--demo", "--autoplay" }, "--autoplay cannot be combined with --demo")]
     public void Options_that_could_not_take_effect_are_refused(string[] args, string message)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
         Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed is given twice; give it once")]
+    [InlineData(new[] { "--autoplay", "--headless", "--autoplay" }, "--autoplay is given twice")]
+    [InlineData(new[] { "--log", "-", "--width", "800", "--log", "a.txt" }, "--log is given twice")]
+    [InlineData(new[] { "-h", "--help" }, "--help is given twice")]
+    public void An_option_given_twice_is_refused_rather_than_taking_its_last_value(string[] args, string message)
+    {
+        var e = Assert.Throws<OptionsException>(() => Options.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_replay_screenshot_reads_the_settings_it_is_drawn_with()
+    {
+        var o = Options.Parse(["--replay", "a.twinreplay", "--screenshot", "a.png", "--config-dir", "/tmp/cfg"]);
+        Assert.Equal("/tmp/cfg", o.ConfigDir);
     }
 
     [Theory]

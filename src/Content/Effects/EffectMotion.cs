@@ -7,7 +7,9 @@ namespace Twinblade.Content;
 /// Brings one part of an effect to life after it is spawned: it waits its delay, pops in, grows from
 /// one scale to another, spins, drifts, may flicker, and fades its own renderer out. Effects are
 /// spawned as clones and removed by their spawner after three seconds; this only shapes how they
-/// look in that time, on game time, so a paused game freezes them too.
+/// look in that time, on game time, so a paused game freezes them too. The part has no frame step of
+/// its own: its effect's <see cref="EffectPlayer"/> steps every part in one walk, which late in a run
+/// (hundreds of effects of a dozen parts each) is a few hundred calls a frame instead of thousands.
 /// </summary>
 public sealed class EffectMotion : Component
 {
@@ -39,6 +41,8 @@ public sealed class EffectMotion : Component
     private Color baseColor;
     private bool additive;
     private Vector3 drift;
+    private bool waitShown;
+    private bool spent;
 
     protected override void Awake() => Prepare();
 
@@ -58,18 +62,34 @@ public sealed class EffectMotion : Component
         Apply(0f);
     }
 
-    protected override void Update()
+    /// <summary>Faded out for good, with nothing hanging from it: no one can see it move any more.</summary>
+    internal bool Spent => spent;
+
+    /// <summary>Whether this part draws anything of its own (a holder of other parts does not).</summary>
+    internal bool Shows => meshRenderer != null;
+
+    /// <summary>One frame of the part's life; called by its effect's player.</summary>
+    internal void Step()
     {
         Prepare();
+        if (spent) return;
         float dt = World.DeltaTime;
         age += dt;
         float t = age - Delay;
-        if (t >= 0f && drift != Vector3.Zero)
+        if (t < 0f)
+        {
+            // Waiting to show: the pose and the colour stay those of the start, set once.
+            if (!waitShown) Apply(t);
+            waitShown = true;
+            return;
+        }
+        if (drift != Vector3.Zero)
         {
             Transform.LocalPosition += drift * dt;
             if (Drag > 0f) drift *= MathF.Max(0f, 1f - Drag * dt);
         }
         Apply(t);
+        if (meshRenderer != null && t >= FadeOut && Transform.ChildCount == 0) spent = true;
     }
 
     /// <summary>Strength 0..1 of the part <paramref name="t"/> seconds after it shows.</summary>
@@ -78,10 +98,10 @@ public sealed class EffectMotion : Component
         if (t < 0f) return 0f;
         float rise = FadeIn > 0f ? MathF.Min(1f, t / FadeIn) : 1f;
         float left = FadeOut > 0f ? MathF.Max(0f, 1f - t / FadeOut) : 0f;
-        float s = rise * MathF.Pow(left, FadePower);
+        float s = rise * RunMath.Pow(left, FadePower);
         if (Flicker > 0f)
         {
-            float wave = MathF.Abs(MathF.Sin(t * Flicker * MathF.PI));
+            float wave = MathF.Abs(RunMath.Sin(t * Flicker * MathF.PI));
             s *= 0.35f + 0.65f * wave;
         }
         return s;
@@ -92,12 +112,12 @@ public sealed class EffectMotion : Component
         float grow = GrowTime > 0f ? Math.Clamp(MathF.Max(t, 0f) / GrowTime, 0f, 1f) : 1f;
         // Ease out: fast at the start like a burst, settling at the end.
         grow = 1f - (1f - grow) * (1f - grow);
-        var factor = Vector3.Lerp(ScaleFrom, ScaleTo, grow);
+        var factor = RunMath.Lerp(ScaleFrom, ScaleTo, grow);
         Transform.LocalScale = baseScale * factor;
         if (Spin != Vector3.Zero)
         {
             var turn = Spin * MathF.Max(t, 0f);
-            Transform.LocalRotation = baseRotation * Transform.Euler(turn);
+            Transform.LocalRotation = RunMath.Multiply(baseRotation, Transform.Euler(turn));
         }
         if (meshRenderer != null)
         {

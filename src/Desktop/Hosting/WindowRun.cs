@@ -14,7 +14,10 @@ namespace Twinblade.Desktop.Hosting;
 internal sealed record WindowParts(
     Options Options,
     GameLog Log,
-    WindowShell Shell,
+    SettingsStore Store,
+    IWindowControl Window,
+    SettingsSync Sync,
+    FrameCap Cap,
     GameShell Screens,
     DesktopAudio Audio,
     KeyBindings Keys,
@@ -26,6 +29,8 @@ internal sealed record WindowParts(
     string BoldFont)
 {
     public bool Screenshot => Options.ScreenshotFile != null;
+
+    public GameSettings Settings => Store.Settings;
 }
 
 /// <summary>
@@ -41,29 +46,32 @@ internal sealed class WindowRun : IDisposable
     public WindowRun(GameRun run, WindowParts parts)
     {
         var options = parts.Options;
-        var shell = parts.Shell;
+        var settings = parts.Settings;
         var runner = run.Runner;
         Session = parts.Screenshot ? null
             : new DesktopSession(run.World, new RaylibPlatform(run.World.Log), run.Sdk) { Keys = parts.Keys, Pads = parts.Pads, Device = parts.Device };
         // The window's own input comes first, before the autoplay's; then the HUD's scale for the window's size.
+        var scale = new HudScaleFeed(run.World, parts.Window, settings);
         runner.Feeders.Insert(0, Session ?? (IInputFeeder)new ScreenSizeFeed(run.World));
-        runner.Feeders.Insert(1, shell);
+        runner.Feeders.Insert(1, scale);
         var screens = run.HasGameScene ? parts.Screens : null;
         if (screens != null && options.ShowScreen is { } shown)
         {
             screens.Open(shown);
             screens.LiveResults = true;
         }
-        shell.Started(run.World, Session, screens);
+        if (Session != null) Session.Shell = screens;
+        parts.Sync.Started(Session?.Window.Fullscreen);
+        parts.Cap.Screens = screens;
 
         drawing = new WindowDrawing(run, Session, offScreen: parts.Screenshot, parts.RegularFont, parts.BoldFont)
         {
             HudShown = () => parts.Screens.View != ShellView.Title,
-            PaintOverHud = shell.Paint,
-            ReduceFlashing = () => options.ReduceFlashing || shell.Settings.ReduceFlashing,
+            PaintOverHud = (painter, w, h, realDt) => PaintScreens(screens, painter, w, h, scale.For(w, h), realDt),
+            ReduceFlashing = () => options.ReduceFlashing || settings.ReduceFlashing,
         };
         if (options.FlashReport) drawing.Flashes.Measures = parts.FlashMeter;
-        looks = run.HasGameScene ? new SceneLooks(run, shell.Settings, part => drawing.Hud.Hidden = part) : null;
+        looks = run.HasGameScene ? new SceneLooks(run, settings, part => drawing.Hud.Hidden = part) : null;
         if (looks != null) runner.Observers.Add(looks);
         if (run.HasGameScene) runner.Observers.Add(new HudPrompts(run.World, parts.Keys, () => parts.Device.IsPad));
         runner.Observers.Add(parts.Audio.For(run, realTimePacing: parts.Screenshot && options.RecordAudioFile != null));
@@ -71,7 +79,7 @@ internal sealed class WindowRun : IDisposable
         if (looks != null) runner.Observers.Add(looks.AfterDrawing);
         runner.Observers.Add(new FrameTiming(drawing.Overlay, parts.FrameStats));
         runner.Observers.Add(drawing.Overlay.Spikes);
-        if (Session != null) Session.SaveSpikes = () => drawing.Overlay.Spikes.Save(UserFolders.State(), parts.Log.Write);
+        if (Session != null) Session.Actions.SaveSpikes = () => drawing.Overlay.Spikes.Save(UserFolders.State(), parts.Log.Write);
         if (parts.Screenshot)
         {
             Export = new ScreenshotExport(drawing, options.ScreenshotFile!, options.Frames ?? 120);
@@ -81,8 +89,17 @@ internal sealed class WindowRun : IDisposable
         {
             runner.Clock = new RealFrameClock();
             // Last: the frame is drawn and timed before the rest of its time is slept away.
-            runner.Observers.Add(shell);
+            runner.Observers.Add(parts.Cap);
         }
+    }
+
+    // The shell's screens over the HUD while they hold the game.
+    private static void PaintScreens(GameShell? screens, Painter painter, int width, int height, float scale, float realDt)
+    {
+        if (screens is not { HoldsGame: true }) return;
+        painter.Begin();
+        screens.Paint(painter, new ShellFrame(width, height, scale), realDt);
+        painter.End();
     }
 
     /// <summary>The mouse, keys, pads and window events; null for a screenshot, which takes no input.</summary>

@@ -22,7 +22,11 @@ internal sealed class Overlay
         hint.Add("Esc to resume");
     }
 
+    /// <summary>The work of each frame: its update and drawing, before any wait for the frame cap or vsync.</summary>
     public FrameTimes Frame { get; } = new();
+
+    /// <summary>Time from one frame's start to the next's, waits included: what the player sees as the rate.</summary>
+    public FrameTimes Interval { get; } = new();
     public FrameTimes Update { get; } = new();
     public FrameTimes Draw { get; } = new();
 
@@ -35,8 +39,9 @@ internal sealed class Overlay
     /// <summary>Parts, shadows and draw calls of the last drawn frame.</summary>
     public Rendering.RenderStats Render;
 
-    public void Record(double frameMs, double updateMs, double drawMs)
+    public void Record(double frameMs, double updateMs, double drawMs, double intervalMs = 0)
     {
+        if (intervalMs > 0) Interval.Add(intervalMs);
         Frame.Add(frameMs);
         Update.Add(updateMs);
         Draw.Add(drawMs);
@@ -47,17 +52,21 @@ internal sealed class Overlay
     {
         // With a shell, its own screens stand for the veil while they hold the game.
         if (session.Paused && session.Shell is not { HoldsGame: true }) PaintVeil(p, width, height, session.Notice);
-        if (session.OverlayVisible) PaintStats(p, run);
+        if (ShowsStats(session)) PaintStats(p, run);
     }
+
+    /// <summary>
+    /// Whether the figures are drawn: when asked for, and not while a title or menu holds the game, whose panels
+    /// they would lie over (the game stands still then; the figures come back with play).
+    /// </summary>
+    public static bool ShowsStats(DesktopSession session) => session.OverlayVisible && session.Shell is not { HoldsGame: true };
 
     private void PaintStats(Painter p, GameRun run)
     {
         if (sinceRefresh >= 250)
         {
             sinceRefresh = 0;
-            double p50 = Frame.Percentile(0.5);
-            lines[0].Clear().Add("FPS ").Add(p50 > 0 ? 1000.0 / p50 : 0, "0");
-            lines[1].Clear().Add("frame p50 ").Add(p50, "0.0").Add(" ms  p99 ").Add(Frame.Percentile(0.99), "0.0").Add(" ms");
+            RateLines(lines[0], lines[1], Interval, Frame);
             lines[2].Clear().Add("update ").Add(Update.Percentile(0.5), "0.00").Add(" ms  draw ").Add(Draw.Percentile(0.5), "0.00").Add(" ms");
             lines[3].Clear().Add("enemies ").Add(run.HasGameScene ? SceneCounts.Enemies(run.Refs) : 0).Add("  kills ").Add(run.Summary?.Kills ?? 0);
             lines[4].Clear().Add("parts ").Add(Render.Parts).Add("  shadows ").Add(Render.Shadows).Add("  calls ").Add(Render.DrawCalls);
@@ -83,6 +92,17 @@ internal sealed class Overlay
             p.Rect(lx, graphY + FrameGraph.Height + 8, 6, 10, FrameGraph.Colors[i]);
             lx = p.Text(FrameGraph.Names[i], lx + 8, graphY + FrameGraph.Height + 5, 11f, new RColor(220, 225, 235, 255)) + 6;
         }
+    }
+
+    /// <summary>
+    /// The rate frames are shown at (from the time between them, waits included) and, apart, the work each
+    /// takes: a frame of 4 ms shown every 33 ms is 30 frames a second, not 250.
+    /// </summary>
+    public static void RateLines(TextLine rate, TextLine work, FrameTimes interval, FrameTimes frame)
+    {
+        double mean = interval.Mean();
+        rate.Clear().Add("FPS ").Add(mean > 0 ? 1000.0 / mean : 0, "0.0").Add("  (a frame every ").Add(mean, "0.0").Add(" ms)");
+        work.Clear().Add("work p50 ").Add(frame.Percentile(0.5), "0.0").Add(" ms  p99 ").Add(frame.Percentile(0.99), "0.0").Add(" ms");
     }
 
     private void PaintVeil(Painter p, int width, int height, string? notice)

@@ -34,13 +34,14 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
         Bool("showOverlay", s => s.ShowOverlay, (s, v) => s.ShowOverlay = v),
         Bool("reduceFlashing", s => s.ReduceFlashing, (s, v) => s.ReduceFlashing = v),
         new("sceneDetail", ReadSceneDetail, (w, s) => w.WriteString("sceneDetail", s.SceneDetail == LookQuality.Low ? "low" : "high")),
+        new("runLength", ReadRunLength, (w, s) => WriteNamed(w, "runLength", s.RunMinutes, GameSettings.Endless, "endless", int.MinValue, "")),
         .. ControlSettingFields.All,
     ];
 
     private static SettingField Int(string name, int min, int max, Func<GameSettings, int> get, Action<GameSettings, int> set) =>
         new(name, (e, s) =>
         {
-            if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int v)) return $"is not a whole number ({Shown(e)})";
+            if (!TryWhole(e, out int v)) return $"is not a whole number ({Shown(e)})";
             if (v < min || v > max) return $"is out of range ({v}; {min} to {max})";
             set(s, v);
             return null;
@@ -64,7 +65,7 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
                 case "unlimited": s.FrameCap = GameSettings.FrameCapUnlimited; return null;
             }
         }
-        else if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v) && v > 0 && GameSettings.IsFrameCap(v))
+        else if (TryWhole(e, out int v) && v > 0 && GameSettings.IsFrameCap(v))
         {
             s.FrameCap = v;
             return null;
@@ -79,7 +80,7 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
             s.HudScale = GameSettings.HudScaleAuto;
             return null;
         }
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v) && v != GameSettings.HudScaleAuto && GameSettings.IsHudScale(v))
+        if (TryWhole(e, out int v) && v != GameSettings.HudScaleAuto && GameSettings.IsHudScale(v))
         {
             s.HudScale = v;
             return null;
@@ -97,6 +98,21 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
         }
     }
 
+    private static string? ReadRunLength(JsonElement e, GameSettings s)
+    {
+        if (e.ValueKind == JsonValueKind.String && e.GetString() == "endless")
+        {
+            s.RunMinutes = GameSettings.Endless;
+            return null;
+        }
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v) && v != GameSettings.Endless && GameSettings.IsRunLength(v))
+        {
+            s.RunMinutes = v;
+            return null;
+        }
+        return $"is not a run length ({Shown(e)}; \"endless\", 5, 10 or 20)";
+    }
+
     private static void WriteNamed(Utf8JsonWriter w, string name, int value, int specialA, string nameA, int specialB, string nameB)
     {
         if (value == specialA) w.WriteString(name, nameA);
@@ -104,10 +120,49 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
         else w.WriteNumber(name, value);
     }
 
-    // A bad value is quoted in the log line, cut short: the file is outside input.
+    // A whole number as a person may write it: 50, 50.0 or 5e1 alike.
+    private static bool TryWhole(JsonElement e, out int v)
+    {
+        v = 0;
+        if (e.ValueKind != JsonValueKind.Number) return false;
+        if (e.TryGetInt32(out v)) return true;
+        if (!e.TryGetDouble(out double d) || !double.IsFinite(d) || d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) return false;
+        v = (int)d;
+        return true;
+    }
+
+    // A bad value is quoted in the log line, cut short: the file is outside input, and may not even be text.
     internal static string Shown(JsonElement e)
     {
-        string raw = e.GetRawText();
-        return raw.Length <= 40 ? raw : raw[..40] + "…";
+        string raw;
+        try
+        {
+            raw = e.GetRawText();
+        }
+        catch (InvalidOperationException)
+        {
+            return "not valid text";
+        }
+        return Cut(raw);
+    }
+
+    /// <summary>A key of the file as the log shows it.</summary>
+    internal static string NameOf(JsonProperty p)
+    {
+        try
+        {
+            return Cut(p.Name);
+        }
+        catch (InvalidOperationException)
+        {
+            return "(a name that is not valid text)";
+        }
+    }
+
+    // Cut short, and on one line: an escaped newline in the file must not start a line of the log.
+    private static string Cut(string s)
+    {
+        if (s.Length > 40) s = s[..40] + "…";
+        return s.Any(char.IsControl) ? new string(s.Select(c => char.IsControl(c) ? '?' : c).ToArray()) : s;
     }
 }

@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Twinblade.Engine;
 
 namespace Twinblade.Desktop.Settings;
 
@@ -61,7 +62,7 @@ public sealed class SettingsStore : IDisposable
         if (folder == null)
         {
             if (!quietWithoutFolder)
-                log("settings: no configuration folder (neither XDG_CONFIG_HOME nor HOME is set); settings are kept in memory for this run.");
+                log($"settings: no configuration folder ({UserFolders.ConfigMissing()}); settings are kept in memory for this run.");
             return new SettingsStore(null, log, settings) { inMemoryOnPurpose = quietWithoutFolder };
         }
         var store = new SettingsStore(folder, log, settings);
@@ -77,54 +78,74 @@ public sealed class SettingsStore : IDisposable
         byte[] bytes;
         try
         {
-            if (Directory.Exists(path))
-            {
-                // A folder in the file's place is the player's: never written over, and said once rather than at every change.
-                log($"settings: {path} is a folder, not a file; using the defaults, and settings are kept in memory for this run.");
-                writable = false;
-                return;
-            }
-            var info = new FileInfo(path);
-            if (!info.Exists) return;
-            if (info.Length > MaxFileBytes)
-            {
-                Refuse(path, $"is {info.Length} bytes, more than a settings file can be");
-                return;
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = OutsideFile.ReadAll(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (OutsideFileException e)
         {
-            // Unreadable: leave it where it is (it may be readable again later) and do not write over it.
-            log($"settings: cannot read {path} ({e.Message}); using the defaults, and the file is left as it is.");
+            switch (e.Problem)
+            {
+                case OutsideFileProblem.Missing:
+                    return;
+                case OutsideFileProblem.Folder:
+                    // A folder in the file's place is the player's: never written over, and said once rather than at every change.
+                    log($"settings: {path} is a folder, not a file; using the defaults, and settings are kept in memory for this run.");
+                    break;
+                case OutsideFileProblem.TooLarge:
+                    // Far too large to be ours, and too large to copy at every start: moved aside once, whole.
+                    MoveAside(path, $"{e.Message} to be a settings file");
+                    return;
+                default:
+                    // Unreadable, or not a file at all: left where it is (it may be readable again later) and never written over.
+                    log($"settings: {path} {e.Message}; using the defaults, the file is left as it is and settings are kept in memory for this run.");
+                    break;
+            }
             writable = false;
             return;
         }
 
+        // An editor's byte-order mark is not part of the JSON.
+        int skip = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            doc = JsonDocument.Parse(bytes.AsMemory(skip), new JsonDocumentOptions { MaxDepth = 8 });
         }
         catch (JsonException e)
         {
-            Refuse(path, $"is not valid JSON ({e.Message})");
+            Refuse(path, bytes, $"is not valid JSON ({OneLine(e.Message)})");
             return;
         }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Refuse(path, "does not hold a JSON object");
+                Refuse(path, bytes, "does not hold a JSON object");
                 return;
             }
             bool bad = false;
             foreach (var field in SettingField.All)
             {
                 if (!doc.RootElement.TryGetProperty(field.Name, out var value)) continue;
-                string? problem = field.Read(value, Settings);
+                string? problem;
+                try
+                {
+                    problem = field.Read(value, Settings);
+                }
+                catch (InvalidOperationException)
+                {
+                    // Valid JSON need not be valid text: a lone surrogate escape or a byte that is not UTF-8.
+                    problem = "is not valid text (a lone surrogate escape or bytes that are not UTF-8)";
+                }
                 if (problem == null) continue;
                 log($"settings: '{field.Name}' in {path} {problem}; using the default.");
+                bad = true;
+            }
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                string name = SettingField.NameOf(property);
+                if (SettingField.All.Any(f => f.Name == name)) continue;
+                var like = SettingField.All.FirstOrDefault(f => string.Equals(f.Name, name, StringComparison.OrdinalIgnoreCase));
+                log($"settings: '{name}' in {path} is not a setting{(like != null ? $" (did you mean '{like.Name}'?)" : "")}; it is left out.");
                 bad = true;
             }
             foreach (string clash in ControlSettingFields.SettleClashes(Settings))
@@ -132,32 +153,45 @@ public sealed class SettingsStore : IDisposable
                 log($"settings: {clash} in {path}; using the default.");
                 bad = true;
             }
-            if (bad) KeepBadCopy(path);
+            if (bad) KeepBadCopy(path, bytes);
         }
     }
 
-    private void Refuse(string path, string why)
+    // The reader's message quotes the file, which may hold anything: one line of it, cut short.
+    private static string OneLine(string message)
+    {
+        int nl = message.IndexOfAny(['\r', '\n']);
+        if (nl >= 0) message = message[..nl] + "…";
+        return message.Length <= 160 ? message : message[..160] + "…";
+    }
+
+    private void Refuse(string path, byte[] bytes, string why)
     {
         log($"settings: {path} {why}; using the defaults.");
-        KeepBadCopy(path);
+        KeepBadCopy(path, bytes);
     }
 
     // The file as the player left it, before the next write replaces it. A copy kept earlier is the
     // player's too: the next free name takes the new one, and when all are taken nothing is written.
     private const int MaxBadCopies = 9;
 
-    private void KeepBadCopy(string path)
+    private void KeepBadCopy(string path, byte[] bytes)
     {
         try
         {
-            string? bad = BadCopyName(path);
+            string? bad = BadCopyName(path, bytes);
             if (bad == null)
             {
                 log($"settings: {path}.bad to .bad.{MaxBadCopies} are all kept from earlier; the file is left as it is and settings are kept in memory for this run.");
                 writable = false;
                 return;
             }
-            if (!File.Exists(bad)) File.Copy(path, bad);
+            // Written from the bytes read, never copied from the path again: behind a link may now stand something else.
+            if (!OwnFile.Taken(bad))
+            {
+                using var copy = new FileStream(bad, FileMode.CreateNew, FileAccess.Write);
+                copy.Write(bytes);
+            }
             log($"settings: the file as it was is kept as {bad}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -168,44 +202,70 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
-    // The first name free, or holding this very file already (the same bad file read again at the next start).
-    private static string? BadCopyName(string path)
+    private void MoveAside(string path, string why)
     {
-        long length = new FileInfo(path).Length;
-        byte[]? current = null;
+        try
+        {
+            string? bad = BadCopyName(path, null);
+            if (bad == null)
+            {
+                log($"settings: {path} {why}; using the defaults. {path}.bad to .bad.{MaxBadCopies} are all kept from earlier; the file is left as it is and settings are kept in memory for this run.");
+                writable = false;
+                return;
+            }
+            File.Move(path, bad);
+            log($"settings: {path} {why}; using the defaults, and the file is moved aside to {bad}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"settings: {path} {why}; using the defaults. It cannot be moved aside ({e.Message}), so it is left as it is and settings are kept in memory for this run.");
+            writable = false;
+        }
+    }
+
+    private static string BadName(string path, int n) => n == 1 ? path + ".bad" : $"{path}.bad.{n}";
+
+    // The first name free, or holding these very bytes already (the same bad file read again at the next start).
+    private static string? BadCopyName(string path, byte[]? bytes)
+    {
         for (int n = 1; n <= MaxBadCopies; n++)
         {
-            string name = n == 1 ? path + ".bad" : $"{path}.bad.{n}";
-            if (Directory.Exists(name)) continue;
-            var kept = new FileInfo(name);
-            if (!kept.Exists) return name;
-            // Only files small enough to be settings are compared; a huge one is read no further.
-            if (kept.Length != length || length > MaxFileBytes) continue;
-            current ??= File.ReadAllBytes(path);
-            if (File.ReadAllBytes(name).AsSpan().SequenceEqual(current)) return name;
+            string name = BadName(path, n);
+            if (!OwnFile.Taken(name)) return name;
+            if (bytes == null) continue;
+            try
+            {
+                // A kept copy is read as any outside file: whatever stands there now, it never hangs nor is read whole when large.
+                if (OutsideFile.ReadAll(name, MaxFileBytes).AsSpan().SequenceEqual(bytes)) return name;
+            }
+            catch (OutsideFileException)
+            {
+                // Not one of our copies: left alone, and the next name is tried.
+            }
         }
         return null;
     }
 
     private void OnChanged(object? sender, PropertyChangedEventArgs e) => Save();
 
-    /// <summary>Writes the file now (a temporary file renamed over the old one); false when it could not be written.</summary>
+    /// <summary>
+    /// Writes the file now (a temporary file renamed over the old one; through a link, to the link's file, so
+    /// that a dotfiles setup keeps its link); false when it could not be written.
+    /// </summary>
     public bool Save()
     {
         if (!writable) return false;
         string path = FilePath!;
-        string temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Folder!);
-            File.WriteAllBytes(temp, Serialize(Settings));
-            File.Move(temp, path, overwrite: true);
+            byte[] bytes = Serialize(Settings);
+            OwnFile.Replace(path, s => s.Write(bytes), ".tmp");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writable = false;
-            try { File.Delete(temp); } catch (Exception) { /* nothing more to tidy */ }
             log($"settings: cannot write {path} ({e.Message}); settings are kept in memory for this run.");
             return false;
         }

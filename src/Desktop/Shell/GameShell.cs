@@ -5,9 +5,6 @@ using Twinblade.Desktop.Window;
 
 namespace Twinblade.Desktop.Shell;
 
-/// <summary>Which of the shell's screens is up.</summary>
-public enum ShellView { Playing, Title, Pause, Settings, Restart, Results, Controls }
-
 /// <summary>
 /// The screens around the run and the way between them: the title, the pause menu, settings, the choice
 /// of seed for a restart, and the results shown before a restart or quitting. While any of them is up the

@@ -1,8 +1,5 @@
 namespace Twinblade.Desktop.Window;
 
-/// <summary>The window's place on the desktop and its size, in screen pixels.</summary>
-internal readonly record struct WindowPlacement(int X, int Y, int Width, int Height);
-
 /// <summary>
 /// Fullscreen on and off, safe at any rate of presses. Raylib's borderless toggle remembers the windowed
 /// size from the size it last heard of, and the window system reports a new size a frame or two after
@@ -27,8 +24,18 @@ internal sealed class FullscreenSwitch
 
     public FullscreenSwitch(IWindowPlatform platform) => this.platform = platform;
 
+    /// <summary>Fullscreen as last asked for (on its way, or already there).</summary>
+    public bool IsOn => wanted ?? platform.IsFullscreen;
+
+    /// <summary>Told of every press with the state it asks for (the settings keep it).</summary>
+    public Action<bool>? Asked { get; set; }
+
     /// <summary>A press: asks for the state opposite to the one still waiting (or else the window's own).</summary>
-    public void Toggle() => wanted = !(wanted ?? platform.IsFullscreen);
+    public void Toggle()
+    {
+        wanted = !IsOn;
+        Asked?.Invoke(wanted.Value);
+    }
 
     /// <summary>Once a frame, after the presses: switches the window when it is settled and not as asked.</summary>
     public void Update()

@@ -3,16 +3,6 @@ using Twinblade.Engine;
 
 namespace Twinblade.Desktop.Window;
 
-/// <summary>A gamepad's buttons, by place on an Xbox-style pad (A is the lower face button, cross on others).</summary>
-public enum PadButton
-{
-    None,
-    Up, Down, Left, Right,
-    A, B, X, Y,
-    LeftBumper, RightBumper, LeftTrigger, RightTrigger,
-    Back, Start,
-}
-
 /// <summary>Which device the player used last: the prompts on screen follow it.</summary>
 public enum InputDevice { Keyboard, Gamepad }
 

@@ -3,32 +3,8 @@ using Twinblade.Engine;
 
 namespace Twinblade.Desktop.Window;
 
-/// <summary>What a key or a pad button does in the window, apart from reaching the game as itself.</summary>
-public enum GameAction
-{
-    None,
-    SkillLeft,
-    SkillRight,
-    Upgrades,
-    Pause,
-    Fullscreen,
-    Overlay,
-    SaveSpikes,
-    Quit,
-    MenuUp,
-    MenuDown,
-    MenuLeft,
-    MenuRight,
-    MenuAccept,
-    /// <summary>B on a pad: back out of a menu, or close the upgrades in play.</summary>
-    MenuBack,
-}
-
 /// <summary>What a rebinding did: the action whose key was taken (None when the key was free), or why nothing changed.</summary>
 public readonly record struct Rebinding(GameAction SwappedWith, bool Refused);
-
-/// <summary>A key with the modifiers it needs.</summary>
-public readonly record struct KeyChord(Key Key, bool Ctrl = false, bool Alt = false);
 
 /// <summary>
 /// The one table of keys and pad buttons: every action of the window and the menus, and what does it. The

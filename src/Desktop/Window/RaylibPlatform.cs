@@ -113,7 +113,7 @@ internal sealed class RaylibPlatform : IWindowPlatform
 }
 
 /// <summary>The window controls the settings use, through raylib.</summary>
-internal sealed class RaylibWindowControl : Shell.IWindowControl
+internal sealed class RaylibWindowControl : IWindowControl
 {
     public float DpiScale => Raylib.GetWindowScaleDPI().X;
 

@@ -21,6 +21,9 @@ public abstract class Component
 
     public bool IsDestroyed { get; internal set; }
     internal bool Awoken { get; set; }
+    /// <summary>Which waking this is, unique in its world: a reused clone's component is a new life, and
+    /// the engine's lists tell its old, not yet swept entries from its new ones by this number.</summary>
+    internal long Life { get; set; }
 
     public bool Enabled
     {

@@ -3,16 +3,26 @@ namespace Twinblade.Engine;
 /// <summary>
 /// Keeps the lists behind the frame's lifecycle steps: who still needs a first frame, who updates,
 /// who is waiting to be destroyed. Owned by <see cref="World"/>.
+/// A destroyed component is not taken out of the lists at once: sweeping thousands of entries on every
+/// frame that destroys anything cost more than the rest of a late run's frame. Each entry remembers the
+/// life of its component (<see cref="Component.Life"/>), so an entry left over from an earlier life of a
+/// reused clone never runs, and the lists are swept, in order, once enough of them is dead.
 /// </summary>
 internal sealed class Lifecycle
 {
+    /// <summary>Dead entries tolerated before a sweep, as a share of the live ones (and never fewer than <see cref="MinDeadBeforeSweep"/>).</summary>
+    private const int DeadShareBeforeSweep = 4;
+    private const int MinDeadBeforeSweep = 256;
+
     private readonly World world;
     private readonly List<SceneObject> roots = new();
-    private readonly List<Component> live = new();
-    private readonly List<Component> pendingStart = new();
-    private readonly List<Component> startBatch = new();
-    private readonly List<Component> updaters = new();
-    private readonly List<Component> lateUpdaters = new();
+    private readonly LiveList live = new();
+    private readonly LiveList pendingStart = new();
+    private readonly List<Entry> startBatch = new();
+    private readonly LiveList updaters = new();
+    private readonly LiveList lateUpdaters = new();
+    private long lives;
+    private int deadSinceSweep;
     private readonly List<SceneObject> pendingDestroyObjects = new();
     private readonly List<Component> pendingDestroyComponents = new();
     private readonly List<SceneObject> destroyBatch = new();
@@ -24,7 +34,28 @@ internal sealed class Lifecycle
     public Lifecycle(World world) => this.world = world;
 
     public IReadOnlyList<SceneObject> Roots => roots;
-    public IReadOnlyList<Component> LiveComponents => live;
+
+    /// <summary>The first woken, undestroyed component of class T that is active and enabled, in waking order.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        var entries = live.Entries;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.IsCurrent && e.Component is T t && e.Component.IsActiveAndEnabled) return t;
+        }
+        return null;
+    }
+
+    public void FindComponents<T>(List<T> results) where T : class
+    {
+        var entries = live.Entries;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.IsCurrent && e.Component is T t && e.Component.IsActiveAndEnabled) results.Add(t);
+        }
+    }
 
     /// <summary>While deferred, new objects wait to be woken together (a scene being built).</summary>
     public void BeginDefer() => deferDepth++;
@@ -82,10 +113,12 @@ internal sealed class Lifecycle
     private void Wake(Component c)
     {
         c.Awoken = true;
-        live.Add(c);
+        c.Life = ++lives;
+        var entry = new Entry(c);
+        live.Add(entry);
         c.Awake();
         if (c.IsActiveAndEnabled) c.OnEnable();
-        pendingStart.Add(c);
+        pendingStart.Add(entry);
     }
 
     public void OnActiveChanged(SceneObject o, bool nowActive) => EnableTree(o, nowActive);
@@ -115,16 +148,16 @@ internal sealed class Lifecycle
     public void RunStarts()
     {
         startBatch.Clear();
-        startBatch.AddRange(pendingStart);
-        pendingStart.Clear();
+        pendingStart.MoveTo(startBatch);
         for (int i = 0; i < startBatch.Count; i++)
         {
-            var c = startBatch[i];
-            if (c.IsDestroyed) continue;
-            if (!c.IsActiveAndEnabled) { pendingStart.Add(c); continue; }
+            var e = startBatch[i];
+            if (!e.IsCurrent) continue;
+            var c = e.Component;
+            if (!c.IsActiveAndEnabled) { pendingStart.Add(e); continue; }
             var hooks = LifecycleHooks.Of(c.GetType());
-            if (hooks.Update) updaters.Add(c);
-            if (hooks.LateUpdate) lateUpdaters.Add(c);
+            if (hooks.Update) updaters.Add(e);
+            if (hooks.LateUpdate) lateUpdaters.Add(e);
             c.Start();
         }
         startBatch.Clear();
@@ -132,21 +165,23 @@ internal sealed class Lifecycle
 
     public void RunUpdates()
     {
-        int n = updaters.Count;
+        var entries = updaters.Entries;
+        int n = entries.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = updaters[i];
-            if (!c.IsDestroyed && c.IsActiveAndEnabled) c.Update();
+            var e = entries[i];
+            if (e.IsCurrent && e.Component.IsActiveAndEnabled) e.Component.Update();
         }
     }
 
     public void RunLateUpdates()
     {
-        int n = lateUpdaters.Count;
+        var entries = lateUpdaters.Entries;
+        int n = entries.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = lateUpdaters[i];
-            if (!c.IsDestroyed && c.IsActiveAndEnabled) c.LateUpdate();
+            var e = entries[i];
+            if (e.IsCurrent && e.Component.IsActiveAndEnabled) e.Component.LateUpdate();
         }
     }
 
@@ -186,10 +221,14 @@ internal sealed class Lifecycle
         }
         destroyBatch.Clear();
         destroyComponentBatch.Clear();
-        Compact(live);
-        Compact(updaters);
-        Compact(lateUpdaters);
-        Compact(pendingStart);
+        if (deadSinceSweep >= Math.Max(MinDeadBeforeSweep, (live.Count - deadSinceSweep) / DeadShareBeforeSweep))
+        {
+            live.Sweep();
+            updaters.Sweep();
+            lateUpdaters.Sweep();
+            pendingStart.Sweep();
+            deadSinceSweep = 0;
+        }
         for (int i = roots.Count - 1; i >= 0; i--)
             if (roots[i].IsDestroyed) roots.RemoveAt(i);
     }
@@ -213,23 +252,51 @@ internal sealed class Lifecycle
         c.SceneObject.RemoveComponent(c);
     }
 
-    private static void FinishComponent(Component c, bool active)
+    private void FinishComponent(Component c, bool active)
     {
         if (c.IsDestroyed) return;
         if (c.Awoken)
         {
             if (active && c.Enabled) c.OnDisable();
             c.OnDestroy();
+            deadSinceSweep++;
         }
         c.IsDestroyed = true;
     }
 
-    private static void Compact(List<Component> list)
+    /// <summary>A component in one of the lists, with the life it was listed in.</summary>
+    private readonly struct Entry(Component component)
     {
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
-            if (!list[r].IsDestroyed) list[w++] = list[r];
-        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+        public readonly Component Component = component;
+        private readonly long life = component.Life;
+
+        /// <summary>Still the life it was listed in, and not destroyed in it.</summary>
+        public bool IsCurrent => !Component.IsDestroyed && Component.Life == life;
+    }
+
+    /// <summary>A list of entries in the order they were added, swept of dead ones now and then.</summary>
+    private sealed class LiveList
+    {
+        private readonly List<Entry> entries = new();
+
+        public List<Entry> Entries => entries;
+        public int Count => entries.Count;
+
+        public void Add(Entry e) => entries.Add(e);
+
+        public void MoveTo(List<Entry> batch)
+        {
+            batch.AddRange(entries);
+            entries.Clear();
+        }
+
+        public void Sweep()
+        {
+            int w = 0;
+            for (int r = 0; r < entries.Count; r++)
+                if (entries[r].IsCurrent) entries[w++] = entries[r];
+            if (w < entries.Count) entries.RemoveRange(w, entries.Count - w);
+        }
     }
 }
 

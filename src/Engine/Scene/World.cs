@@ -257,20 +257,9 @@ public sealed class World
     }
 
     /// <summary>The first active and enabled component of class T in the loaded scenes.</summary>
-    public T? FindComponent<T>() where T : class
-    {
-        var live = Lifecycle.LiveComponents;
-        for (int i = 0; i < live.Count; i++)
-            if (live[i] is T t && live[i].IsActiveAndEnabled) return t;
-        return null;
-    }
+    public T? FindComponent<T>() where T : class => Lifecycle.FindComponent<T>();
 
-    public void FindComponents<T>(List<T> results) where T : class
-    {
-        var live = Lifecycle.LiveComponents;
-        for (int i = 0; i < live.Count; i++)
-            if (live[i] is T t && live[i].IsActiveAndEnabled) results.Add(t);
-    }
+    public void FindComponents<T>(List<T> results) where T : class => Lifecycle.FindComponents(results);
 
     /// <summary>
     /// Loads a scene: every root not marked to survive scene loads is destroyed, then the builder

@@ -26,6 +26,8 @@ public sealed class FollowCamera : Component
 
     protected override void LateUpdate()
     {
+        // The pull is a fraction of the way per frame; while time stands still the view must stand still too.
+        if (World.DeltaTime <= 0f) return;
         var p = Transform.Position;
         var q = target.Position + deltaVector3;
         float t = Math.Clamp(followSpeed, 0f, 1f);

@@ -62,6 +62,29 @@ public sealed class ReplayTests
         Assert.Equal((expected + 1, file.Checkpoints[expected].Frame), (d.Second, d.Frame));
     }
 
+    [Theory]
+    [InlineData(3, -3)]
+    [InlineData(int.MaxValue, int.MinValue)]
+    public void A_replay_whose_seed_is_changed_to_one_that_drew_alike_goes_anchangedway(int seed, int other)
+    {
+        ReplayFile file;
+        using (var recorded = GameRun.Start(new RunSetup { Seed = seed, Autoplay = true, Record = true }))
+        {
+            recorded.Runner.RunSeconds(20);
+            file = recorded.Recording()!;
+        }
+        var changed = new ReplayFile
+        {
+            Build = file.Build, Seed = other, ScreenWidth = file.ScreenWidth, ScreenHeight = file.ScreenHeight, Frames = file.Frames,
+            GameTime = file.GameTime, Summary = file.Summary, Checkpoints = file.Checkpoints,
+            FrameBytes = file.FrameBytes, FrameBytesStart = file.FrameBytesStart, FrameBytesEnd = file.FrameBytesEnd,
+        };
+
+        using var replayed = Replay(ReplayFile.Parse(changed.ToBytes(), BuildIdentity.Current));
+        replayed.Runner.RunWhile(() => !replayed.Player!.Finished);
+        Assert.NotNull(replayed.Player!.Divergence);
+    }
+
     [Fact]
     public void Every_kind_of_input_and_frame_time_comes_back_exactly()
     {

@@ -34,6 +34,7 @@ public sealed class SettingsStoreTests : IDisposable
             s.HudScale = 150;
             s.ShowOverlay = true;
             s.SceneDetail = LookQuality.Low;
+            s.RunMinutes = 10;
         }
         Assert.False(File.Exists(FilePath + ".tmp"));
 
@@ -44,17 +45,19 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal((false, 40, false), (r.ScreenShake, r.HitFlash, r.FloatingNumbers));
         Assert.Equal((true, false, GameSettings.FrameCapUnlimited, 150, true), (r.Fullscreen, r.Vsync, r.FrameCap, r.HudScale, r.ShowOverlay));
         Assert.Equal(LookQuality.Low, r.SceneDetail);
+        Assert.Equal(10, r.RunMinutes);
         Assert.Empty(log);
     }
 
     [Fact]
     public void The_file_reads_as_a_person_would_write_it()
     {
-        File.WriteAllText(FilePath, """{ "frameCap": 144, "hudScale": "auto", "masterVolume": 55 }""");
+        File.WriteAllText(FilePath, """{ "frameCap": 144, "hudScale": "auto", "masterVolume": 55, "runLength": 20 }""");
         using var store = Open();
         Assert.Equal(144, store.Settings.FrameCap);
         Assert.Equal(GameSettings.HudScaleAuto, store.Settings.HudScale);
         Assert.Equal(55, store.Settings.MasterVolume);
+        Assert.Equal(20, store.Settings.RunMinutes);
         Assert.Empty(log);
         Assert.Contains("\"frameCap\": 144", Encoding.UTF8.GetString(SettingsStore.Serialize(store.Settings)));
     }
@@ -69,6 +72,8 @@ public sealed class SettingsStoreTests : IDisposable
         { """{ "masterVolume": 150, "hudScale": 300, "frameCap": 50, "hitFlash": -1, "ambienceVolume": 10 }""",
             ["'masterVolume'", "out of range (150", "'hudScale'", "'frameCap'", "'hitFlash'"], 80 },
         { """{ "masterVolume": 30, "frameCap": 2.5, "hudScale": 0, "sceneDetail": "ultra" }""", ["'frameCap'", "'hudScale'", "'sceneDetail'"], 30 },
+        { """{ "masterVolume": 30, "runLength": 7 }""", ["'runLength'", "not a run length"], 30 },
+        { """{ "masterVolume": 30, "runLength": 0 }""", ["'runLength'"], 30 },
     };
 
     [Theory]
@@ -84,6 +89,7 @@ public sealed class SettingsStoreTests : IDisposable
             Assert.Equal(GameSettings.FrameCapDisplay, store.Settings.FrameCap);
             Assert.True(store.Settings.Vsync);
             Assert.Equal(LookQuality.High, store.Settings.SceneDetail);
+            Assert.Equal(GameSettings.Endless, store.Settings.RunMinutes);
             foreach (var m in mentioned) Assert.Contains(log, l => l.Contains(m));
             Assert.Contains(log, l => l.Contains(".bad"));
             Assert.Equal(original, File.ReadAllBytes(FilePath + ".bad"));

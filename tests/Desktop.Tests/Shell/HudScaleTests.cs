@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twinblade.Content.Play;
 using Twinblade.Desktop.Hosting;
-using Twinblade.Desktop.Logging;
+using Twinblade.Desktop.Settings;
 using Twinblade.Desktop.Shell;
 using Twinblade.Engine;
 
@@ -19,14 +19,13 @@ public sealed class HudScaleTests
         public void SetVsync(bool on) { }
     }
 
-    private static (GameRun Run, WindowShell Shell) Start(int width, int height, int hudScale)
+    private static (GameRun Run, SettingsStore Store) Start(int width, int height, int hudScale)
     {
         var run = GameSetup.Start(Options.Parse([]), width, height);
-        var shell = new WindowShell(Options.Parse([]), GameLog.InMemory(), new FakeWindow(), persistSettings: false);
-        shell.Settings.HudScale = hudScale;
-        shell.Started(run.World, null, null);
-        run.Runner.Feeders.Insert(0, shell);
-        return (run, shell);
+        var store = SettingsStore.Open(null, _ => { }, quietWithoutFolder: true);
+        store.Settings.HudScale = hudScale;
+        run.Runner.Feeders.Insert(0, new HudScaleFeed(run.World, new FakeWindow(), store.Settings));
+        return (run, store);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Twinblade.Content;
+using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Logging;
 using Twinblade.Desktop.Shell;
 using Twinblade.Engine;

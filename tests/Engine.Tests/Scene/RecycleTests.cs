@@ -165,6 +165,42 @@ public class RecycleTests
         Assert.Equal((3, 1), ((int)world.ClonesMade, (int)world.ClonesReused));
     }
 
+    private sealed class Ticker : Component
+    {
+        public static readonly List<string> Log = new();
+        public string Label = "";
+        protected internal override void Update() => Log.Add("update " + Label);
+        protected internal override void LateUpdate() => Log.Add("late " + Label);
+    }
+
+    [Fact]
+    public void A_clone_reused_before_the_lists_are_swept_runs_once_a_frame_and_after_the_older_components()
+    {
+        // Destroyed components stay in the engine's lists until enough of them are dead; a reused clone
+        // must not run through its old entries as well as its new ones, nor take its old place in the order.
+        var world = new World { RecyclesClones = true };
+        var template = new SceneObject("Spark");
+        template.AddComponent<Ticker>().Label = "spark";
+        var other = world.CreateObject("Other");
+        var first = world.Clone(template);
+        world.Step(1f / 60f);
+        other.AddComponent<Ticker>().Label = "other";
+        world.Step(1f / 60f);
+        world.Destroy(first);
+        world.Step(1f / 60f);
+        world.Step(1f / 60f);
+        var again = world.Clone(template);
+        Assert.Same(first, again);
+        world.Step(1f / 60f);
+        Ticker.Log.Clear();
+        world.Step(1f / 60f);
+
+        Assert.Equal(new[] { "update other", "update spark", "late other", "late spark" }, Ticker.Log);
+        var found = new List<Ticker>();
+        world.FindComponents(found);
+        Assert.Equal(new[] { "other", "spark" }, found.Select(t => t.Label));
+    }
+
     [Fact]
     public void A_part_that_removed_itself_in_the_clone_s_life_is_put_back_as_new()
     {

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
+using Twinblade.Engine;
 
 namespace Twinblade.Content.Play.Replay;
 
@@ -35,6 +36,12 @@ public sealed class ReplayFile
     // Some 60 hours of a mouse never at rest at 144 Hz; a 10-minute run is a few hundred kilobytes at most.
     public const int MaxBodyBytes = 256 << 20;
     private const int MaxText = 64 << 10;
+    // A long headless run of identical frames packs a thousandfold; a body up to 16 MiB may claim any ratio.
+    internal const int MinBodyClaim = 16 << 20;
+    internal const int MaxPackRatio = 1024;
+    // No window draws frames faster than this: frames beyond it, for the time they take, are a file's lie.
+    internal const double MaxFramesPerSecond = 20_000;
+    internal const int FrameRateSlack = 1000;
     private const int MaxHeaderText = 255;
     private static ReadOnlySpan<byte> Mark => "TBREPLAY"u8;
 
@@ -98,22 +105,14 @@ public sealed class ReplayFile
         return file.ToArray();
     }
 
-    /// <summary>Writes the file whole or not at all: an earlier file of that name stays until the new one is complete.</summary>
+    /// <summary>
+    /// Writes the file whole or not at all: an earlier file of that name stays until the new one is complete.
+    /// Through a link, to the file it names; never over a folder or a special file, nor into a folder that is not there.
+    /// </summary>
     public void Write(string path)
     {
-        string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
-        if (dir != null) Directory.CreateDirectory(dir);
-        string temp = full + ".part";
-        try
-        {
-            File.WriteAllBytes(temp, ToBytes());
-            File.Move(temp, full, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
+        var bytes = ToBytes();
+        OwnFile.Replace(path, s => s.Write(bytes));
     }
 
     /// <summary>Reads and checks a replay file; anything wrong with it is a <see cref="ReplayFileException"/> naming the problem.</summary>
@@ -123,16 +122,17 @@ public sealed class ReplayFile
         byte[] data;
         try
         {
-            if (!File.Exists(path)) throw new ReplayFileException(ReplayProblem.Unreadable, "there is no such file");
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxFileBytes) throw new ReplayFileException(ReplayProblem.TooLarge, $"it is {stream.Length} bytes, more than a replay of this game can be ({MaxFileBytes})");
-            // As long as it was when opened, even if it grows meanwhile.
-            data = new byte[stream.Length];
-            stream.ReadExactly(data);
+            // Only a regular file, opened without waiting on a FIFO, and bounded by its own size behind any link.
+            data = OutsideFile.ReadAll(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (OutsideFileException e)
         {
-            throw new ReplayFileException(ReplayProblem.Unreadable, $"it cannot be read ({e.Message})");
+            throw e.Problem switch
+            {
+                OutsideFileProblem.Missing => new ReplayFileException(ReplayProblem.Unreadable, "there is no such file"),
+                OutsideFileProblem.TooLarge => new ReplayFileException(ReplayProblem.TooLarge, $"it {e.Message} to be a replay of this game"),
+                _ => new ReplayFileException(ReplayProblem.Unreadable, $"it {e.Message}"),
+            };
         }
         return Parse(data, build ?? BuildIdentity.Current);
     }
@@ -151,12 +151,14 @@ public sealed class ReplayFile
         string fileVersion = HeaderText(data, ref at), fileId = HeaderText(data, ref at);
         if (fileId != build.Id)
             throw new ReplayFileException(ReplayProblem.OtherBuild,
-                $"it was recorded by another build of the game ({fileVersion}, build {fileId}; this is {build.Version}, build {build.Id}), which may play the same input differently");
+                $"it was recorded by another build of the game ({Shown(fileVersion)}, build {Shown(fileId)}; this is {build.Version}, build {build.Id}), which may play the same input differently");
         int packedLength = BinaryPrimitives.ReadInt32LittleEndian(Need(data, at, 4));
         int bodyLength = BinaryPrimitives.ReadInt32LittleEndian(Need(data, at + 4, 4));
         var hash = Need(data, at + 8, 32).ToArray();
         at += 40;
         if (packedLength < 0 || bodyLength < 0 || bodyLength > MaxBodyBytes) throw ReplayByteReader.Damaged("its header gives impossible sizes");
+        // What a body may claim grows with what it is packed in: a few hundred bytes never honestly unpack to a quarter gigabyte.
+        if (bodyLength > Math.Max(MinBodyClaim, (long)packedLength * MaxPackRatio)) throw ReplayByteReader.Damaged("its header claims more content than its compressed bytes can hold");
         if (data.Length - at < packedLength) throw Truncated();
         if (data.Length - at > packedLength) throw ReplayByteReader.Damaged("there are bytes after its end");
 
@@ -201,36 +203,53 @@ public sealed class ReplayFile
     {
         var frames = OpenFrames();
         int n = 0;
+        double seconds = 0;
         while (!frames.AtEnd)
         {
-            frames.Frame(out int events);
+            seconds += frames.Frame(out int events);
             for (int i = 0; i < events; i++) frames.Event();
             n++;
+            if (n > Frames) throw ReplayByteReader.Damaged($"it holds more frames than its header says ({Frames})");
+            if (n > FrameRateSlack + seconds * MaxFramesPerSecond) throw ReplayByteReader.Damaged("its frames take less time than any window can draw them in");
         }
         if (n != Frames) throw ReplayByteReader.Damaged($"it holds {n} frames where its header says {Frames}");
     }
 
+    // Unpacked straight into the body's own array, grown as the bytes really come (never sized by the claim alone).
     private static byte[] Unpack(byte[] data, int at, int length, int bodyLength)
     {
-        var body = new MemoryStream();
+        var body = new byte[Math.Min(bodyLength, 64 << 10)];
+        int got = 0;
         try
         {
             using var brotli = new BrotliStream(new MemoryStream(data, at, length, writable: false), CompressionMode.Decompress);
-            var chunk = new byte[81920];
-            int read;
-            while ((read = brotli.Read(chunk)) > 0)
+            while (true)
             {
-                if (body.Length + read > bodyLength) throw ReplayByteReader.Damaged("its content is longer than its header says");
-                body.Write(chunk, 0, read);
+                if (got == body.Length)
+                {
+                    if (got == bodyLength)
+                    {
+                        if (brotli.Read(new byte[1]) > 0) throw ReplayByteReader.Damaged("its content is longer than its header says");
+                        break;
+                    }
+                    Array.Resize(ref body, (int)Math.Min((long)body.Length * 2, bodyLength));
+                }
+                int n = brotli.Read(body, got, body.Length - got);
+                if (n == 0) break;
+                got += n;
             }
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
         {
+            // Both are what the decoder says of bytes it cannot unpack.
             throw ReplayByteReader.Damaged("its compressed content cannot be unpacked");
         }
-        if (body.Length != bodyLength) throw ReplayByteReader.Damaged("its content is shorter than its header says");
-        return body.ToArray();
+        if (got != bodyLength) throw ReplayByteReader.Damaged("its content is shorter than its header says");
+        return body;
     }
+
+    // A header's text is the sender's: shown on one line, whatever bytes it holds.
+    private static string Shown(string text) => string.Concat(text.Select(c => char.IsControl(c) ? '?' : c));
 
     private static ReadOnlySpan<byte> Need(byte[] data, int at, int n) => data.Length - at >= n ? data.AsSpan(at, n) : throw Truncated();
 

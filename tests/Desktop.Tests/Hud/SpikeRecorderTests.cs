@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Twinblade.Desktop.Hosting;
+using Twinblade.Desktop.Hud;
 using Twinblade.Engine;
 
-namespace Twinblade.Desktop.Tests.Hosting;
+namespace Twinblade.Desktop.Tests.Hud;
 
 /// <summary>
 /// The overlay's spike recorder on a small world whose one component is slow in chosen frames: the slow

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twinblade.Engine;
 
-namespace Twinblade.Desktop;
+namespace Twinblade.Desktop.Hosting;
 
 /// <summary>
 /// A stand-in scene built in code for measuring the renderer: a strip of ground with props, a fighter,

@@ -3,7 +3,7 @@ using Twinblade.Desktop.Shell;
 using Twinblade.Desktop.Window;
 using Twinblade.Engine;
 
-namespace Twinblade.Desktop.Hud;
+namespace Twinblade.Desktop.Shell;
 
 /// <summary>
 /// Keeps the keys written on the HUD's controls in step with the player's bindings and the device in use:

@@ -12,7 +12,7 @@ using Twinblade.Desktop.Startup;
 using Twinblade.Desktop.Window;
 using Twinblade.Engine;
 
-namespace Twinblade.Desktop;
+namespace Twinblade.Desktop.Hosting;
 
 /// <summary>
 /// The window: plays the run on real time (game speed does not depend on the display's refresh) and
@@ -21,8 +21,6 @@ namespace Twinblade.Desktop;
 /// </summary>
 internal sealed class GameWindow
 {
-    public const int MinWidth = WindowOpening.MinWidth, MinHeight = WindowOpening.MinHeight;
-
     private readonly Options options;
 
     public GameWindow(Options options) => this.options = options;
@@ -32,23 +30,30 @@ internal sealed class GameWindow
         bool screenshot = options.ScreenshotFile != null;
         using var log = ProgramLog.Open(options);
         // Screenshots are the same on every machine: they neither read nor write the player's settings.
-        using var shell = new WindowShell(options, log, new RaylibWindowControl(), persistSettings: !screenshot);
-        WindowOpening.Open(options, shell, screenshot);
+        using var store = SettingsStore.Open(!screenshot ? options.ConfigDir ?? UserFolders.Config() : null, log.Write, quietWithoutFolder: screenshot);
+        var settings = store.Settings;
+        var crashes = new CrashReporter(UserFolders.State(), log);
+        crashes.AddSection("options", () => string.Join(' ', Environment.GetCommandLineArgs().Skip(1)));
+        var window = new RaylibWindowControl();
+        var cap = new FrameCap(options.Fps, settings, window);
+        var sync = new SettingsSync(settings, window, cap, log.Write);
+        WindowOpening.Open(options, settings, screenshot);
+        cap.Choose();
         RaylibLog.RouteTo(log.Write);
         using var audio = DesktopAudio.Open(options, log.Write);
-        audio.Volumes.Follow(shell.Settings);
+        audio.Volumes.Follow(settings);
 
-        using var runs = new RunSequence(options, log.Write, () => shell.Settings.SceneDetail);
+        using var runs = new RunSequence(options, log.Write, () => settings.SceneDetail);
         GameRun? run = null;
         bool restart = false, newSeed = false;
-        var keys = new KeyBindings(shell.Settings);
+        var keys = new KeyBindings(settings);
         var device = new LastInput { Device = options.PadPrompts ? InputDevice.Gamepad : InputDevice.Keyboard };
-        var recording = new WindowRecording(options, log, shell.Crashes, () => run, UserFolders.State());
-        var screens = new GameShell(keys, shell.Store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle, device, recording.SaveItem);
+        var recording = new WindowRecording(options, log, crashes, () => run, UserFolders.Data());
+        var screens = new GameShell(keys, store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle, device, recording.SaveItem);
         screens.RestartRequested += fresh => (restart, newSeed) = (true, fresh);
-        AddCrashSections(shell.Crashes, runs, () => run);
+        AddCrashSections(crashes, runs, () => run);
         // The fonts were checked, with raylib's library and the display, before this window was asked for.
-        var parts = new WindowParts(options, log, shell, screens, audio, keys, new GamepadInput(), device,
+        var parts = new WindowParts(options, log, store, window, sync, cap, screens, audio, keys, new GamepadInput(), device,
             new FrameStatistics(), new Rendering.Flashing.FlashMeter(), WindowStartup.RegularFont, WindowStartup.BoldFont);
         long quitAt = options.QuitAfter is { } q ? Stopwatch.GetTimestamp() + (long)(q * Stopwatch.Frequency) : long.MaxValue;
         int exit = 0;
@@ -83,7 +88,7 @@ internal sealed class GameWindow
             // One clear line on the terminal and the rest in the report; the window goes without ceremony.
             var cause = e is FrameFailedException { InnerException: { } inner } ? inner : e;
             recording.Crash = e.Message;
-            string? report = shell.Crashes.Write(e, Console.Error);
+            string? report = crashes.Write(e, Console.Error);
             log.Write($"crash: {e.Message}");
             Console.Error.WriteLine(CrashReporter.Message(cause, report));
             recording.ProgramEnds();

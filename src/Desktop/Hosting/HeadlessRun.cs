@@ -4,7 +4,7 @@ using Twinblade.Desktop.Logging;
 using Twinblade.Desktop.Replay;
 using Twinblade.Engine;
 
-namespace Twinblade.Desktop;
+namespace Twinblade.Desktop.Hosting;
 
 /// <summary>
 /// Plays the scene without a window at a fixed frame time, with the soak invariants checked after every

@@ -1,6 +1,6 @@
 using Twinblade.Engine;
 
-namespace Twinblade.Desktop.Window;
+namespace Twinblade.Desktop.Contracts;
 
 /// <summary>A key chord as the settings file writes it: the key's name after its modifiers, "Ctrl+Alt+Q".</summary>
 public static class KeyChordText

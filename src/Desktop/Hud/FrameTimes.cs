@@ -1,4 +1,4 @@
-namespace Twinblade.Desktop;
+namespace Twinblade.Desktop.Hud;
 
 /// <summary>The last few seconds of one per-frame timing, with its median and 99th percentile.</summary>
 internal sealed class FrameTimes
@@ -32,6 +32,14 @@ internal sealed class FrameTimes
         Array.Sort(scratch, 0, Count);
         int rank = (int)Math.Ceiling(fraction * Count) - 1;
         return scratch[Math.Clamp(rank, 0, Count - 1)];
+    }
+
+    public double Mean()
+    {
+        if (Count == 0) return 0;
+        double sum = 0;
+        for (int i = 0; i < Count; i++) sum += samples[i];
+        return sum / Count;
     }
 
     public double Max()

@@ -3,7 +3,7 @@ using Twinblade.Content;
 using Twinblade.Content.Play;
 using Twinblade.Desktop.Hosting;
 
-namespace Twinblade.Desktop.Shell;
+namespace Twinblade.Desktop.Hosting;
 
 /// <summary>
 /// The runs of one program: the first with the command line's seed, and each restart a fresh run (new

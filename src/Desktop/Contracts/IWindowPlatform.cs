@@ -1,7 +1,20 @@
 using System.Numerics;
 using Twinblade.Engine;
 
-namespace Twinblade.Desktop.Window;
+namespace Twinblade.Desktop.Contracts;
+
+/// <summary>A gamepad's buttons, by place on an Xbox-style pad (A is the lower face button, cross on others).</summary>
+public enum PadButton
+{
+    None,
+    Up, Down, Left, Right,
+    A, B, X, Y,
+    LeftBumper, RightBumper, LeftTrigger, RightTrigger,
+    Back, Start,
+}
+
+/// <summary>The window's place on the desktop and its size, in screen pixels.</summary>
+internal readonly record struct WindowPlacement(int X, int Y, int Width, int Height);
 
 /// <summary>A change of the mouse button seen by the window, in window pixels (top-left origin).</summary>
 internal readonly record struct MouseChange(bool Down, Vector2 Position);

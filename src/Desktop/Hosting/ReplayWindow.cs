@@ -4,12 +4,13 @@ using Twinblade.Content.Play;
 using Twinblade.Content.Play.Replay;
 using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Logging;
+using Twinblade.Desktop.Replay;
 using Twinblade.Desktop.Settings;
 using Twinblade.Desktop.Shell;
 using Twinblade.Desktop.Startup;
 using Twinblade.Engine;
 
-namespace Twinblade.Desktop.Replay;
+namespace Twinblade.Desktop.Hosting;
 
 /// <summary>
 /// Plays a replay in the window, drawn as the run was (the player's settings for how it looks apply), under
