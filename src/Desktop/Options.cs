@@ -65,6 +65,9 @@ public sealed class Options
     /// <summary>The prompts a --screenshot shows: the pad's buttons instead of the keys (developers: looking at them).</summary>
     public bool PadPrompts { get; private set; }
 
+    /// <summary>The run length a --screenshot's run plays (minutes, 0 endless); null for the default.</summary>
+    public int? ScreenshotRunMinutes { get; private set; }
+
     /// <summary>Draws the renderer's own test scene instead of the game (measuring and checking the renderer).</summary>
     public bool Demo { get; private set; }
 
@@ -153,13 +156,22 @@ public sealed class Options
         "restart" => ShellView.Restart,
         "results" => ShellView.Results,
         "controls" => ShellView.Controls,
-        _ => throw new OptionsException($"{v.Option} takes title, pause, settings, controls, restart or results, not '{v.Text}'."),
+        "records" => ShellView.Records,
+        _ => throw new OptionsException($"{v.Option} takes title, pause, settings, controls, restart, results or records, not '{v.Text}'."),
     });
     private static readonly Declared PromptsOption = Value("--prompts", "keys|pad", null, (o, v) => o.PadPrompts = v.Text switch
     {
         "keys" => false,
         "pad" => true,
         _ => throw new OptionsException($"{v.Option} takes keys or pad, not '{v.Text}'."),
+    });
+    private static readonly Declared RunLengthOption = Value("--run-length", "endless|5|10|20", null, (o, v) => o.ScreenshotRunMinutes = v.Text switch
+    {
+        "endless" => 0,
+        "5" => 5,
+        "10" => 10,
+        "20" => 20,
+        _ => throw new OptionsException($"{v.Option} takes endless, 5, 10 or 20, not '{v.Text}'."),
     });
     private static readonly Declared LateRunOption = Flag("--late-run", null, o => o.LateRun = true);
     private static readonly Declared FrameStatsOption = Flag("--frame-stats", null, o => o.FrameStats = true);
@@ -171,7 +183,7 @@ public sealed class Options
         WidthOption, HeightOption, FullscreenOption, SeedOption, VsyncOption, QualityOption, FpsOption, NoTitleOption,
         ConfigDirOption, LogOption, ScreenshotOption, FramesOption, MuteOption, RecordAudioOption, HeadlessOption,
         SecondsOption, AutoplayOption, ReduceFlashingOption, RecordOption, ReplayOption, VersionOption, HelpOption,
-        DemoOption, QuitAfterOption, ShowOption, PromptsOption, LateRunOption, FrameStatsOption, FlashReportOption,
+        DemoOption, QuitAfterOption, ShowOption, PromptsOption, RunLengthOption, LateRunOption, FrameStatsOption, FlashReportOption,
     ];
 
     // ---- What each mode refuses, in the order they are checked ----
@@ -186,6 +198,8 @@ public sealed class Options
     [
         new(o => o.ScreenshotFile == null && !o.Headless, [FramesOption], _ => "--frames goes with --screenshot."),
         new(o => o.ScreenshotFile == null, [ShowOption], _ => "--show goes with --screenshot."),
+        new(o => o.ScreenshotFile == null || o.ReplayFile != null, [RunLengthOption],
+            _ => "--run-length goes with a game --screenshot; in the window the run length is chosen on the title."),
         new(o => o.ScreenshotFile == null, [PromptsOption], _ => "--prompts goes with --screenshot; in the window the prompts follow the device in use."),
         new(o => !o.Headless, [SecondsOption], _ => "--seconds goes with --headless."),
         new(o => o.Headless, [ScreenshotOption], NeedsWindow),
@@ -339,9 +353,9 @@ public sealed class Options
         ~/Library/Logs/Twinblade (replays in Application Support).
 
         For developers: --demo draws the renderer's test scene instead of the game; --show title|pause|settings|
-        controls|restart|results draws that screen over the game in a --screenshot, and --prompts keys|pad
-        the prompts it shows; --quit-after S ends the window after S seconds of real time (measuring the
-        frame rate); --late-run (with --autoplay) starts the run as it stands late, the fighter at speed x50
+        controls|restart|results|records draws that screen over the game in a --screenshot, --prompts keys|pad
+        the prompts it shows and --run-length endless|5|10|20 the length of its run (its timer); --quit-after S
+        ends the window after S seconds of real time (measuring the frame rate); --late-run (with --autoplay) starts the run as it stands late, the fighter at speed x50
         among hundreds of effects; --frame-stats prints the frame times of the whole window run at its end;
         --flash-report counts the general flashes shown and prints the most in any second.
 
