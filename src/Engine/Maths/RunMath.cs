@@ -48,7 +48,14 @@ public static partial class RunMath
         return (float)(((q + 1) & 2) == 0 ? v : -v);
     }
 
-    public static (float Sin, float Cos) SinCos(float x) => (Sin(x), Cos(x));
+    public static (float Sin, float Cos) SinCos(float x)
+    {
+        if (x == 0f) return (x, 1f);
+        double r = Reduce(x, out int q);
+        double s = SinKernel(r), c = CosKernel(r);
+        if ((q & 1) != 0) (s, c) = (c, -s);
+        return (q & 2) == 0 ? ((float)s, (float)c) : ((float)-s, (float)-c);
+    }
 
     public static float Tan(float x)
     {
@@ -108,6 +115,12 @@ public static partial class RunMath
     // come out as NaN.
     private static double Reduce(double x, out int quadrant)
     {
+        // Within pi/4 k is 0 and the reduction gives x itself: skipped, with the same bits.
+        if (Math.Abs(x) <= QuarterPi)
+        {
+            quadrant = 0;
+            return x;
+        }
         double k = Math.Round(x * TwoOverPi);
         double q = k - 4.0 * Math.Floor(k * 0.25);
         quadrant = double.IsFinite(q) ? (int)q : 0;
