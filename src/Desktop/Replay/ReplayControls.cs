@@ -122,14 +122,21 @@ internal sealed class ReplayControls
         float y = height - barH;
         p.Begin();
         p.Rect(0, y, width, barH, ShellStyle.Veil);
-        float trackX = pad, trackW = width * 0.45f, trackY = y + barH * 0.5f - 4f * u;
+        string state = player.Finished ? Texts["replay.ended"] : Paused ? Texts["replay.paused"] : string.Create(CultureInfo.InvariantCulture, $"x{Speed:0.##}");
+        string text = $"{Clock(gameTime)} / {Clock(player.File.GameTime)}   {state}";
+        string keys = Texts["replay.keys"];
+        float textSize = 18f * u, keysSize = 16f * u;
+        float textW = p.MeasureText(text, textSize, bold: true), keysW = p.MeasureText(keys, keysSize);
+        // The track gives way to the words in a small window or a longer language, down to an eighth of the bar.
+        float trackX = pad, trackW = Math.Clamp(width - 4 * pad - textW - keysW * Painter.SmallestFit, width * 0.12f, width * 0.45f);
+        float trackY = y + barH * 0.5f - 4f * u;
         p.Rect(trackX, trackY, trackW, 8f * u, ShellStyle.Row);
         float done = player.File.GameTime > 0 ? (float)Math.Clamp(gameTime / player.File.GameTime, 0, 1) : player.Finished ? 1f : 0f;
         p.Rect(trackX, trackY, trackW * done, 8f * u, ShellStyle.Gold);
-        string state = player.Finished ? Texts["replay.ended"] : Paused ? Texts["replay.paused"] : string.Create(CultureInfo.InvariantCulture, $"x{Speed:0.##}");
-        string text = $"{Clock(gameTime)} / {Clock(player.File.GameTime)}   {state}";
-        p.TextInBox(text, trackX + trackW + pad, y, 260f * u, barH, 18f * u, ShellStyle.Text, TextAnchor.Left, bold: true);
-        p.TextInBox(Texts["replay.keys"], 0, y, width - pad, barH, 16f * u, ShellStyle.TextDim, TextAnchor.Right);
+        float textX = trackX + trackW + pad;
+        p.TextInBox(text, textX, y, textW, barH, textSize, ShellStyle.Text, TextAnchor.Left, bold: true);
+        float keysX = textX + textW + pad;
+        p.TextInBox(keys, keysX, y, width - pad - keysX, barH, keysSize, ShellStyle.TextDim, TextAnchor.Right);
         p.End();
     }
 
