@@ -72,11 +72,12 @@ internal sealed class GameWindow
                 FaultInjection.ArmFromEnvironment(run.World);
                 using var played = new WindowRun(run, parts);
                 run.Runner.RunWhile(() => !Raylib.WindowShouldClose() && !restart && !(played.Session?.QuitRequested ?? false)
-                    && !screens.QuitRequested && Stopwatch.GetTimestamp() < quitAt);
+                    && !screens.QuitRequested && Stopwatch.GetTimestamp() < quitAt && !StopSignals.Requested);
                 exit = played.Export?.ExitCode ?? 0;
                 // Each run ends with its summary line, as the headless run does (a screenshot has its own line).
                 if (!screenshot && run.Summary != null) Console.WriteLine(run.Summary.Line());
-                if (!restart) break;
+                if (StopSignals.Requested) log.Write($"stopped by {StopSignals.Name}");
+                if (!restart || StopSignals.Requested) break;
             }
             if (options.FrameStats) Console.WriteLine($"frame-stats: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {parts.FrameStats.Line("frame_ms_")}");
             if (options.FlashReport) Console.WriteLine(FormattableString.Invariant($"flashes: frames={parts.FlashMeter.Frames} max_per_second={parts.FlashMeter.MaxFlashesPerSecond}"));

@@ -68,7 +68,7 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
         try
         {
             if (screenshot) return Screenshot(run, looks, drawing);
-            while (!Raylib.WindowShouldClose() && !controls.Leaving)
+            while (!Raylib.WindowShouldClose() && !controls.Leaving && !StopSignals.Requested)
             {
                 ReadKeys(controls);
                 controls.Play(Raylib.GetFrameTime(), player, () => run.World.Clock.TimeScale == 0f, () => run.Runner.Step());
