@@ -17,6 +17,9 @@ public sealed class Options
     public bool Autoplay { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Prints the version, the commit and the replay build id, then exits.</summary>
+    public bool ShowVersion { get; private set; }
+
     /// <summary>Writes the run's replay to this file when the program ends.</summary>
     public string? RecordFile { get; private set; }
 
@@ -81,7 +84,7 @@ public sealed class Options
         """
         Twinblade — a fighter with two blades against an endless crowd of zombies.
 
-        Usage: dotnet run --project src/Desktop -c Release -- [options]
+        Usage: twinblade [options]
 
           --width N          window width in pixels (640..7680, default 1280)
           --height N         window height in pixels (360..4320, default 720)
@@ -91,8 +94,8 @@ public sealed class Options
           --quality low|high scene detail: sky layers, varied zombies, hit particles, verge (default: the setting, high)
           --fps N            frames per second at most (default: the setting, the display's refresh rate)
           --no-title         start the run at once, without the title screen
-          --config-dir DIR   read and write settings.json in DIR (default $XDG_CONFIG_HOME/twinblade)
-          --log -|FILE       write the log to standard error (-) or FILE (default $XDG_STATE_HOME/twinblade/twinblade.log)
+          --config-dir DIR   read and write settings.json in DIR (default: the settings folder below)
+          --log -|FILE       write the log to standard error (-) or FILE (default: twinblade.log in the log folder below)
           --screenshot FILE  play --frames frames and write the last one as a PNG, then exit
           --frames N         frames to play before the screenshot (default 120)
           --mute             play without sound
@@ -106,6 +109,7 @@ public sealed class Options
           --record FILE      write the run's replay to FILE when the program ends
           --replay FILE      play a replay (in the window: Space pauses, . steps a frame, +/- speed, Esc leaves;
                              with --headless: prints its summary line and checks it against the recording's)
+          --version          show the version, its commit and the build id replays are checked against
           --help             show this text
 
         In the game: click the left or right half of the screen (or Q/E, Left/Right) for the two skills,
@@ -113,6 +117,11 @@ public sealed class Options
         and opens the menu (Resume, Settings, Restart run, Save replay, Quit). Ctrl+Q quits at once.
         Settings > Controls moves any of these to another key. A gamepad plays too: LB/RB (or the
         triggers) for the skills, Y the upgrades (D-pad and A in them), Start pauses, Back the overlay.
+
+        Settings: Linux $XDG_CONFIG_HOME/twinblade (~/.config/twinblade); Windows %APPDATA%\Twinblade;
+        macOS ~/Library/Application Support/Twinblade. The log, crash reports and saved replays: Linux
+        $XDG_STATE_HOME/twinblade (~/.local/state/twinblade); Windows %LOCALAPPDATA%\Twinblade; macOS
+        ~/Library/Logs/Twinblade (replays in Application Support).
 
         For developers: --demo draws the renderer's test scene instead of the game; --show title|pause|settings|
         controls|restart|results draws that screen over the game in a --screenshot, and --prompts keys|pad
@@ -197,6 +206,7 @@ public sealed class Options
                     };
                     break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.ShowVersion = true; break;
                 default: throw new OptionsException($"Unknown option '{a}'. Try --help.");
             }
         }

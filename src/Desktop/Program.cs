@@ -2,6 +2,8 @@ using Twinblade.Desktop;
 using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Startup;
 
+ConsoleStreams.Prepare();
+
 Options options;
 try
 {
@@ -9,19 +11,27 @@ try
 }
 catch (OptionsException e)
 {
-    Console.Error.WriteLine($"twinblade: {e.Message}");
+    Console.Error.WriteLine($"twinblade: {Shortened(e.Message)}");
     return 2;
 }
 
 if (options.Help)
 {
-    Console.WriteLine(Options.Usage);
+    Console.WriteLine(Options.Usage.ReplaceLineEndings());
+    if (SourceCheckout.IsCheckout)
+        Console.WriteLine($"{Environment.NewLine}From this source checkout: dotnet run --project src/Desktop -c Release -- [options]");
+    return 0;
+}
+
+if (options.ShowVersion)
+{
+    Console.WriteLine(ProductVersion.Line);
     return 0;
 }
 
 if (OutputTargets.Problem(options) is { } unwritable)
 {
-    Console.Error.WriteLine($"twinblade: {unwritable}");
+    Console.Error.WriteLine($"twinblade: {Shortened(unwritable)}");
     return 2;
 }
 
@@ -39,9 +49,16 @@ if (options.ReplayFile != null && !Twinblade.Desktop.Replay.ReplayVerdict.TryOpe
 var startup = WindowStartup.Check(options);
 if (startup.Problem != null)
 {
-    Console.Error.WriteLine($"twinblade: {startup.Problem}");
+    ConsoleStreams.ShowProblem(startup.Problem);
     return startup.ExitCode;
 }
 using var display = startup.Display;
 
 return replay != null ? new ReplayWindow(options, replay).Run() : new GameWindow(options).Run();
+
+// An error quotes what was given, which may be any length: the line keeps its start and its end (the hint), on one line.
+static string Shortened(string message)
+{
+    message = string.Concat(message.Select(c => char.IsControl(c) ? ' ' : c));
+    return message.Length <= 300 ? message : message[..200] + " … " + message[^80..];
+}

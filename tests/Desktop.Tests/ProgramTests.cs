@@ -19,6 +19,47 @@ public class ProgramTests
         Assert.Contains("--screenshot FILE", r.Stdout);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Help_speaks_of_the_installed_program_and_of_dotnet_only_inside_a_source_tree(bool inCheckout)
+    {
+        using var copy = new ProgramCopy(inCheckout);
+        var r = copy.Run("--help");
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("Usage: twinblade [options]", r.Stdout);
+        Assert.Contains("--version", r.Stdout);
+        Assert.Equal(inCheckout, r.Stdout.Contains("dotnet run --project src/Desktop"));
+        Assert.Equal(inCheckout ? 1 : 0, System.Text.RegularExpressions.Regex.Count(r.Stdout, "dotnet"));
+    }
+
+    [Fact]
+    public void Version_names_the_products_version_the_commit_and_the_replay_build_and_opens_the_log()
+    {
+        // The one version number the whole product takes, read from where it is set.
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(RepositoryRoot(), "Directory.Build.props"));
+        string version = props.Descendants("Version").Single().Value;
+        string build = Twinblade.Content.Play.Replay.BuildIdentity.Current.Id;
+
+        var r = ProgramRun.Run("--version");
+        Assert.Equal(0, r.ExitCode);
+        string line = Assert.Single(r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)).TrimEnd('\r');
+        Assert.Matches($@"^twinblade {System.Text.RegularExpressions.Regex.Escape(version)} \(commit ([0-9a-f]{{12}}|unknown), replay build {build}\)$", line);
+        Assert.Equal("", r.Stderr);
+
+        using var temp = new TempFolder("home");
+        Assert.Equal(0, ProgramRun.RunIn(temp.Path, "--headless", "--seconds", "1").ExitCode);
+        // The log's lines begin with their time.
+        Assert.EndsWith(" " + line, File.ReadLines(Path.Combine(temp.Path, "state", "twinblade", "twinblade.log")).First());
+    }
+
+    private static string RepositoryRoot()
+    {
+        var d = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(d!.FullName, "Directory.Build.props"))) d = d.Parent;
+        return d.FullName;
+    }
+
     [Fact]
     public void A_headless_run_prints_exactly_one_summary_line_and_logs_to_the_state_folder()
     {

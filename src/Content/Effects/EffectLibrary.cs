@@ -94,13 +94,13 @@ public sealed class EffectLibrary
         float thickness, float height, float fadeOut)
     {
         float step = (toYaw - fromYaw) / segments;
-        float chord = 2f * radius * MathF.Sin(MathF.Abs(step) * MathF.PI / 360f) * 1.15f;
+        float chord = 2f * radius * RunMath.Sin(MathF.Abs(step) * MathF.PI / 360f) * 1.15f;
         for (int i = 0; i < segments; i++)
         {
             float yaw = fromYaw + step * (i + 0.5f);
             float u = (i + 0.5f) / segments;
-            float width = thickness * (0.35f + 0.65f * MathF.Sin(u * MathF.PI));
-            var at = Vector3.Transform(new Vector3(0, 0, radius), Transform.Euler(0, yaw, 0));
+            float width = thickness * (0.35f + 0.65f * RunMath.Sin(u * MathF.PI));
+            var at = RunMath.Rotate(new Vector3(0, 0, radius), Transform.Euler(0, yaw, 0));
             // Each segment lies tangent to the circle: its long side (x) across the radius direction.
             Motion(Part(parent, name + i, PrimitiveShape.Box, color, at, new(chord, height, width), new(0, yaw, 0)),
                 scaleFrom: new(1f, 1f, 0.3f), scaleTo: Vector3.One, grow: 0.12f, fadeOut: fadeOut, delay: 0.012f * i);
@@ -247,7 +247,7 @@ public sealed class EffectLibrary
         for (int i = 0; i < 8; i++)
         {
             float yaw = i * 45f;
-            var dir = Vector3.Transform(Vector3.UnitX, Transform.Euler(0, yaw, 0));
+            var dir = RunMath.Rotate(Vector3.UnitX, Transform.Euler(0, yaw, 0));
             // Each ray is laid along its own direction and shoots out along it.
             Motion(Part(root, "Ray" + i, PrimitiveShape.Box, i % 2 == 0 ? p.Magenta : p.PaleViolet, dir * 0.6f,
                     new(1.8f, 0.1f, 0.1f), new(0, yaw, 0)),
@@ -287,7 +287,7 @@ public sealed class EffectLibrary
         for (int i = 0; i < count; i++)
         {
             float a = i * (360f / count) * MathF.PI / 180f;
-            var outwards = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * spread;
+            var outwards = new Vector3(RunMath.Cos(a), 0, RunMath.Sin(a)) * spread;
             Motion(Part(root, "Ember" + i, PrimitiveShape.Box, color, new(0, 0.4f, 0), new(0.14f)),
                 scaleFrom: Vector3.One, scaleTo: new(0.3f), grow: 1.2f, fadeOut: 1.2f,
                 velocity: outwards + new Vector3(0, rise * (0.7f + 0.1f * (i % 4)), 0), drag: 1.2f, spin: new(200, 300, 0), delay: 0.03f * i);

@@ -98,10 +98,10 @@ public sealed class EffectMotion : Component
         if (t < 0f) return 0f;
         float rise = FadeIn > 0f ? MathF.Min(1f, t / FadeIn) : 1f;
         float left = FadeOut > 0f ? MathF.Max(0f, 1f - t / FadeOut) : 0f;
-        float s = rise * MathF.Pow(left, FadePower);
+        float s = rise * RunMath.Pow(left, FadePower);
         if (Flicker > 0f)
         {
-            float wave = MathF.Abs(MathF.Sin(t * Flicker * MathF.PI));
+            float wave = MathF.Abs(RunMath.Sin(t * Flicker * MathF.PI));
             s *= 0.35f + 0.65f * wave;
         }
         return s;
@@ -112,12 +112,12 @@ public sealed class EffectMotion : Component
         float grow = GrowTime > 0f ? Math.Clamp(MathF.Max(t, 0f) / GrowTime, 0f, 1f) : 1f;
         // Ease out: fast at the start like a burst, settling at the end.
         grow = 1f - (1f - grow) * (1f - grow);
-        var factor = Vector3.Lerp(ScaleFrom, ScaleTo, grow);
+        var factor = RunMath.Lerp(ScaleFrom, ScaleTo, grow);
         Transform.LocalScale = baseScale * factor;
         if (Spin != Vector3.Zero)
         {
             var turn = Spin * MathF.Max(t, 0f);
-            Transform.LocalRotation = baseRotation * Transform.Euler(turn);
+            Transform.LocalRotation = RunMath.Multiply(baseRotation, Transform.Euler(turn));
         }
         if (meshRenderer != null)
         {

@@ -64,7 +64,7 @@ public sealed class LevelBannerPulse : Component
         if (string.Equals(Label.Text, TopBar.LevelUpBanner, StringComparison.Ordinal))
         {
             bannerTime += World.DeltaTime;
-            float beat = 1f + 0.18f * MathF.Abs(MathF.Sin(bannerTime * MathF.PI * 3f));
+            float beat = 1f + 0.18f * MathF.Abs(RunMath.Sin(bannerTime * MathF.PI * 3f));
             Transform.LocalScale = new Vector3(beat, beat, 1f);
             Label.Color = BannerColor;
         }
@@ -144,7 +144,7 @@ public sealed class UpgradeHint : Component
             return;
         }
         beat += World.DeltaTime;
-        float k = 0.5f + 0.5f * MathF.Sin(beat * MathF.PI * 2f * 0.8f);
+        float k = 0.5f + 0.5f * RunMath.Sin(beat * MathF.PI * 2f * 0.8f);
         Image.Color = Color.Lerp(RestColor, GlowColor, 0.25f + 0.6f * k);
     }
 }

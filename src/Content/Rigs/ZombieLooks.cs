@@ -151,7 +151,7 @@ public sealed class ZombieLook : Component
         if (Body != null) Body.Transform.LocalScale = scale;
         if (Corpse != null) Corpse.Transform.LocalScale = scale;
         stooping = style.Stoop != 0f && Spine != null;
-        stoop = Quaternion.CreateFromAxisAngle(Vector3.UnitX, style.Stoop * MathF.PI / 180f);
+        stoop = RunMath.FromAxisAngle(Vector3.UnitX, style.Stoop * MathF.PI / 180f);
     }
 
     // After the clips have posed the spine this frame: the stoop rides on whatever they wrote.
@@ -161,7 +161,7 @@ public sealed class ZombieLook : Component
         if (!stooping) return;
         var posed = Spine!.LocalRotation;
         if (posed == written) return;
-        Spine.LocalRotation = posed * stoop;
+        Spine.LocalRotation = RunMath.Multiply(posed, stoop);
         // As the spine keeps it (the setter normalises): compared with what was asked for, a spine left alone
         // would look freshly posed and stoop once more every frame.
         written = Spine.LocalRotation;

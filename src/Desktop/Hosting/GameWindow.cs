@@ -48,7 +48,7 @@ internal sealed class GameWindow
         bool restart = false, newSeed = false;
         var keys = new KeyBindings(settings);
         var device = new LastInput { Device = options.PadPrompts ? InputDevice.Gamepad : InputDevice.Keyboard };
-        var recording = new WindowRecording(options, log, crashes, () => run, UserFolders.State());
+        var recording = new WindowRecording(options, log, crashes, () => run, UserFolders.Data());
         var screens = new GameShell(keys, store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle, device, recording.SaveItem);
         screens.RestartRequested += fresh => (restart, newSeed) = (true, fresh);
         AddCrashSections(crashes, runs, () => run);

@@ -160,7 +160,7 @@ internal sealed class SpikeRecorder : IFrameObserver
     {
         if (folder == null)
         {
-            log("spikes: no state folder (HOME and XDG_STATE_HOME unset); nothing written");
+            log($"spikes: no state folder ({Settings.UserFolders.StateMissing()}); nothing written");
             return null;
         }
         try
@@ -168,6 +168,7 @@ internal sealed class SpikeRecorder : IFrameObserver
             Directory.CreateDirectory(folder);
             string path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"spikes-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.txt"));
             File.WriteAllText(path, Report());
+            Logging.StateFiles.KeepNewest(folder, "spikes-", ".txt", Logging.StateFiles.Kept);
             log($"spikes: {SpikeCount} frame spikes written to {path}");
             return path;
         }

@@ -36,34 +36,62 @@ public sealed class CrashReporter
         string text = Compose(error);
         foreach (var dir in Folders())
         {
+            string? path = null;
             try
             {
-                Directory.CreateDirectory(dir);
-                string path = Path.Combine(dir, string.Create(CultureInfo.InvariantCulture, $"crash-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Environment.ProcessId}.txt"));
+                if (dir.Private) PrivateFolder(dir.Path);
+                else Directory.CreateDirectory(dir.Path);
+                path = Path.Combine(dir.Path, string.Create(CultureInfo.InvariantCulture, $"crash-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Environment.ProcessId}.txt"));
                 File.WriteAllText(path, text);
-                try { Written?.Invoke(path); }
-                catch (Exception e) { fallback.WriteLine($"twinblade: could not add to the crash report ({e.Message})."); }
-                return path;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
             {
-                // Try the next place.
+                // A full disk leaves an empty or cut report: none is better. Then the next place.
+                if (path != null) TryDelete(path);
+                continue;
             }
+            try { Written?.Invoke(path); }
+            catch (Exception e) { fallback.WriteLine($"twinblade: could not add to the crash report ({e.Message})."); }
+            StateFiles.KeepNewest(dir.Path, "crash-", ".txt", StateFiles.Kept, ".twinreplay");
+            return path;
         }
         fallback.Write(text);
         return null;
     }
 
-    private IEnumerable<string> Folders()
+    private IEnumerable<(string Path, bool Private)> Folders()
     {
-        if (folder != null) yield return folder;
-        yield return Path.Combine(Path.GetTempPath(), "twinblade");
+        if (folder != null) yield return (folder, false);
+        // The report holds the command line and the log: a folder of this user's own, not one shared in /tmp.
+        yield return (Path.Combine(Path.GetTempPath(), $"twinblade-{Environment.UserName}"), true);
+    }
+
+    // Made for this user alone (0700); one that is a link, or that this user cannot make theirs alone, is not used.
+    private static void PrivateFolder(string path)
+    {
+        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+            return;
+        }
+        var info = Directory.CreateDirectory(path, owner);
+        if (info.LinkTarget != null) throw new IOException($"{path} is a link");
+        // Only its owner (or root) may change its mode: a folder someone else made fails here.
+        if (File.GetUnixFileMode(path) != owner) File.SetUnixFileMode(path, owner);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private string Compose(Exception error)
     {
         var b = new StringBuilder();
         b.AppendLine("Twinblade crash report");
+        b.AppendLine(CultureInfo.InvariantCulture, $"version: {Startup.ProductVersion.Line}");
         b.AppendLine(CultureInfo.InvariantCulture, $"time: {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC");
         b.AppendLine(CultureInfo.InvariantCulture, $"runtime: .NET {Environment.Version} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
         foreach (var (title, body) in sections)

@@ -26,10 +26,13 @@ public sealed class GameLog : IDisposable
     private DebugLog? attached;
     private readonly TimeProvider time;
 
-    private GameLog(TextWriter? file, TextWriter? terminal, string? path, TimeProvider? time = null)
+    private readonly TextWriter? notices;
+
+    private GameLog(TextWriter? file, TextWriter? terminal, string? path, TimeProvider? time = null, TextWriter? notices = null)
     {
         this.file = file;
         this.terminal = terminal;
+        this.notices = notices;
         FilePath = path;
         this.time = time ?? TimeProvider.System;
         onWorldLine = Write;
@@ -57,16 +60,17 @@ public sealed class GameLog : IDisposable
         string? path = target ?? (stateFolder != null ? Path.Combine(stateFolder, FileName) : null);
         if (path == null)
         {
-            stderr.WriteLine("twinblade: no state folder for the log file (neither XDG_STATE_HOME nor HOME is set); the log goes to standard error.");
+            stderr.WriteLine($"twinblade: no state folder for the log file ({Settings.UserFolders.StateMissing()}); the log goes to standard error.");
             return new GameLog(null, stderr, null, time);
         }
         try
         {
+            // The state folder is the program's to make; a folder named by --log must be there already.
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir != null) Directory.CreateDirectory(dir);
+            if (dir != null && target == null) Directory.CreateDirectory(dir);
             if (target == null && File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
             var writer = new StreamWriter(path, append: false) { AutoFlush = true };
-            return new GameLog(writer, null, path, time);
+            return new GameLog(writer, null, path, time, stderr);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -85,10 +89,14 @@ public sealed class GameLog : IDisposable
         {
             file?.WriteLine(stamped);
         }
-        catch (IOException)
+        catch (IOException e)
         {
-            // A full disk must not end the game; the lines still reach a crash report.
+            // A full disk must not end the game; the lines still reach a crash report. Said once, where it can be seen.
+            var failed = file;
             file = null;
+            try { failed?.Dispose(); }
+            catch (IOException) { /* what it still held is lost with the rest */ }
+            notices?.WriteLine($"twinblade: the log file {FilePath} cannot be written any further ({e.Message}); the rest of this run's log is not kept.");
         }
         terminal?.WriteLine(stamped);
     }

@@ -11,12 +11,14 @@ internal static class ReplaySaving
     public const string Extension = ".twinreplay";
 
     /// <summary>Writes the run so far to <paramref name="path"/>; false (and one line on <paramref name="errors"/>) when it cannot.</summary>
-    public static bool TryWrite(GameRun run, string path, string? crash, TextWriter errors)
+    /// <remarks>The folder is made only when it is the program's own (<paramref name="ownFolder"/>): a folder the player named must be there.</remarks>
+    public static bool TryWrite(GameRun run, string path, string? crash, TextWriter errors, bool ownFolder = false)
     {
         var recording = run.Recording(crash);
         if (recording == null) return false;
         try
         {
+            if (ownFolder) Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             recording.Write(path);
             return true;
         }

@@ -50,7 +50,7 @@ internal sealed class WindowRecording
         string? path = ReplaySaving.NewPathInState(stateFolder, "replay");
         if (path == null || run() is not { } r) return null;
         var errors = new StringWriter();
-        bool saved = ReplaySaving.TryWrite(r, path, null, errors);
+        bool saved = ReplaySaving.TryWrite(r, path, null, errors, ownFolder: true);
         log.Write(saved ? $"replay: saved {path}" : errors.ToString().TrimEnd());
         return saved ? path : null;
     }

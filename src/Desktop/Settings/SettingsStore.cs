@@ -62,7 +62,7 @@ public sealed class SettingsStore : IDisposable
         if (folder == null)
         {
             if (!quietWithoutFolder)
-                log("settings: no configuration folder (neither XDG_CONFIG_HOME nor HOME is set); settings are kept in memory for this run.");
+                log($"settings: no configuration folder ({UserFolders.ConfigMissing()}); settings are kept in memory for this run.");
             return new SettingsStore(null, log, settings) { inMemoryOnPurpose = quietWithoutFolder };
         }
         var store = new SettingsStore(folder, log, settings);

@@ -84,6 +84,6 @@ internal static partial class DisplayCheck
         if (!string.IsNullOrEmpty(display)) return null;
         if (!string.IsNullOrEmpty(waylandDisplay))
             return $"No X display: this is a Wayland session ('{waylandDisplay}') without X. The game's window needs X: enable XWayland (it sets DISPLAY), or use --headless.";
-        return "No display: DISPLAY is not set. Run on a desktop, or under Xvfb (xvfb-run -a dotnet run ...), or use --headless.";
+        return $"No display: DISPLAY is not set. Run on a desktop, or under Xvfb ({(Startup.SourceCheckout.IsCheckout ? "xvfb-run -a dotnet run ..." : "xvfb-run -a twinblade")}), or use --headless.";
     }
 }

@@ -1,3 +1,4 @@
+using Twinblade.Engine;
 using System.Runtime.InteropServices;
 
 namespace Twinblade.Desktop.Startup;
@@ -14,6 +15,9 @@ internal static class NativeRaylib
     /// <summary>Loads the library; null when it works, else what is wrong and how to mend it.</summary>
     public static string? Load()
     {
+        // Checked before the loader maps it: a cut or zeroed library would end the process without a word.
+        if (Present() is { } present && NativeLibraryCheck.Problem(present) is { } damage)
+            return $"raylib's native library {present} {damage}; {SourceCheckout.Restore("`dotnet build` restores it")}.";
         try
         {
             RaylibLog.Install();
@@ -23,7 +27,18 @@ internal static class NativeRaylib
         {
             var file = new FileInfo(Path.Combine(AppContext.BaseDirectory, RelativePath));
             string what = !file.Exists ? "is missing" : file.Length == 0 ? "is empty" : "cannot be loaded";
-            return $"raylib's native library {file.FullName} {what}; `dotnet build` restores it.";
+            return $"raylib's native library {file.FullName} {what}; {SourceCheckout.Restore("`dotnet build` restores it")}.";
         }
+    }
+
+    // Where the build puts it, or beside the program as a published build does; null when at neither (the loader then says).
+    private static string? Present()
+    {
+        foreach (var relative in new[] { RelativePath, Path.GetFileName(RelativePath) })
+        {
+            string path = Path.Combine(AppContext.BaseDirectory, relative);
+            if (OwnFile.Taken(path)) return path;
+        }
+        return null;
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Twinblade.Engine;
 
 namespace Twinblade.Desktop.Startup;
 
@@ -21,14 +22,12 @@ internal static class TrueTypeCheck
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return "is missing";
-            if (info.Length > MaxBytes) return $"is {info.Length} bytes, larger than any font it could be";
-            return Problem(File.ReadAllBytes(path));
+            // A FIFO, a device or a folder in the font's place is named for what it is, and never waited on or read without end.
+            return Problem(OutsideFile.ReadAll(path, MaxBytes));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (OutsideFileException e)
         {
-            return $"cannot be read ({e.Message})";
+            return e.Problem == OutsideFileProblem.TooLarge ? $"{e.Message}, larger than any font it could be" : e.Message;
         }
     }
 

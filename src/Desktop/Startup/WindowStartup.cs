@@ -38,7 +38,7 @@ internal sealed class WindowStartup
         {
             string path = Path.Combine(FontFolder, name);
             if (TrueTypeCheck.Problem(path) is { } font)
-                return Refused(1, $"the HUD font {path} {font}: delete it and run `dotnet build`, which copies the fonts from assets/fonts anew.");
+                return Refused(1, $"the HUD font {path} {font}: {SourceCheckout.Restore("delete it and run `dotnet build`, which copies the fonts from assets/fonts anew")}.");
         }
         var display = DisplayCheck.Connect(out var noDisplay);
         if (display == null) return Refused(3, noDisplay!);

@@ -157,7 +157,7 @@ public sealed class ClipTrack
                        (-2 * s3 + 3 * s2) * v[i + 1] + (s3 - s2) * h * tangents[i + 1];
             }
             default:
-                return Vector3.Lerp(v[i], v[i + 1], s);
+                return RunMath.Lerp(v[i], v[i + 1], s);
         }
     }
 
@@ -172,16 +172,16 @@ public sealed class ClipTrack
             case Interpolation.Step: return q[i];
             case Interpolation.Smooth: s = s * s * (3 - 2 * s); break;
         }
-        return Quaternion.Slerp(q[i], q[i + 1], s);
+        return RunMath.Slerp(q[i], q[i + 1], s);
     }
 
     /// <summary>Same as <see cref="Transform.Euler(Vector3)"/> (yaw × pitch × roll), with one sine-cosine pair per angle.</summary>
     private static Quaternion FromEuler(Vector3 degrees)
     {
         const float halfRadians = MathF.PI / 360f;
-        var (sp, cp) = MathF.SinCos(degrees.X * halfRadians);
-        var (sy, cy) = MathF.SinCos(degrees.Y * halfRadians);
-        var (sr, cr) = MathF.SinCos(degrees.Z * halfRadians);
+        var (sp, cp) = RunMath.SinCos(degrees.X * halfRadians);
+        var (sy, cy) = RunMath.SinCos(degrees.Y * halfRadians);
+        var (sr, cr) = RunMath.SinCos(degrees.Z * halfRadians);
         return new Quaternion(
             cy * sp * cr + sy * cp * sr,
             sy * cp * cr - cy * sp * sr,

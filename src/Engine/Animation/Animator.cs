@@ -580,13 +580,13 @@ public sealed class Animator : Component
             switch (plan!.ChannelProperty[c])
             {
                 case TrackProperty.Position:
-                    target.LocalPosition = Vector3.Lerp(hasA ? vectorA[c] : restVector[c], hasB ? vectorB[c] : restVector[c], w);
+                    target.LocalPosition = RunMath.Lerp(hasA ? vectorA[c] : restVector[c], hasB ? vectorB[c] : restVector[c], w);
                     break;
                 case TrackProperty.Scale:
-                    target.LocalScale = Vector3.Lerp(hasA ? vectorA[c] : restVector[c], hasB ? vectorB[c] : restVector[c], w);
+                    target.LocalScale = RunMath.Lerp(hasA ? vectorA[c] : restVector[c], hasB ? vectorB[c] : restVector[c], w);
                     break;
                 case TrackProperty.Rotation:
-                    target.LocalRotation = Quaternion.Slerp(hasA ? rotationA[c] : restRotation[c], hasB ? rotationB[c] : restRotation[c], w);
+                    target.LocalRotation = RunMath.Slerp(hasA ? rotationA[c] : restRotation[c], hasB ? rotationB[c] : restRotation[c], w);
                     break;
                 case TrackProperty.Active:
                     target.SceneObject.SetActive(w < 0.5f ? (hasA ? flagA[c] : restActive[c]) : (hasB ? flagB[c] : restActive[c]));

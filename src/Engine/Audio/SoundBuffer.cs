@@ -1,3 +1,6 @@
+// Sound only: a level in decibels for the mix and the tests, never read by the run.
+#pragma warning disable RS0030
+
 namespace Twinblade.Engine.Audio;
 
 /// <summary>A synthesized sound: mono float samples in [-1, 1] at a sample rate, with its measured levels.</summary>

@@ -1,3 +1,6 @@
+// Sound only: the samples are heard, never read by the run, so the platform's fast sine, tangent, power and exponential may shape them (their last bits may differ between systems).
+#pragma warning disable RS0030
+
 namespace Twinblade.Engine.Audio;
 
 /// <summary>

@@ -330,7 +330,7 @@ public sealed class NavigationSystem : WorldSystem
         {
             // Exactly on top of each other: part them along a direction fixed by their places in the list.
             float angle = (i * 7 + j * 13) * 0.618034f * MathF.Tau;
-            normal = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+            normal = new Vector3(RunMath.Cos(angle), 0f, RunMath.Sin(angle));
         }
         float overlap = min - d;
         float share = movable[i] && movable[j] ? 0.5f : 1f;
@@ -393,14 +393,14 @@ public sealed class NavigationSystem : WorldSystem
     {
         if (direction.LengthSquared() < 0.05f * 0.05f || a.AngularSpeed <= 0f) return;
         var f = a.Transform.Forward;
-        float current = MathF.Atan2(f.X, f.Z);
-        float target = MathF.Atan2(direction.X, direction.Z);
+        float current = RunMath.Atan2(f.X, f.Z);
+        float target = RunMath.Atan2(direction.X, direction.Z);
         float delta = target - current;
         while (delta > MathF.PI) delta -= MathF.Tau;
         while (delta < -MathF.PI) delta += MathF.Tau;
         if (MathF.Abs(delta) < 1e-4f) return;
         float maxStep = a.AngularSpeed * (MathF.PI / 180f) * dt;
         float yaw = MathF.Abs(delta) <= maxStep ? target : current + MathF.Sign(delta) * maxStep;
-        a.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yaw, 0f, 0f);
+        a.Transform.Rotation = RunMath.FromYawPitchRoll(yaw, 0f, 0f);
     }
 }

@@ -74,7 +74,7 @@ public sealed class BoxCollider : Collider
                 MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
                 MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
                 MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
-            return Bounds.FromCenterExtents(Vector3.Transform(Center, m), extents);
+            return Bounds.FromCenterExtents(RunMath.TransformPoint(Center, m), extents);
         }
     }
 
@@ -93,7 +93,7 @@ public sealed class SphereCollider : Collider
     {
         var m = Transform.LocalToWorldMatrix;
         var s = WorldShape.AxisScales(m);
-        var c = Vector3.Transform(Center, m);
+        var c = RunMath.TransformPoint(Center, m);
         return WorldShape.Capsule(c, c, Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
     }
 }
@@ -116,7 +116,7 @@ public sealed class CapsuleCollider : Collider
         var s = WorldShape.AxisScales(m);
         float r = Radius * MathF.Max(s.X, s.Z);
         float halfSegment = MathF.Max(0f, Height * s.Y * 0.5f - r);
-        var c = Vector3.Transform(Center, m);
+        var c = RunMath.TransformPoint(Center, m);
         var up = s.Y > 1e-12f ? new Vector3(m.M21, m.M22, m.M23) / s.Y : Vector3.UnitY;
         return WorldShape.Capsule(c - up * halfSegment, c + up * halfSegment, r);
     }

@@ -36,7 +36,7 @@ internal readonly struct WorldShape
         var ay = Unit(new Vector3(m.M21, m.M22, m.M23), s.Y, Vector3.UnitY);
         var az = Unit(new Vector3(m.M31, m.M32, m.M33), s.Z, Vector3.UnitZ);
         var half = Vector3.Abs(localSize) * 0.5f * s;
-        return new WorldShape(true, Vector3.Transform(localCenter, m), ax, ay, az, half, default, default, 0f);
+        return new WorldShape(true, RunMath.TransformPoint(localCenter, m), ax, ay, az, half, default, default, 0f);
     }
 
     public static WorldShape AxisAligned(in Bounds b) =>

@@ -21,7 +21,7 @@ public sealed class Camera : Component
     private float ScreenWidth => Math.Max(1, World.Screen.Width);
     private float ScreenHeight => Math.Max(1, World.Screen.Height);
     private float Aspect => ScreenWidth / ScreenHeight;
-    private float TanHalfFov => MathF.Tan(Math.Clamp(FieldOfView, 0.01f, 179.9f) * MathF.PI / 360f);
+    private float TanHalfFov => RunMath.Tan(Math.Clamp(FieldOfView, 0.01f, 179.9f) * MathF.PI / 360f);
 
     /// <summary>
     /// Maps a world point to the screen: x, y in pixels from the bottom-left, z the distance along the
@@ -54,8 +54,8 @@ public sealed class Camera : Component
     {
         get
         {
-            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-            Matrix4x4.Invert(world, out var view);
+            var world = RunMath.ScaleRotateTranslate(Vector3.One, Transform.Rotation, Transform.Position);
+            RunMath.Invert(world, out var view);
             return view;
         }
     }

@@ -22,6 +22,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Drops a soft round shadow on the ground under this part.</summary>
     public bool CastsBlobShadow;
 
+    /// <summary>Where this renderer stands in its world's <see cref="RenderRegistry"/>, −1 while it is not listed.</summary>
+    internal int RegistrySlot { get; set; } = -1;
+
     /// <summary>This renderer's own material: a copy of the shared one, made on first use.</summary>
     public Material Material
     {

@@ -59,8 +59,8 @@ public sealed class Transform
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(Parent.LocalToWorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            RunMath.Invert(Parent.LocalToWorldMatrix, out var inv);
+            LocalPosition = RunMath.TransformPoint(value, inv);
         }
     }
 
@@ -69,7 +69,7 @@ public sealed class Transform
         get { Refresh(); return worldRotation; }
         set
         {
-            LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+            LocalRotation = Parent == null ? value : RunMath.Multiply(Quaternion.Inverse(Parent.Rotation), value);
         }
     }
 
@@ -89,33 +89,33 @@ public sealed class Transform
         get { Refresh(); return worldMatrix; }
     }
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Forward => RunMath.Rotate(Vector3.UnitZ, Rotation);
+    public Vector3 Right => RunMath.Rotate(Vector3.UnitX, Rotation);
+    public Vector3 Up => RunMath.Rotate(Vector3.UnitY, Rotation);
 
     /// <summary>Builds a rotation from Euler angles in degrees (x pitch, y yaw, z roll), combined yaw × pitch × roll.</summary>
     public static Quaternion Euler(Vector3 degrees) =>
-        Quaternion.CreateFromYawPitchRoll(
+        RunMath.FromYawPitchRoll(
             degrees.Y * MathF.PI / 180f, degrees.X * MathF.PI / 180f, degrees.Z * MathF.PI / 180f);
 
     public static Quaternion Euler(float x, float y, float z) => Euler(new Vector3(x, y, z));
 
     public void Translate(Vector3 translation, Space relativeTo = Space.Self)
     {
-        Position += relativeTo == Space.Self ? Vector3.Transform(translation, Rotation) : translation;
+        Position += relativeTo == Space.Self ? RunMath.Rotate(translation, Rotation) : translation;
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    public Vector3 TransformPoint(Vector3 local) => RunMath.TransformPoint(local, LocalToWorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
+        RunMath.Invert(LocalToWorldMatrix, out var inv);
+        return RunMath.TransformPoint(world, inv);
     }
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 TransformDirection(Vector3 local) => RunMath.Rotate(local, Rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 InverseTransformDirection(Vector3 world) => RunMath.Rotate(world, Quaternion.Inverse(Rotation));
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -219,8 +219,7 @@ public sealed class Transform
     private void Refresh()
     {
         if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                    Matrix4x4.CreateTranslation(localPosition);
+        var local = RunMath.ScaleRotateTranslate(localScale, localRotation, localPosition);
         if (Parent == null)
         {
             worldMatrix = local;
@@ -229,8 +228,8 @@ public sealed class Transform
         }
         else
         {
-            worldMatrix = local * Parent.LocalToWorldMatrix;
-            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+            worldMatrix = RunMath.Multiply(local, Parent.LocalToWorldMatrix);
+            worldRotation = Quaternion.Normalize(RunMath.Multiply(Parent.Rotation, localRotation));
             lossyScale = Parent.LossyScale * localScale;
         }
         worldDirty = false;

@@ -29,7 +29,7 @@ public static class Easing
             case Ease.InCubic: return t * t * t;
             case Ease.OutCubic: { float u = 1f - t; return 1f - u * u * u; }
             case Ease.InOutCubic: return t < 0.5f ? 4f * t * t * t : 1f - 4f * (1f - t) * (1f - t) * (1f - t);
-            case Ease.InOutSine: return 0.5f - 0.5f * MathF.Cos(MathF.PI * t);
+            case Ease.InOutSine: return 0.5f - 0.5f * RunMath.Cos(MathF.PI * t);
             case Ease.OutBack:
             {
                 const float c1 = 1.70158f, c3 = c1 + 1f;

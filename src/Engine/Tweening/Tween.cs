@@ -194,7 +194,7 @@ internal sealed class MoveAction : TweenAction
 
     public override void Apply(Tweener tweener, float t)
     {
-        var p = Vector3.Lerp(from, to, Easing.Evaluate(tweener.Ease, t));
+        var p = RunMath.Lerp(from, to, Easing.Evaluate(tweener.Ease, t));
         target.Position = snapping ? Round(p) : p;
     }
 
@@ -238,19 +238,19 @@ internal sealed class LookYawAction : TweenAction
         from = target.Rotation;
         var d = point - target.Position;
         if (d.X * d.X + d.Z * d.Z < 1e-12f) { turn = 0f; return; }
-        float wanted = MathF.Atan2(d.X, d.Z);
+        float wanted = RunMath.Atan2(d.X, d.Z);
         turn = WrapPi(wanted - Yaw(from));
     }
 
     public override void Apply(Tweener tweener, float t) =>
-        target.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * Easing.Evaluate(tweener.Ease, t)) * from;
+        target.Rotation = RunMath.Multiply(RunMath.FromAxisAngle(Vector3.UnitY, turn * Easing.Evaluate(tweener.Ease, t)), from);
 
     public override void Finish(Tweener tweener) =>
-        target.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn) * from;
+        target.Rotation = RunMath.Multiply(RunMath.FromAxisAngle(Vector3.UnitY, turn), from);
 
     /// <summary>The yaw of a rotation composed yaw × pitch × roll: the heading of its forward axis.</summary>
     internal static float Yaw(Quaternion q) =>
-        MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+        RunMath.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
 
     private static float WrapPi(float a)
     {
@@ -322,7 +322,7 @@ internal sealed class ShakeAction : TweenAction
     {
         float along = t * (points.Length - 1);
         int k = Math.Min((int)along, points.Length - 2);
-        Offset = Vector3.Lerp(points[k], points[k + 1], along - k);
+        Offset = RunMath.Lerp(points[k], points[k + 1], along - k);
         group!.Write();
     }
 
@@ -340,7 +340,7 @@ internal sealed class ShakeAction : TweenAction
         float z = random.Range(-1f, 1f);
         float a = random.Range(0f, 2f * MathF.PI);
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-        return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+        return new Vector3(r * RunMath.Cos(a), r * RunMath.Sin(a), z);
     }
 
     /// <summary>Tilts a direction by up to <paramref name="spread"/> radians towards a random side.</summary>
@@ -349,8 +349,8 @@ internal sealed class ShakeAction : TweenAction
         if (spread <= 0f) return dir;
         var side = Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
         side = Vector3.Normalize(side);
-        var axis = Vector3.Transform(side, Quaternion.CreateFromAxisAngle(dir, random.Range(0f, 2f * MathF.PI)));
-        return Vector3.Normalize(Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(axis, random.Range(0f, spread))));
+        var axis = RunMath.Rotate(side, RunMath.FromAxisAngle(dir, random.Range(0f, 2f * MathF.PI)));
+        return Vector3.Normalize(RunMath.Rotate(dir, RunMath.FromAxisAngle(axis, random.Range(0f, spread))));
     }
 }
 

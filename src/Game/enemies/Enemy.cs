@@ -63,7 +63,7 @@ public sealed class Enemy : Character
         if (animator == null || animator.GetCurrentClipName(0) != Names.ClipName.ZombieWalk) return;
         var self = Transform.Position;
         var offset = new Vector3(hitPosition.X - self.X, 0f, hitPosition.Z - self.Z);
-        var local = Vector3.Transform(offset, Quaternion.Inverse(Transform.Rotation));
+        var local = RunMath.Rotate(offset, Quaternion.Inverse(Transform.Rotation));
         animator.SetTrigger(HitTrigger(local));
     }
 
@@ -83,7 +83,7 @@ public sealed class Enemy : Character
         double x = v.X, y = v.Y, z = v.Z;
         double sideways = Math.Sqrt(x * x + y * y);
         if (sideways == 0.0 && z == 0.0) return 0.0;
-        return Math.Atan2(sideways, z) * (180.0 / Math.PI);
+        return RunMath.Atan2(sideways, z) * (180.0 / Math.PI);
     }
 
     // Entry point for clip events at the end of the hit reactions.

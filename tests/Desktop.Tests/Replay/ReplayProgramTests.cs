@@ -96,9 +96,8 @@ public class ReplayProgramTests
     {
         using var temp = new TempFolder("replay-nowrite");
         string home = temp.Path;
-        string notAFolder = Path.Combine(home, "file");
-        File.WriteAllText(notAFolder, "");
-        var r = ProgramRun.RunIn(home, "--headless", "--seconds", "2", "--record", Path.Combine(notAFolder, "run.twinreplay"));
+        // A folder that is there but takes no new file, whoever runs the test (a missing folder is refused at the start).
+        var r = ProgramRun.RunIn(home, "--headless", "--seconds", "2", "--record", "/proc/twinblade-run.twinreplay");
         Assert.Equal(1, r.ExitCode);
         Assert.StartsWith("summary: seconds=2.0", r.Stdout);
         Assert.Contains("twinblade: could not write the replay", r.Stderr);

@@ -21,6 +21,7 @@ public class CrashReportTests
         string report = Assert.Single(Directory.GetFiles(Path.Combine(home, "state", "twinblade"), "crash-*.txt"));
         Assert.Contains(report, line);
         string text = File.ReadAllText(report);
+        Assert.Contains($"version: {ProgramRun.Run("--version").Stdout.Trim()}", text);
         Assert.Contains("seed: 9", text);
         Assert.Contains("frame: 45", text);
         Assert.Contains("game time: 0.7", text); // 45 frames of 1/60 s, the last one unfinished

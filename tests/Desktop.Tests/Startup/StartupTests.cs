@@ -26,27 +26,126 @@ public class StartupTests
     [MemberData(nameof(Damages))]
     public void A_damaged_font_is_named_with_what_to_do_and_exits_1(string damage, string font, string problem)
     {
-        using var copy = new ProgramCopy();
-        Damage(copy.PathOf(font), damage);
-        var r = copy.Run("--demo", "--screenshot", Path.Combine(copy.Folder, "shot.png"), "--frames", "1");
-        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Stderr}");
-        var line = Assert.Single(Lines(r.Stderr));
-        Assert.Contains($"the HUD font {copy.PathOf(font)} {problem}", line);
-        Assert.Contains("dotnet build", line);
-        Assert.Equal("", r.Stdout);
+        // A player's copy is told to reinstall; a developer's build inside the sources to rebuild.
+        foreach (bool inCheckout in new[] { false, true })
+        {
+            using var copy = new ProgramCopy(inCheckout);
+            Damage(copy.PathOf(font), damage);
+            var r = copy.Run("--demo", "--screenshot", Path.Combine(copy.Folder, "shot.png"), "--frames", "1");
+            Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Stderr}");
+            var line = Assert.Single(Lines(r.Stderr));
+            Assert.Contains($"the HUD font {copy.PathOf(font)} {problem}", line);
+            Assert.Equal(inCheckout, line.Contains("dotnet build"));
+            Assert.Equal(!inCheckout, line.Contains("reinstall Twinblade"));
+            Assert.Equal("", r.Stdout);
+        }
     }
 
     [Theory]
-    [InlineData("missing")]
-    [InlineData("empty")]
-    public void A_missing_or_empty_native_library_is_named_and_exits_1(string damage)
+    [InlineData("missing", false, "; reinstall Twinblade (unpack its download again) to restore it.")]
+    [InlineData("empty", false, "; reinstall Twinblade (unpack its download again) to restore it.")]
+    [InlineData("missing", true, "; `dotnet build` restores it.")]
+    public void A_missing_or_empty_native_library_is_named_and_exits_1(string damage, bool inCheckout, string remedy)
     {
-        using var copy = new ProgramCopy();
+        using var copy = new ProgramCopy(inCheckout);
         Damage(copy.PathOf(Library), damage);
         var r = copy.Run("--demo", "--screenshot", Path.Combine(copy.Folder, "shot.png"), "--frames", "1");
         Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Stderr}");
         var line = Assert.Single(Lines(r.Stderr));
-        Assert.Contains($"libraylib.so is {damage}; `dotnet build` restores it.", line);
+        Assert.Contains($"libraylib.so is {damage}{remedy}", line);
+    }
+
+    [Theory]
+    [InlineData("cut to 5 %")]
+    [InlineData("cut to 50 %")]
+    [InlineData("cut to 90 %")]
+    [InlineData("second half zeroed")]
+    public void A_cut_or_zeroed_native_library_is_named_before_it_is_loaded_not_a_crash(string damage)
+    {
+        using var copy = new ProgramCopy(inCheckout: true);
+        string library = copy.PathOf(Library);
+        var bytes = File.ReadAllBytes(library);
+        if (damage == "second half zeroed") bytes.AsSpan(bytes.Length / 2).Clear();
+        else bytes = bytes[..(bytes.Length * int.Parse(damage.Split(' ')[2]) / 100)];
+        File.WriteAllBytes(library, bytes);
+        var r = copy.Run("--demo", "--screenshot", Path.Combine(copy.Folder, "shot.png"), "--frames", "1");
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Stderr}");
+        var line = Assert.Single(Lines(r.Stderr));
+        Assert.Matches("libraylib.so is (cut short|damaged).*; `dotnet build` restores it.", line);
+    }
+
+    public static TheoryData<HostileFiles.Special, string> SpecialParts()
+    {
+        var data = new TheoryData<HostileFiles.Special, string>();
+        foreach (var kind in new[] { HostileFiles.Special.Fifo, HostileFiles.Special.Folder, HostileFiles.Special.DevZeroLink, HostileFiles.Special.HugeFileLink })
+            foreach (var part in new[] { Regular, Library })
+                data.Add(kind, part);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SpecialParts))]
+    public void A_special_file_in_the_place_of_a_font_or_the_library_is_named_for_what_it_is(HostileFiles.Special kind, string part)
+    {
+        using var copy = new ProgramCopy();
+        string path = copy.PathOf(part);
+        File.Delete(path);
+        using var alive = HostileFiles.Make(kind, path);
+        var outcome = HostileFiles.Read(() => copy.Run("--demo", "--screenshot", Path.Combine(copy.Folder, "shot.png"), "--frames", "1"),
+            fifo: kind == HostileFiles.Special.Fifo ? path : null);
+        var r = (ProgramRun.Result)outcome.Result!;
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Stderr}");
+        var line = Assert.Single(Lines(r.Stderr));
+        Assert.Contains(path + " " + kind switch
+        {
+            HostileFiles.Special.Folder => "is a folder",
+            HostileFiles.Special.HugeFileLink => "is " + HostileFiles.HugeFileBytes + " bytes",
+            _ => "is not a regular file",
+        }, line);
+    }
+
+    [Fact]
+    public void Every_single_byte_change_of_the_libraries_headers_is_answered_without_an_exception()
+    {
+        var library = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, Library));
+        Assert.Null(NativeLibraryCheck.ElfProblem(library));
+        // The ELF header and the program headers after it: what the check reads before anything else.
+        var head = library[..1024];
+        int answered = 0;
+        foreach (var (at, changed) in HostileFiles.SingleByteChanges(head))
+        {
+            changed.CopyTo(library, 0);
+            var e = Record.Exception(() => NativeLibraryCheck.ElfProblem(library));
+            Assert.True(e == null, $"byte {at} set to {changed[at]:X2}: {e}");
+            answered++;
+        }
+        Assert.True(answered > 3000);
+    }
+
+    [Fact]
+    public void Every_single_byte_change_of_a_fonts_directory_and_headers_is_answered_without_an_exception()
+    {
+        var font = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, Regular));
+        // The table directory, and the small tables the check reads (their places from the directory, by an independent read).
+        var spans = new List<(int Start, int Length)> { (0, 12 + 16 * ((font[4] << 8) | font[5])) };
+        for (int at = 12; at < spans[0].Length; at += 16)
+        {
+            string tag = System.Text.Encoding.ASCII.GetString(font, at, 4);
+            int offset = (font[at + 8] << 24) | (font[at + 9] << 16) | (font[at + 10] << 8) | font[at + 11];
+            int length = (font[at + 12] << 24) | (font[at + 13] << 16) | (font[at + 14] << 8) | font[at + 15];
+            if (tag is "head" or "hhea" or "maxp") spans.Add((offset, length));
+            if (tag == "cmap") spans.Add((offset, Math.Min(length, 64)));
+        }
+        foreach (var (start, length) in spans)
+        {
+            foreach (var (at, changed) in HostileFiles.SingleByteChanges(font[start..(start + length)]))
+            {
+                var damaged = (byte[])font.Clone();
+                changed.CopyTo(damaged, start);
+                var e = Record.Exception(() => TrueTypeCheck.Problem(damaged.AsSpan()));
+                Assert.True(e == null, $"byte {start + at} set to {changed[at]:X2}: {e}");
+            }
+        }
     }
 
     [Fact]

@@ -1,11 +1,20 @@
 namespace Twinblade.Desktop.Tests.Support;
 
-/// <summary>A copy of the built program in a temporary folder, for damaging its files without touching the build.</summary>
+/// <summary>
+/// A copy of the built program in a temporary folder, for damaging its files without touching the build. It
+/// stands as a player's installed copy, or with <c>inCheckout</c> as a build inside a source tree of its own.
+/// </summary>
 internal sealed class ProgramCopy : IDisposable
 {
-    public ProgramCopy()
+    public ProgramCopy(bool inCheckout = false)
     {
-        Folder = Path.Combine(Path.GetTempPath(), $"twinblade-copy-{Guid.NewGuid():N}");
+        root = Path.Combine(Path.GetTempPath(), $"twinblade-copy-{Guid.NewGuid():N}");
+        Folder = inCheckout ? Path.Combine(root, "src", "Desktop", "bin", "Release") : root;
+        if (inCheckout)
+        {
+            Directory.CreateDirectory(Folder);
+            File.WriteAllText(Path.Combine(root, "Twinblade.slnx"), "<Solution />");
+        }
         string from = AppContext.BaseDirectory;
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
@@ -17,6 +26,8 @@ internal sealed class ProgramCopy : IDisposable
         }
     }
 
+    private readonly string root;
+
     public string Folder { get; }
     public string ProgramDll => Path.Combine(Folder, "Twinblade.dll");
 
@@ -24,7 +35,7 @@ internal sealed class ProgramCopy : IDisposable
 
     public ProgramRun.Result Run(params string[] args) => ProgramRun.RunProgram(ProgramDll, ProgramRun.DefaultHome, args);
 
-    public void Dispose() => Directory.Delete(Folder, recursive: true);
+    public void Dispose() => Directory.Delete(root, recursive: true);
 
     // The program's own files, its assets and native libraries; not the test runner's.
     private static bool IsPartOfTheProgram(string relative)

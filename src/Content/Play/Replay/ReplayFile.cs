@@ -105,22 +105,14 @@ public sealed class ReplayFile
         return file.ToArray();
     }
 
-    /// <summary>Writes the file whole or not at all: an earlier file of that name stays until the new one is complete.</summary>
+    /// <summary>
+    /// Writes the file whole or not at all: an earlier file of that name stays until the new one is complete.
+    /// Through a link, to the file it names; never over a folder or a special file, nor into a folder that is not there.
+    /// </summary>
     public void Write(string path)
     {
-        string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
-        if (dir != null) Directory.CreateDirectory(dir);
-        string temp = full + ".part";
-        try
-        {
-            File.WriteAllBytes(temp, ToBytes());
-            File.Move(temp, full, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
+        var bytes = ToBytes();
+        OwnFile.Replace(path, s => s.Write(bytes));
     }
 
     /// <summary>Reads and checks a replay file; anything wrong with it is a <see cref="ReplayFileException"/> naming the problem.</summary>

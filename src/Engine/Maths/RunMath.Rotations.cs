@@ -1,0 +1,205 @@
+using System.Numerics;
+
+namespace Twinblade.Engine;
+
+/// <summary>
+/// The rotations, interpolations and matrices the run uses, written out in single-precision multiplies and
+/// adds. System.Numerics computes the quaternion product, <c>Vector3.Transform</c>, <c>Lerp</c> and the
+/// matrix product with <c>MultiplyAddEstimate</c>, which is fused on processors that have FMA and not on
+/// others; its <c>Matrix4x4.Invert</c> takes another path on x64 than on arm64; and its
+/// <c>CreateFromYawPitchRoll</c>, <c>CreateFromAxisAngle</c> and <c>Slerp</c> call the platform's sine.
+/// Each of these gives the same result as the System.Numerics one up to rounding.
+/// </summary>
+public static partial class RunMath
+{
+    /// <summary>The product a * b: the rotation b first, then a (as <see cref="Quaternion"/>'s operator).</summary>
+    public static Quaternion Multiply(Quaternion a, Quaternion b)
+    {
+        float cx = a.Y * b.Z - a.Z * b.Y;
+        float cy = a.Z * b.X - a.X * b.Z;
+        float cz = a.X * b.Y - a.Y * b.X;
+        float dot = a.X * b.X + a.Y * b.Y + a.Z * b.Z;
+        return new Quaternion(
+            a.X * b.W + b.X * a.W + cx,
+            a.Y * b.W + b.Y * a.W + cy,
+            a.Z * b.W + b.Z * a.W + cz,
+            a.W * b.W - dot);
+    }
+
+    /// <summary>The vector v turned by the rotation q (as <c>Vector3.Transform(v, q)</c>).</summary>
+    public static Vector3 Rotate(Vector3 v, Quaternion q)
+    {
+        float x2 = q.X + q.X, y2 = q.Y + q.Y, z2 = q.Z + q.Z;
+        float wx = q.W * x2, wy = q.W * y2, wz = q.W * z2;
+        float xx = q.X * x2, xy = q.X * y2, xz = q.X * z2;
+        float yy = q.Y * y2, yz = q.Y * z2, zz = q.Z * z2;
+        return new Vector3(
+            v.X * (1f - yy - zz) + v.Y * (xy - wz) + v.Z * (xz + wy),
+            v.X * (xy + wz) + v.Y * (1f - xx - zz) + v.Z * (yz - wx),
+            v.X * (xz - wy) + v.Y * (yz + wx) + v.Z * (1f - xx - yy));
+    }
+
+    /// <summary>The rotation by <paramref name="angle"/> radians about the unit <paramref name="axis"/>.</summary>
+    public static Quaternion FromAxisAngle(Vector3 axis, float angle)
+    {
+        var (s, c) = SinCos(angle * 0.5f);
+        return new Quaternion(axis.X * s, axis.Y * s, axis.Z * s, c);
+    }
+
+    /// <summary>Yaw about y, then pitch about x, then roll about z, in radians (as <see cref="Quaternion.CreateFromYawPitchRoll"/>).</summary>
+    public static Quaternion FromYawPitchRoll(float yaw, float pitch, float roll)
+    {
+        var (sr, cr) = SinCos(roll * 0.5f);
+        var (sp, cp) = SinCos(pitch * 0.5f);
+        var (sy, cy) = SinCos(yaw * 0.5f);
+        return new Quaternion(
+            cy * sp * cr + sy * cp * sr,
+            sy * cp * cr - cy * sp * sr,
+            cy * cp * sr - sy * sp * cr,
+            cy * cp * cr + sy * sp * sr);
+    }
+
+    /// <summary>Spherical interpolation from a (t = 0) to b (t = 1) the short way round.</summary>
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t)
+    {
+        float cos = a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W;
+        float sign = 1f;
+        if (cos < 0f)
+        {
+            cos = -cos;
+            sign = -1f;
+        }
+        float wa, wb;
+        if (cos > 0.999999f)
+        {
+            // Nearly the same rotation: a straight line is as good and has no 0/0.
+            wa = 1f - t;
+            wb = t * sign;
+        }
+        else
+        {
+            float angle = Acos(cos);
+            float inv = 1f / Sin(angle);
+            wa = Sin((1f - t) * angle) * inv;
+            wb = Sin(t * angle) * inv * sign;
+        }
+        return new Quaternion(
+            a.X * wa + b.X * wb,
+            a.Y * wa + b.Y * wb,
+            a.Z * wa + b.Z * wb,
+            a.W * wa + b.W * wb);
+    }
+
+    /// <summary>The straight line from a (t = 0) to b (t = 1), exactly a and b at the ends.</summary>
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t)
+    {
+        float u = 1f - t;
+        return new Vector3(a.X * u + b.X * t, a.Y * u + b.Y * t, a.Z * u + b.Z * t);
+    }
+
+    /// <summary>The point p carried by the matrix m, row vectors as in System.Numerics (as <c>Vector3.Transform(p, m)</c>).</summary>
+    public static Vector3 TransformPoint(Vector3 p, in Matrix4x4 m) => new(
+        p.X * m.M11 + p.Y * m.M21 + p.Z * m.M31 + m.M41,
+        p.X * m.M12 + p.Y * m.M22 + p.Z * m.M32 + m.M42,
+        p.X * m.M13 + p.Y * m.M23 + p.Z * m.M33 + m.M43);
+
+    /// <summary>
+    /// Scale, then rotation, then translation in one matrix: the product of the three System.Numerics
+    /// builds, each term of which is a single product here.
+    /// </summary>
+    public static Matrix4x4 ScaleRotateTranslate(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Matrix4x4(
+            scale.X * r.M11, scale.X * r.M12, scale.X * r.M13, 0f,
+            scale.Y * r.M21, scale.Y * r.M22, scale.Y * r.M23, 0f,
+            scale.Z * r.M31, scale.Z * r.M32, scale.Z * r.M33, 0f,
+            position.X, position.Y, position.Z, 1f);
+    }
+
+    /// <summary>a then b, row vectors as in System.Numerics (as <c>a * b</c>).</summary>
+    public static Matrix4x4 Multiply(in Matrix4x4 a, in Matrix4x4 b) => new(
+        a.M11 * b.M11 + a.M12 * b.M21 + a.M13 * b.M31 + a.M14 * b.M41,
+        a.M11 * b.M12 + a.M12 * b.M22 + a.M13 * b.M32 + a.M14 * b.M42,
+        a.M11 * b.M13 + a.M12 * b.M23 + a.M13 * b.M33 + a.M14 * b.M43,
+        a.M11 * b.M14 + a.M12 * b.M24 + a.M13 * b.M34 + a.M14 * b.M44,
+        a.M21 * b.M11 + a.M22 * b.M21 + a.M23 * b.M31 + a.M24 * b.M41,
+        a.M21 * b.M12 + a.M22 * b.M22 + a.M23 * b.M32 + a.M24 * b.M42,
+        a.M21 * b.M13 + a.M22 * b.M23 + a.M23 * b.M33 + a.M24 * b.M43,
+        a.M21 * b.M14 + a.M22 * b.M24 + a.M23 * b.M34 + a.M24 * b.M44,
+        a.M31 * b.M11 + a.M32 * b.M21 + a.M33 * b.M31 + a.M34 * b.M41,
+        a.M31 * b.M12 + a.M32 * b.M22 + a.M33 * b.M32 + a.M34 * b.M42,
+        a.M31 * b.M13 + a.M32 * b.M23 + a.M33 * b.M33 + a.M34 * b.M43,
+        a.M31 * b.M14 + a.M32 * b.M24 + a.M33 * b.M34 + a.M34 * b.M44,
+        a.M41 * b.M11 + a.M42 * b.M21 + a.M43 * b.M31 + a.M44 * b.M41,
+        a.M41 * b.M12 + a.M42 * b.M22 + a.M43 * b.M32 + a.M44 * b.M42,
+        a.M41 * b.M13 + a.M42 * b.M23 + a.M43 * b.M33 + a.M44 * b.M43,
+        a.M41 * b.M14 + a.M42 * b.M24 + a.M43 * b.M34 + a.M44 * b.M44);
+
+    /// <summary>
+    /// The inverse of m by cofactors (the arithmetic of System.Numerics' portable path); false, and NaN
+    /// everywhere, when m has no inverse.
+    /// </summary>
+    public static bool Invert(in Matrix4x4 m, out Matrix4x4 result)
+    {
+        float a = m.M11, b = m.M12, c = m.M13, d = m.M14;
+        float e = m.M21, f = m.M22, g = m.M23, h = m.M24;
+        float i = m.M31, j = m.M32, k = m.M33, l = m.M34;
+        float mm = m.M41, n = m.M42, o = m.M43, p = m.M44;
+
+        float kpLo = k * p - l * o;
+        float jpLn = j * p - l * n;
+        float joKn = j * o - k * n;
+        float ipLm = i * p - l * mm;
+        float ioKm = i * o - k * mm;
+        float inJm = i * n - j * mm;
+
+        float a11 = f * kpLo - g * jpLn + h * joKn;
+        float a12 = -(e * kpLo - g * ipLm + h * ioKm);
+        float a13 = e * jpLn - f * ipLm + h * inJm;
+        float a14 = -(e * joKn - f * ioKm + g * inJm);
+
+        float det = a * a11 + b * a12 + c * a13 + d * a14;
+        if (MathF.Abs(det) < float.Epsilon)
+        {
+            result = new Matrix4x4(
+                float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN,
+                float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN);
+            return false;
+        }
+        float invDet = 1f / det;
+
+        float gpHo = g * p - h * o;
+        float fpHn = f * p - h * n;
+        float foGn = f * o - g * n;
+        float epHm = e * p - h * mm;
+        float eoGm = e * o - g * mm;
+        float enFm = e * n - f * mm;
+
+        float glHk = g * l - h * k;
+        float flHj = f * l - h * j;
+        float fkGj = f * k - g * j;
+        float elHi = e * l - h * i;
+        float ekGi = e * k - g * i;
+        float ejFi = e * j - f * i;
+
+        result = new Matrix4x4(
+            a11 * invDet,
+            -(b * kpLo - c * jpLn + d * joKn) * invDet,
+            (b * gpHo - c * fpHn + d * foGn) * invDet,
+            -(b * glHk - c * flHj + d * fkGj) * invDet,
+            a12 * invDet,
+            (a * kpLo - c * ipLm + d * ioKm) * invDet,
+            -(a * gpHo - c * epHm + d * eoGm) * invDet,
+            (a * glHk - c * elHi + d * ekGi) * invDet,
+            a13 * invDet,
+            -(a * jpLn - b * ipLm + d * inJm) * invDet,
+            (a * fpHn - b * epHm + d * enFm) * invDet,
+            -(a * flHj - b * elHi + d * ejFi) * invDet,
+            a14 * invDet,
+            (a * joKn - b * ioKm + c * inJm) * invDet,
+            -(a * foGn - b * eoGm + c * enFm) * invDet,
+            (a * fkGj - b * ekGi + c * ejFi) * invDet);
+        return true;
+    }
+}

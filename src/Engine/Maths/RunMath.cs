@@ -1,0 +1,266 @@
+namespace Twinblade.Engine;
+
+/// <summary>
+/// The sine, cosine, tangent, arc tangent, exponential and logarithms the run's state is computed with:
+/// the same bits on every operating system and processor, so that a seed or a replay plays the same run
+/// everywhere. The platform's <see cref="MathF"/> calls the C library of the system it runs on, and those
+/// differ in the last bits (glibc and Windows do); these are built only from +, -, *, / and square root
+/// in double precision, each rounded as IEEE 754 says (the JIT never fuses a multiply and an add on its
+/// own), with fixed range reductions and polynomials.
+/// </summary>
+/// <remarks>
+/// Accuracy: a float result is within one unit in the last place of the correctly rounded value for
+/// arguments of magnitude up to 10^5 (angles of the game are a few turns at most); <see cref="Atan2(double, double)"/>
+/// is within 1e-15 relative. Further out the sine and cosine lose accuracy but keep their bits on every
+/// platform. The build refuses the platform's functions in the engine, the game and the content (see
+/// BannedSymbols.txt); drawing and sound, which never feed the run, may use them.
+/// </remarks>
+public static partial class RunMath
+{
+    // pi/2 in three 33-bit pieces: k * piece is exact for |k| < 2^20, so the reduction loses nothing there.
+    private const double HalfPi1 = 1.57079632673412561417e+00;
+    private const double HalfPi2 = 6.07710050630396597660e-11;
+    private const double HalfPi3 = 2.02226624871116645580e-21;
+    private const double TwoOverPi = 6.36619772367581382433e-01;
+    private const double QuarterPi = 7.85398163397448278999e-01;
+    private const double HalfPi = 1.57079632679489655800e+00;
+    private const double Pi = 3.14159265358979311600e+00;
+    // ln 2 in two pieces: k * Ln2Hi is exact for the exponents a double has.
+    private const double Ln2Hi = 6.93147180369123816490e-01;
+    private const double Ln2Lo = 1.90821492927058770002e-10;
+    private const double Log2E = 1.44269504088896338700e+00;
+    private const double InvLn10 = 4.34294481903251816668e-01;
+    private const double Sqrt2 = 1.41421356237309514547e+00;
+    private const double TanEighthPi = 4.14213562373095145475e-01;
+
+    public static float Sin(float x) => (float)Sin((double)x);
+
+    public static float Cos(float x) => (float)Cos((double)x);
+
+    public static (float Sin, float Cos) SinCos(float x)
+    {
+        var (s, c) = SinCos((double)x);
+        return ((float)s, (float)c);
+    }
+
+    public static float Tan(float x)
+    {
+        var (s, c) = SinCos((double)x);
+        return (float)(s / c);
+    }
+
+    public static float Atan(float x) => (float)Atan((double)x);
+
+    public static float Atan2(float y, float x) => (float)Atan2((double)y, x);
+
+    /// <summary>Arc cosine, in 0..pi; NaN outside -1..1.</summary>
+    public static float Acos(float x) => (float)Acos((double)x);
+
+    public static float Exp(float x) => (float)Exp((double)x);
+
+    /// <summary>Natural logarithm.</summary>
+    public static float Log(float x) => (float)Log((double)x);
+
+    public static float Log10(float x) => (float)(Log((double)x) * InvLn10);
+
+    /// <summary>x to the power y, with the special cases of <see cref="MathF.Pow"/> (0^0 = 1, a negative base only to a whole power).</summary>
+    public static float Pow(float x, float y)
+    {
+        if (y == 0f || x == 1f) return 1f;
+        if (float.IsNaN(x) || float.IsNaN(y)) return float.NaN;
+        if (float.IsInfinity(y))
+        {
+            float a = MathF.Abs(x);
+            return a == 1f ? 1f : (a > 1f) == (y > 0f) ? float.PositiveInfinity : 0f;
+        }
+        bool whole = MathF.Floor(y) == y;
+        // A whole y below 2^24 is odd when its last bit is: beyond that every float is even.
+        bool odd = whole && MathF.Abs(y) < 16777216f && ((long)y & 1) != 0;
+        if (x < 0f || (x == 0f && float.IsNegative(x)))
+        {
+            if (float.IsNegativeInfinity(x) && !whole) return y > 0f ? float.PositiveInfinity : 0f;
+            if (!whole) return x == 0f ? (y > 0f ? 0f : float.PositiveInfinity) : float.NaN;
+            float m = Pow(-x, y);
+            return odd ? -m : m;
+        }
+        if (x == 0f) return y > 0f ? 0f : float.PositiveInfinity;
+        if (float.IsPositiveInfinity(x)) return y > 0f ? float.PositiveInfinity : 0f;
+        return (float)Exp(y * Log((double)x));
+    }
+
+    // ---- double-precision cores ----
+
+    internal static double Sin(double x)
+    {
+        var (s, _) = SinCos(x);
+        return s;
+    }
+
+    internal static double Cos(double x)
+    {
+        var (_, c) = SinCos(x);
+        return c;
+    }
+
+    internal static (double Sin, double Cos) SinCos(double x)
+    {
+        if (double.IsNaN(x) || double.IsInfinity(x)) return (double.NaN, double.NaN);
+        // Below 2^-26 the sine is x and the cosine 1 to the last bit (and -0 stays -0).
+        if (Math.Abs(x) < 1.4901161193847656e-8) return (x, 1.0);
+        double k = Math.Round(x * TwoOverPi);
+        double r = ((x - k * HalfPi1) - k * HalfPi2) - k * HalfPi3;
+        double s = SinPoly(r), c = CosPoly(r);
+        // The quadrant from k modulo 4; k is whole, so the remainder is exact.
+        double q = k - 4.0 * Math.Floor(k * 0.25);
+        return q switch
+        {
+            0.0 => (s, c),
+            1.0 => (c, -s),
+            2.0 => (-s, -c),
+            _ => (-c, s),
+        };
+    }
+
+    // Taylor series to the 17th power on |r| <= pi/4: the first term left out is below 1e-19.
+    private static double SinPoly(double r)
+    {
+        double z = r * r;
+        double p = 1.0 / 355687428096000.0;
+        p = p * z - 1.0 / 1307674368000.0;
+        p = p * z + 1.0 / 6227020800.0;
+        p = p * z - 1.0 / 39916800.0;
+        p = p * z + 1.0 / 362880.0;
+        p = p * z - 1.0 / 5040.0;
+        p = p * z + 1.0 / 120.0;
+        p = p * z - 1.0 / 6.0;
+        return r + r * z * p;
+    }
+
+    // To the 18th power, as far out as the sine's.
+    private static double CosPoly(double r)
+    {
+        double z = r * r;
+        double p = -1.0 / 6402373705728000.0;
+        p = p * z + 1.0 / 20922789888000.0;
+        p = p * z - 1.0 / 87178291200.0;
+        p = p * z + 1.0 / 479001600.0;
+        p = p * z - 1.0 / 3628800.0;
+        p = p * z + 1.0 / 40320.0;
+        p = p * z - 1.0 / 720.0;
+        p = p * z + 1.0 / 24.0;
+        p = p * z - 0.5;
+        return 1.0 + z * p;
+    }
+
+    internal static double Atan(double x)
+    {
+        if (double.IsNaN(x)) return x;
+        double a = Math.Abs(x);
+        bool flip = a > 1.0;
+        if (flip) a = 1.0 / a;
+        // atan a = pi/4 + atan((a - 1) / (a + 1)) puts a within tan(pi/8) of zero...
+        double offset = 0.0;
+        if (a > TanEighthPi)
+        {
+            a = (a - 1.0) / (a + 1.0);
+            offset = QuarterPi;
+        }
+        // ...and the half-angle step, atan t = 2 atan(t / (1 + sqrt(1 + t^2))), within 0.2.
+        double t = a / (1.0 + Math.Sqrt(1.0 + a * a));
+        double result = offset + 2.0 * AtanPoly(t);
+        if (flip) result = HalfPi - result;
+        return double.CopySign(result, x);
+    }
+
+    // Taylor series to the 25th power on |t| <= 0.2: the first term left out is below 1e-19.
+    private static double AtanPoly(double t)
+    {
+        double z = t * t;
+        double p = 1.0 / 25.0;
+        for (int n = 23; n >= 3; n -= 2)
+            p = p * -z + 1.0 / n;
+        return t - t * z * p;
+    }
+
+    /// <summary>The angle of (x, y) from the x axis, in -pi..pi, with the signed zeros and infinities of <see cref="Math.Atan2"/>.</summary>
+    public static double Atan2(double y, double x)
+    {
+        if (double.IsNaN(x) || double.IsNaN(y)) return double.NaN;
+        if (y == 0.0)
+            return x > 0.0 || (x == 0.0 && !double.IsNegative(x)) ? y : double.CopySign(Pi, y);
+        if (x == 0.0) return double.CopySign(HalfPi, y);
+        if (double.IsInfinity(x))
+        {
+            if (double.IsInfinity(y)) return double.CopySign(x > 0 ? QuarterPi : 3.0 * QuarterPi, y);
+            return x > 0 ? double.CopySign(0.0, y) : double.CopySign(Pi, y);
+        }
+        if (double.IsInfinity(y)) return double.CopySign(HalfPi, y);
+        double r = Atan(Math.Abs(y) / Math.Abs(x));
+        if (x < 0.0) r = Pi - r;
+        return double.CopySign(r, y);
+    }
+
+    internal static double Acos(double x)
+    {
+        if (double.IsNaN(x) || x > 1.0 || x < -1.0) return double.NaN;
+        return Atan2(Math.Sqrt((1.0 - x) * (1.0 + x)), x);
+    }
+
+    internal static double Exp(double x)
+    {
+        if (double.IsNaN(x)) return x;
+        if (x > 709.79) return double.PositiveInfinity;
+        if (x < -745.2) return 0.0;
+        double k = Math.Round(x * Log2E);
+        double r = (x - k * Ln2Hi) - k * Ln2Lo;
+        // Taylor series to the 13th power on |r| <= ln2 / 2: the first term left out is below 1e-17.
+        double p = 1.0 / 6227020800.0;
+        p = p * r + 1.0 / 479001600.0;
+        p = p * r + 1.0 / 39916800.0;
+        p = p * r + 1.0 / 3628800.0;
+        p = p * r + 1.0 / 362880.0;
+        p = p * r + 1.0 / 40320.0;
+        p = p * r + 1.0 / 5040.0;
+        p = p * r + 1.0 / 720.0;
+        p = p * r + 1.0 / 120.0;
+        p = p * r + 1.0 / 24.0;
+        p = p * r + 1.0 / 6.0;
+        p = p * r + 0.5;
+        p = p * r + 1.0;
+        p = p * r + 1.0;
+        // 2^k in two halves, each a normal power of two, so only the last product can round (into the subnormals).
+        int n = (int)k, n1 = n / 2;
+        return p * PowerOfTwo(n1) * PowerOfTwo(n - n1);
+    }
+
+    private static double PowerOfTwo(int n) => BitConverter.Int64BitsToDouble((long)(n + 1023) << 52);
+
+    internal static double Log(double x)
+    {
+        if (double.IsNaN(x) || x < 0.0) return double.NaN;
+        if (x == 0.0) return double.NegativeInfinity;
+        if (double.IsPositiveInfinity(x)) return x;
+        int e = 0;
+        if (x < 2.2250738585072014e-308)
+        {
+            x *= 18014398509481984.0; // 2^54 lifts a subnormal into the normal range
+            e = -54;
+        }
+        long bits = BitConverter.DoubleToInt64Bits(x);
+        e += (int)((bits >> 52) & 0x7FF) - 1023;
+        double m = BitConverter.Int64BitsToDouble((bits & 0x000F_FFFF_FFFF_FFFFL) | 0x3FF0_0000_0000_0000L);
+        if (m > Sqrt2)
+        {
+            m *= 0.5;
+            e++;
+        }
+        // log m = 2 atanh s with s = (m - 1) / (m + 1), |s| <= 0.172: the series to s^25 leaves out less than 1e-19.
+        double s = (m - 1.0) / (m + 1.0);
+        double z = s * s;
+        double p = 1.0 / 25.0;
+        for (int n = 23; n >= 3; n -= 2)
+            p = p * z + 1.0 / n;
+        double series = 2.0 * s + 2.0 * s * z * p;
+        return e * Ln2Hi + (e * Ln2Lo + series);
+    }
+}
