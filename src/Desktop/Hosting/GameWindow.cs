@@ -37,7 +37,7 @@ internal sealed class GameWindow
         var window = new RaylibWindowControl();
         var cap = new FrameCap(options.Fps, settings, window);
         var sync = new SettingsSync(settings, window, cap, log.Write);
-        WindowOpening.Open(options, settings, screenshot);
+        WindowOpening.Open(WindowRequest.ForGame(options, settings));
         cap.Choose();
         RaylibLog.RouteTo(log.Write);
         using var audio = DesktopAudio.Open(options, log.Write);

@@ -1,13 +1,13 @@
+using System.Diagnostics;
 using Raylib_cs;
-using Twinblade.Content;
 using Twinblade.Content.Play;
 using Twinblade.Content.Play.Replay;
-using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Logging;
 using Twinblade.Desktop.Replay;
 using Twinblade.Desktop.Settings;
 using Twinblade.Desktop.Shell;
 using Twinblade.Desktop.Startup;
+using Twinblade.Desktop.Window;
 using Twinblade.Engine;
 
 namespace Twinblade.Desktop.Hosting;
@@ -18,6 +18,13 @@ namespace Twinblade.Desktop.Hosting;
 /// screen's size and follows its changes, since the run's layout depends on it. Leaving before the end prints
 /// the summary so far; at the end it is checked against the recording's as the headless replay does.
 /// </summary>
+/// <remarks>
+/// The replay is a run like the game's, played by the same runner loop: the <see cref="ReplayPlayer"/> is its
+/// clock and only feeder, each runner frame one recorded frame, and the window's observers are listed by
+/// <see cref="WindowObservers"/>. The controls decide, once a drawn frame, how many recorded frames are due
+/// (none while paused, a good many at x8); the observers look at the last of them only, and while none is due
+/// the standing picture is drawn again.
+/// </remarks>
 internal sealed class ReplayWindow(Options options, ReplayFile file)
 {
     public int Run()
@@ -26,15 +33,11 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
         string regularFont = WindowStartup.RegularFont, boldFont = WindowStartup.BoldFont;
         using var log = ProgramLog.Open(options);
         using var store = SettingsStore.Open(options.ConfigDir ?? UserFolders.Config(), log.Write);
-        bool screenshot = options.ScreenshotFile != null;
-        Raylib.SetConfigFlags(screenshot ? ConfigFlags.HiddenWindow : options.VsyncOr(store.Settings.Vsync) ? ConfigFlags.VSyncHint : 0);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(file.ScreenWidth, file.ScreenHeight, "Twinblade — replay");
-        Raylib.SetExitKey(KeyboardKey.Null);
+        WindowOpening.Open(WindowRequest.ForReplay(options, store.Settings, file));
         RaylibLog.RouteTo(log.Write);
         try
         {
-            return Play(log, store, screenshot, regularFont, boldFont);
+            return Play(log, store.Settings, regularFont, boldFont);
         }
         finally
         {
@@ -43,38 +46,37 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
         }
     }
 
-    private int Play(GameLog log, SettingsStore store, bool screenshot, string regularFont, string boldFont)
+    private int Play(GameLog log, GameSettings settings, string regularFont, string boldFont)
     {
-        using var run = GameRun.Start(new RunSetup
-        {
-            Seed = file.Seed,
-            ScreenWidth = file.ScreenWidth,
-            ScreenHeight = file.ScreenHeight,
-            Log = log.Write,
-            Replay = file,
-            Quality = options.Quality ?? store.Settings.SceneDetail,
-        });
+        bool screenshot = options.ScreenshotFile != null;
+        using var run = GameRun.Start(ReplaySetup.For(file, log.Write, options.Quality ?? settings.SceneDetail));
         FaultInjection.ArmFromEnvironment(run.World);
         var player = run.Player!;
         var controls = new ReplayControls();
         using var drawing = new WindowDrawing(run, session: null, offScreen: screenshot, regularFont, boldFont)
         {
             // A replay flashes as the run did: the player's guard against flashing holds here too.
-            ReduceFlashing = () => options.ReduceFlashing || store.Settings.ReduceFlashing,
+            ReduceFlashing = () => options.ReduceFlashing || settings.ReduceFlashing,
         };
-        using var looks = new SceneLooks(run, store.Settings, part => drawing.Hud.Hidden = part);
+        using var looks = new SceneLooks(run, settings, part => drawing.Hud.Hidden = part);
         drawing.PaintOverHud = (painter, w, h, _) => controls.Paint(painter, w, h, player, run.World.Clock.Time);
+        // For looking at a moment of a replay: its first --frames frames played and drawn, the last one written.
+        var export = screenshot ? new ScreenshotExport(drawing, options.ScreenshotFile!, Math.Min(options.Frames ?? 120, file.Frames)) : null;
+        var observers = new WindowObservers(drawing) { Looks = looks, Last = export };
+        if (screenshot)
+        {
+            // Every frame drawn, as the screenshot of a run is, so that the same moment looks the same.
+            run.Runner.Observers.AddRange(observers.InOrder());
+            run.Runner.RunWhile(() => !player.Finished);
+            return export!.ExitCode;
+        }
+
+        var pace = new DrawnFrames(run, controls, new ReplayKeys(new RaylibPlatform(run.World.Log, mouse: false), controls), observers);
+        run.Runner.Observers.Add(pace);
         FrameFailedException? fault = null;
         try
         {
-            if (screenshot) return Screenshot(run, looks, drawing);
-            while (!Raylib.WindowShouldClose() && !controls.Leaving && !StopSignals.Requested)
-            {
-                ReadKeys(controls);
-                controls.Play(Raylib.GetFrameTime(), player, () => run.World.Clock.TimeScale == 0f, () => run.Runner.Step());
-                FollowScreen(run.World.Screen);
-                Draw(run, looks, drawing);
-            }
+            run.Runner.RunWhile(pace.NextFrame);
         }
         catch (FrameFailedException e)
         {
@@ -87,41 +89,52 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
         return problems.Count == 0 ? 0 : 1;
     }
 
-    // For looking at a moment of a replay: its first --frames frames played, the last one written as a PNG.
-    private int Screenshot(GameRun run, SceneLooks looks, WindowDrawing drawing)
+    /// <summary>
+    /// The replay window's pace: before each recorded frame, whether it is due in the drawn frame under way; between
+    /// drawn frames, the keys and the viewer's time. Ends when the viewer leaves or closes the window.
+    /// </summary>
+    private sealed class DrawnFrames(GameRun run, ReplayControls controls, ReplayKeys keys, WindowObservers observers) : IFrameObserver
     {
-        // Every frame drawn, as the screenshot of a run is, so that the same moment looks the same.
-        int frames = Math.Min(options.Frames ?? 120, file.Frames);
-        while (run.Runner.Frame < frames)
+        private readonly ReplayPlayer player = run.Player!;
+        private readonly Func<bool> stillNow = () => run.World.Clock.TimeScale == 0f;
+        private long lastDrawn = Stopwatch.GetTimestamp();
+        private bool drawn;
+
+        /// <summary>The runner's condition before each frame: true once the next recorded frame is due.</summary>
+        public bool NextFrame()
         {
-            run.Runner.Step();
-            Draw(run, looks, drawing);
+            while (!Raylib.WindowShouldClose() && !controls.Leaving && !StopSignals.Requested)
+            {
+                if (controls.TakeFrame(player, stillNow)) return true;
+                // Nothing more is due in this drawn frame: it is shown (unless its last recorded frame was), then the next begins.
+                if (!drawn) Draw();
+                keys.Read();
+                long now = Stopwatch.GetTimestamp();
+                controls.BeginDrawnFrame((float)Stopwatch.GetElapsedTime(lastDrawn, now).TotalSeconds, player);
+                lastDrawn = now;
+                drawn = false;
+            }
+            return false;
         }
-        if (drawing.Target.Export(options.ScreenshotFile!)) return 0;
-        Console.Error.WriteLine($"twinblade: could not write the screenshot '{options.ScreenshotFile}'.");
-        return 1;
-    }
 
-    private static void Draw(GameRun run, SceneLooks looks, WindowDrawing drawing)
-    {
-        looks.AfterFrame(run.Runner);
-        drawing.AfterFrame(run.Runner);
-        looks.AfterDrawing.AfterFrame(run.Runner);
-    }
+        // The standing picture (paused, between slow frames, at the end), or the last frame of a drawn frame.
+        private void Draw()
+        {
+            FollowScreen(run.World.Screen);
+            foreach (var o in observers.InOrder()) o.AfterFrame(run.Runner);
+            drawn = true;
+        }
 
-    private static void ReadKeys(ReplayControls controls)
-    {
-        if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.P)) controls.Command(ReplayCommand.PauseOrResume);
-        if (Raylib.IsKeyPressed(KeyboardKey.Period) || Raylib.IsKeyPressed(KeyboardKey.Right)) controls.Command(ReplayCommand.StepFrame);
-        if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd) || Raylib.IsKeyPressed(KeyboardKey.Up)) controls.Command(ReplayCommand.Faster);
-        if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract) || Raylib.IsKeyPressed(KeyboardKey.Down)) controls.Command(ReplayCommand.Slower);
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q))) controls.Command(ReplayCommand.Leave);
-    }
+        /// <summary>After a recorded frame: shown when it is the last of its drawn frame.</summary>
+        public void AfterFrame(FrameRunner runner)
+        {
+            if (!controls.NextIsDue(player, stillNow)) Draw();
+        }
 
-    private static void FollowScreen(Screen screen)
-    {
-        if (screen.Width != Raylib.GetScreenWidth() || screen.Height != Raylib.GetScreenHeight())
-            Raylib.SetWindowSize(screen.Width, screen.Height);
+        private static void FollowScreen(Screen screen)
+        {
+            if (screen.Width != Raylib.GetScreenWidth() || screen.Height != Raylib.GetScreenHeight())
+                Raylib.SetWindowSize(screen.Width, screen.Height);
+        }
     }
 }

@@ -72,25 +72,20 @@ internal sealed class WindowRun : IDisposable
         };
         if (options.FlashReport) drawing.Flashes.Measures = parts.FlashMeter;
         looks = run.HasGameScene ? new SceneLooks(run, settings, part => drawing.Hud.Hidden = part) : null;
-        if (looks != null) runner.Observers.Add(looks);
-        if (run.HasGameScene) runner.Observers.Add(new HudPrompts(run.World, parts.Keys, () => parts.Device.IsPad));
-        runner.Observers.Add(parts.Audio.For(run, realTimePacing: parts.Screenshot && options.RecordAudioFile != null));
-        runner.Observers.Add(drawing);
-        if (looks != null) runner.Observers.Add(looks.AfterDrawing);
-        runner.Observers.Add(new FrameTiming(drawing.Overlay, parts.FrameStats));
-        runner.Observers.Add(drawing.Overlay.Spikes);
         if (Session != null) Session.Actions.SaveSpikes = () => drawing.Overlay.Spikes.Save(UserFolders.State(), parts.Log.Write);
-        if (parts.Screenshot)
+        if (parts.Screenshot) Export = new ScreenshotExport(drawing, options.ScreenshotFile!, options.Frames ?? 120);
+        else runner.Clock = new RealFrameClock();
+        var observers = new WindowObservers(drawing)
         {
-            Export = new ScreenshotExport(drawing, options.ScreenshotFile!, options.Frames ?? 120);
-            runner.Observers.Add(Export);
-        }
-        else
-        {
-            runner.Clock = new RealFrameClock();
-            // Last: the frame is drawn and timed before the rest of its time is slept away.
-            runner.Observers.Add(parts.Cap);
-        }
+            Looks = looks,
+            Prompts = run.HasGameScene ? new HudPrompts(run.World, parts.Keys, () => parts.Device.IsPad) : null,
+            Sound = parts.Audio.For(run, realTimePacing: parts.Screenshot && options.RecordAudioFile != null),
+            Timing = new FrameTiming(drawing.Overlay, parts.FrameStats),
+            Spikes = drawing.Overlay.Spikes,
+            // Last: the frame is drawn and timed before it is written, or the rest of its time is slept away.
+            Last = Export ?? (IFrameObserver)parts.Cap,
+        };
+        runner.Observers.AddRange(observers.InOrder());
     }
 
     // The shell's screens over the HUD while they hold the game.

@@ -25,6 +25,10 @@ internal sealed class ReplayControls
     private int speed = NormalSpeed;
     private bool stepOnce;
     private double due;
+    // This drawn frame's state: whether it may take more recorded frames, whether it takes exactly one (a
+    // step), and how many still frames it has passed.
+    private bool open, single;
+    private int still;
 
     public bool Paused { get; private set; }
     public bool Leaving { get; private set; }
@@ -44,34 +48,66 @@ internal sealed class ReplayControls
 
     /// <summary>
     /// Plays the recorded frames due after <paramref name="realSeconds"/> of the viewer's time: <paramref name="step"/>
-    /// runs one, <paramref name="nextFrameTime"/> gives the time of the next one, <paramref name="stillNow"/> whether
-    /// game time stands still in it. Returns how many were played.
+    /// runs one, <paramref name="stillNow"/> says whether game time stands still in the next one. Returns how many
+    /// were played.
     /// </summary>
     public int Play(float realSeconds, ReplayPlayer player, Func<bool> stillNow, Action step)
     {
-        if (player.Finished) { due = 0; stepOnce = false; return 0; }
-        if (stepOnce)
+        BeginDrawnFrame(realSeconds, player);
+        int played = 0;
+        while (TakeFrame(player, stillNow))
         {
-            stepOnce = false;
-            step();
-            return 1;
-        }
-        if (Paused) { due = 0; return 0; }
-        due = Math.Min(due + realSeconds * Speed, MaxLag * Speed);
-        int played = 0, still = 0;
-        while (!player.Finished && still < MaxStillFramesPerDraw)
-        {
-            if (stillNow()) still++;
-            else
-            {
-                float t = player.NextFrameTimeToPlay;
-                if (due < t) break;
-                due -= t;
-            }
             step();
             played++;
         }
         return played;
+    }
+
+    /// <summary>Starts a drawn frame, <paramref name="realSeconds"/> of the viewer's time after the last.</summary>
+    public void BeginDrawnFrame(float realSeconds, ReplayPlayer player)
+    {
+        open = true;
+        single = false;
+        still = 0;
+        if (player.Finished) { due = 0; stepOnce = false; open = false; return; }
+        if (stepOnce)
+        {
+            stepOnce = false;
+            single = true;
+            return;
+        }
+        if (Paused) { due = 0; open = false; return; }
+        due = Math.Min(due + realSeconds * Speed, MaxLag * Speed);
+    }
+
+    /// <summary>Whether the next recorded frame is played in this drawn frame; taking it counts it as played.</summary>
+    public bool TakeFrame(ReplayPlayer player, Func<bool> stillNow) => Next(player, stillNow, take: true);
+
+    /// <summary>Whether the next recorded frame will be played in this drawn frame (the frame just played is then not the one to draw).</summary>
+    public bool NextIsDue(ReplayPlayer player, Func<bool> stillNow) => Next(player, stillNow, take: false);
+
+    private bool Next(ReplayPlayer player, Func<bool> stillNow, bool take)
+    {
+        if (!open || player.Finished) return false;
+        if (single)
+        {
+            if (take) single = open = false;
+            return true;
+        }
+        if (still >= MaxStillFramesPerDraw) return false;
+        if (stillNow())
+        {
+            if (take) still++;
+            return true;
+        }
+        float t = player.NextFrameTimeToPlay;
+        if (due < t)
+        {
+            if (take) open = false;
+            return false;
+        }
+        if (take) due -= t;
+        return true;
     }
 
     /// <summary>The bar along the bottom: progress, time, speed and the keys.</summary>

@@ -21,15 +21,7 @@ internal static class ReplayVerdict
         string path = options.ReplayFile!;
         if (!TryOpen(path, Console.Error, out var file)) return Unplayable;
         using var log = ProgramLog.Open(options);
-        using var run = GameRun.Start(new RunSetup
-        {
-            Seed = file.Seed,
-            ScreenWidth = file.ScreenWidth,
-            ScreenHeight = file.ScreenHeight,
-            Log = log.Write,
-            Replay = file,
-            Quality = options.Quality ?? LookQuality.High,
-        });
+        using var run = GameRun.Start(ReplaySetup.For(file, log.Write, options.Quality ?? LookQuality.High));
         FaultInjection.ArmFromEnvironment(run.World);
         FrameFailedException? fault = null;
         try

@@ -100,6 +100,8 @@ internal sealed class ControlsHelp(KeyBindings keys, LastInput device)
             Key.Equal => "=",
             Key.Comma => ",",
             Key.Period => ".",
+            Key.NumpadAdd => "Num +",
+            Key.NumpadSubtract => "Num -",
             var k => k.ToString(),
         });
         return b.ToString();

@@ -46,6 +46,8 @@ internal static class KeyMap
                 Key.Equal => KeyboardKey.Equal,
                 Key.Comma => KeyboardKey.Comma,
                 Key.Period => KeyboardKey.Period,
+                Key.NumpadAdd => KeyboardKey.KpAdd,
+                Key.NumpadSubtract => KeyboardKey.KpSubtract,
                 _ => KeyboardKey.Null,
             };
         }

@@ -11,8 +11,10 @@ internal sealed class RaylibPlatform : IWindowPlatform
     private bool lastDown;
     private bool fallbackPending;
 
-    public RaylibPlatform(DebugLog log)
+    /// <param name="mouse">False where the mouse does nothing (a replay): no hook for quick clicks is installed.</param>
+    public RaylibPlatform(DebugLog log, bool mouse = true)
     {
+        if (!mouse) return;
         hook = MouseButtonHook.TryInstall(out var problem);
         if (hook == null) log.Write($"Mouse: quick clicks inside one frame may be missed ({problem}).");
     }

@@ -11,4 +11,5 @@ public enum Key
     Left, Right, Up, Down,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     Minus, Equal, Comma, Period,
+    NumpadAdd, NumpadSubtract,
 }

@@ -39,6 +39,32 @@ public class ReplayControlsTests
         Assert.Equal(1, player.Played);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(5, false)]
+    [InlineData(2, true)]
+    public void Asking_whether_the_next_frame_is_due_agrees_with_taking_it_and_changes_nothing(int faster, bool step)
+    {
+        using var run = Replay(out var player);
+        var controls = new ReplayControls();
+        for (int i = 0; i < faster; i++) controls.Command(ReplayCommand.Faster);
+        Func<bool> stillNow = () => run.World.Clock.TimeScale == 0f;
+        for (int draw = 0; draw < 90; draw++)
+        {
+            if (step && draw % 30 == 0) controls.Command(ReplayCommand.StepFrame);
+            controls.BeginDrawnFrame(1f / 60f, player);
+            while (true)
+            {
+                bool due = controls.NextIsDue(player, stillNow);
+                Assert.Equal(due, controls.NextIsDue(player, stillNow));
+                Assert.Equal(due, controls.TakeFrame(player, stillNow));
+                if (!due) break;
+                run.Runner.Step();
+            }
+        }
+        Assert.True(player.Played > 0);
+    }
+
     private static GameRun Replay(out ReplayPlayer player)
     {
         ReplayFile file;
