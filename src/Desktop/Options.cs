@@ -59,6 +59,9 @@ public sealed class Options
     /// <summary>The prompts a --screenshot shows: the pad's buttons instead of the keys (developers: looking at them).</summary>
     public bool PadPrompts { get; private set; }
 
+    /// <summary>The run length a --screenshot's run plays (minutes, 0 endless); null for the default.</summary>
+    public int? ScreenshotRunMinutes { get; private set; }
+
     /// <summary>Draws the renderer's own test scene instead of the game (measuring and checking the renderer).</summary>
     public bool Demo { get; private set; }
 
@@ -124,9 +127,9 @@ public sealed class Options
         ~/Library/Logs/Twinblade (replays in Application Support).
 
         For developers: --demo draws the renderer's test scene instead of the game; --show title|pause|settings|
-        controls|restart|results draws that screen over the game in a --screenshot, and --prompts keys|pad
-        the prompts it shows; --quit-after S ends the window after S seconds of real time (measuring the
-        frame rate); --late-run (with --autoplay) starts the run as it stands late, the fighter at speed x50
+        controls|restart|results|records draws that screen over the game in a --screenshot, --prompts keys|pad
+        the prompts it shows and --run-length endless|5|10|20 the length of its run (its timer); --quit-after S
+        ends the window after S seconds of real time (measuring the frame rate); --late-run (with --autoplay) starts the run as it stands late, the fighter at speed x50
         among hundreds of effects; --frame-stats prints the frame times of the whole window run at its end;
         --flash-report counts the general flashes shown and prints the most in any second.
         """;
@@ -194,7 +197,8 @@ public sealed class Options
                         "restart" => ShellView.Restart,
                         "results" => ShellView.Results,
                         "controls" => ShellView.Controls,
-                        var v => throw new OptionsException($"--show takes title, pause, settings, controls, restart or results, not '{v}'."),
+                        "records" => ShellView.Records,
+                        var v => throw new OptionsException($"--show takes title, pause, settings, controls, restart, results or records, not '{v}'."),
                     };
                     break;
                 case "--prompts":
@@ -203,6 +207,16 @@ public sealed class Options
                         "keys" => false,
                         "pad" => true,
                         var v => throw new OptionsException($"--prompts takes keys or pad, not '{v}'."),
+                    };
+                    break;
+                case "--run-length":
+                    o.ScreenshotRunMinutes = Next(args, ref i, a) switch
+                    {
+                        "endless" => 0,
+                        "5" => 5,
+                        "10" => 10,
+                        "20" => 20,
+                        var v => throw new OptionsException($"--run-length takes endless, 5, 10 or 20, not '{v}'."),
                     };
                     break;
                 case "--help" or "-h": o.Help = true; break;
@@ -214,6 +228,8 @@ public sealed class Options
             throw new OptionsException("--frames goes with --screenshot.");
         if (o.ShowScreen.HasValue && o.ScreenshotFile == null)
             throw new OptionsException("--show goes with --screenshot.");
+        if (o.ScreenshotRunMinutes.HasValue && (o.ScreenshotFile == null || o.ReplayFile != null))
+            throw new OptionsException("--run-length goes with a game --screenshot; in the window the run length is chosen on the title.");
         if (given.Contains("--prompts") && o.ScreenshotFile == null)
             throw new OptionsException("--prompts goes with --screenshot; in the window the prompts follow the device in use.");
         if (o.Seconds.HasValue && !o.Headless)

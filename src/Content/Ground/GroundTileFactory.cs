@@ -35,6 +35,9 @@ public static class GroundTileFactory
         // Scenery every tile shares: low stones along the near edge (nothing tall between the camera and
         // the fight) and hills on the horizon.
         var scenery = tile.CreateChild("Scenery");
+        var unseen = scenery.AddComponent<NavMeshModifier>();
+        unseen.Area = NavMeshArea.Ignore;
+        unseen.HoldsNoMarks = true;
         Props.Rock(scenery, p, new(-19f, 0, Width * 0.5f + 1.2f), 0.45f, 20);
         Props.Rock(scenery, p, new(3f, 0, Width * 0.5f + 1.6f), 0.35f, 140);
         Props.GrassTuft(scenery, p, new(-9f, 0, Width * 0.5f + 0.9f), 0.9f);

@@ -22,6 +22,10 @@ public static class VergeDetail
     public static SceneObject Build(SceneObject look, Palette p, Layout layout)
     {
         var verge = look.CreateChild("Verge");
+        // Hundreds of parts, all of them walked over: the navigation build need not look under it.
+        var unseen = verge.AddComponent<NavMeshModifier>();
+        unseen.Area = NavMeshArea.Ignore;
+        unseen.HoldsNoMarks = true;
         // A chance of its own per layout, fixed: every tile of a layout dresses its verge the same way.
         var chance = new GameRandom(9100 + (int)layout);
 

@@ -5,6 +5,7 @@ using Twinblade.Content.Play;
 using Twinblade.Desktop.Audio;
 using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Logging;
+using Twinblade.Desktop.Records;
 using Twinblade.Desktop.Replay;
 using Twinblade.Desktop.Settings;
 using Twinblade.Desktop.Shell;
@@ -49,7 +50,11 @@ internal sealed class GameWindow
         var keys = new KeyBindings(settings);
         var device = new LastInput { Device = options.PadPrompts ? InputDevice.Gamepad : InputDevice.Keyboard };
         var recording = new WindowRecording(options, log, crashes, () => run, UserFolders.Data());
-        var screens = new GameShell(keys, store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle, device, recording.SaveItem);
+        // Records are the player's, like the settings, and live beside the replays they link: a screenshot neither reads nor writes them.
+        if (screenshot && options.ScreenshotRunMinutes is { } shotMinutes) settings.RunMinutes = shotMinutes;
+        using var records = screenshot ? null : RecordsStore.Open(UserFolders.Data(), log.Write);
+        var screens = new GameShell(keys, store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle, device, recording.SaveItem, records);
+        recording.Saved += screens.ReplaySaved;
         screens.RestartRequested += fresh => (restart, newSeed) = (true, fresh);
         AddCrashSections(crashes, runs, () => run);
         // The fonts were checked, with raylib's library and the display, before this window was asked for.

@@ -2,6 +2,7 @@ using Twinblade.Content.Play;
 using Twinblade.Desktop.Audio;
 using Twinblade.Desktop.Hud;
 using Twinblade.Desktop.Logging;
+using Twinblade.Desktop.Records;
 using Twinblade.Desktop.Rendering.Flashing;
 using Twinblade.Desktop.Settings;
 using Twinblade.Desktop.Shell;
@@ -55,6 +56,14 @@ internal sealed class WindowRun : IDisposable
         runner.Feeders.Insert(0, Session ?? (IInputFeeder)new ScreenSizeFeed(run.World));
         runner.Feeders.Insert(1, scale);
         var screens = run.HasGameScene ? parts.Screens : null;
+        if (screens != null)
+        {
+            screens.RunStarted();
+            // The run's length is the one chosen when its time first moves; its end is the shell's to show.
+            Timer = new RunTimer(run.World, () => screens.PlayMinutes, screens.TimeUp);
+            runner.Observers.Add(Timer);
+            screens.Timer = Timer;
+        }
         if (screens != null && options.ShowScreen is { } shown)
         {
             screens.Open(shown);
@@ -88,10 +97,10 @@ internal sealed class WindowRun : IDisposable
         runner.Observers.AddRange(observers.InOrder());
     }
 
-    // The shell's screens over the HUD while they hold the game.
+    // The shell's screens over the HUD while they hold the game, and a timed run's time left in play.
     private static void PaintScreens(GameShell? screens, Painter painter, int width, int height, float scale, float realDt)
     {
-        if (screens is not { HoldsGame: true }) return;
+        if (screens is null || !(screens.HoldsGame || screens.PaintsInPlay)) return;
         painter.Begin();
         screens.Paint(painter, new ShellFrame(width, height, scale), realDt);
         painter.End();
@@ -99,6 +108,9 @@ internal sealed class WindowRun : IDisposable
 
     /// <summary>The mouse, keys, pads and window events; null for a screenshot, which takes no input.</summary>
     public DesktopSession? Session { get; }
+
+    /// <summary>The timed run's clock; null for a test scene.</summary>
+    public RunTimer? Timer { get; }
 
     /// <summary>The screenshot being taken; null in play.</summary>
     public ScreenshotExport? Export { get; }

@@ -65,6 +65,17 @@ public sealed class PersonalRecords
         return new RecordStanding(run, place, before);
     }
 
+    /// <summary>Where a run would stand if it were added now, leaving the table as it is (results shown before the choice is final).</summary>
+    public RecordStanding Preview(RunRecord run)
+    {
+        var best = Best(run.Minutes);
+        int place = 0;
+        for (int i = 0; i < best.Count && place == 0; i++)
+            if (run.Score > best[i].Score) place = i + 1;
+        if (place == 0 && best.Count < Kept) place = best.Count + 1;
+        return new RecordStanding(run, place, best.Count > 0 ? best[0] : null);
+    }
+
     /// <summary>Takes a run as read from the file (no change raised).</summary>
     internal void Load(RunRecord run) => Insert(run);
 

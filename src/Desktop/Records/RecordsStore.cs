@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Twinblade.Engine;
 
 namespace Twinblade.Desktop.Records;
 
@@ -62,37 +63,34 @@ public sealed class RecordsStore : IDisposable
         byte[] bytes;
         try
         {
-            if (Directory.Exists(path))
-            {
-                log($"records: {path} is a folder, not a file; records are kept in memory for this program run.");
-                writable = false;
-                return;
-            }
-            var info = new FileInfo(path);
-            if (!info.Exists) return;
-            if (info.Length > MaxFileBytes)
-            {
-                Damaged(path, $"is {info.Length} bytes, more than a records file can be");
-                return;
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = OutsideFile.ReadAll(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (OutsideFileException e)
         {
-            // It may read again later: never written over.
-            log($"records: cannot read {path} ({e.Message}); the file is left as it is and records are kept in memory for this program run.");
-            writable = false;
-            return;
+            switch (e.Problem)
+            {
+                case OutsideFileProblem.Missing:
+                    return;
+                case OutsideFileProblem.TooLarge:
+                    // Far too large to be ours, and too large to copy at every start: moved aside once, whole.
+                    MoveAside(path, $"{e.Message} to be a records file");
+                    return;
+                default:
+                    // A folder, a special file, or unreadable: the player's, left where it is and never written over.
+                    log($"records: {path} {e.Message}; the file is left as it is and records are kept in memory for this program run.");
+                    writable = false;
+                    return;
+            }
         }
-
+        int skip = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            doc = JsonDocument.Parse(bytes.AsMemory(skip), new JsonDocumentOptions { MaxDepth = 8 });
         }
         catch (JsonException e)
         {
-            Damaged(path, $"is not valid JSON ({e.Message})");
+            Damaged(path, bytes, $"is not valid JSON ({e.Message.ReplaceLineEndings(" ")})");
             return;
         }
         using (doc)
@@ -100,7 +98,7 @@ public sealed class RecordsStore : IDisposable
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("runs", out var runs) || runs.ValueKind != JsonValueKind.Array)
             {
-                Damaged(path, "does not hold a list of runs");
+                Damaged(path, bytes, "does not hold a list of runs");
                 return;
             }
             int bad = 0;
@@ -110,7 +108,7 @@ public sealed class RecordsStore : IDisposable
                 if (run == null) bad++;
                 else Records.Load(run);
             }
-            if (bad > 0) Damaged(path, $"has {bad} run(s) that do not read, left out");
+            if (bad > 0) Damaged(path, bytes, $"has {bad} run(s) that do not read, left out");
         }
     }
 
@@ -123,15 +121,34 @@ public sealed class RecordsStore : IDisposable
         if (!Int(e, "seed", out int seed)) return null;
         if (!e.TryGetProperty("coins", out var c) || c.ValueKind != JsonValueKind.Number || !c.TryGetInt64(out long coins) || coins < 0) return null;
         if (!e.TryGetProperty("seconds", out var s) || s.ValueKind != JsonValueKind.Number || !s.TryGetDouble(out double seconds) || !double.IsFinite(seconds) || seconds <= 0 || seconds > 1e7) return null;
-        if (!e.TryGetProperty("date", out var d) || d.ValueKind != JsonValueKind.String
-            || !DateTime.TryParse(d.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date)) return null;
+        if (!e.TryGetProperty("date", out var d) || d.ValueKind != JsonValueKind.String || !TryText(d, out string? day)
+            || !DateTime.TryParse(day, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date)) return null;
         string? replay = null;
         if (e.TryGetProperty("replay", out var r))
         {
-            if (r.ValueKind == JsonValueKind.String) replay = r.GetString();
+            // Text the reader cannot decode is a run that does not read, not a crash.
+            if (r.ValueKind == JsonValueKind.String)
+            {
+                // A path with a control character in it (a NUL most of all) names no file the game wrote.
+                if (!TryText(r, out replay) || replay!.Any(char.IsControl)) return null;
+            }
             else if (r.ValueKind != JsonValueKind.Null) return null;
         }
         return new RunRecord(minutes, kills, seconds, level, coins, date, seed, string.IsNullOrEmpty(replay) ? null : replay);
+    }
+
+    private static bool TryText(JsonElement e, out string? text)
+    {
+        try
+        {
+            text = e.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = null;
+            return false;
+        }
     }
 
     private static bool Int(JsonElement e, string name, out int value)
@@ -140,20 +157,25 @@ public sealed class RecordsStore : IDisposable
         return e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out value);
     }
 
-    private void Damaged(string path, string why)
+    private void Damaged(string path, byte[] bytes, string why)
     {
         WasDamaged = true;
         log($"records: {path} {why}.");
         try
         {
-            string? bad = BadCopyName(path);
+            string? bad = BadCopyName(path, bytes);
             if (bad == null)
             {
                 log($"records: {path}.bad to .bad.{MaxBadCopies} are all kept from earlier; the file is left as it is and records are kept in memory for this program run.");
                 writable = false;
                 return;
             }
-            if (!File.Exists(bad)) File.Copy(path, bad);
+            // Written from the bytes read, never copied from the path again: behind a link may now stand something else.
+            if (!OwnFile.Taken(bad))
+            {
+                using var copy = new FileStream(bad, FileMode.CreateNew, FileAccess.Write);
+                copy.Write(bytes);
+            }
             log($"records: the file as it was is kept as {bad}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -163,20 +185,44 @@ public sealed class RecordsStore : IDisposable
         }
     }
 
-    // The first name free, or one holding this very file already (the same damaged file met at the next start).
-    private static string? BadCopyName(string path)
+    private void MoveAside(string path, string why)
     {
-        long length = new FileInfo(path).Length;
-        byte[]? current = null;
+        WasDamaged = true;
+        try
+        {
+            string? bad = BadCopyName(path, null);
+            if (bad == null)
+            {
+                log($"records: {path} {why}; {path}.bad to .bad.{MaxBadCopies} are all kept from earlier, so the file is left as it is and records are kept in memory for this program run.");
+                writable = false;
+                return;
+            }
+            File.Move(path, bad);
+            log($"records: {path} {why}; the file is moved aside to {bad}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"records: {path} {why}; it cannot be moved aside ({e.Message}), so it is left as it is and records are kept in memory for this program run.");
+            writable = false;
+        }
+    }
+
+    // The first name free, or one holding these very bytes already (the same damaged file met at the next start).
+    private static string? BadCopyName(string path, byte[]? bytes)
+    {
         for (int n = 1; n <= MaxBadCopies; n++)
         {
             string name = n == 1 ? path + ".bad" : $"{path}.bad.{n}";
-            if (Directory.Exists(name)) continue;
-            var kept = new FileInfo(name);
-            if (!kept.Exists) return name;
-            if (kept.Length != length || length > MaxFileBytes) continue;
-            current ??= File.ReadAllBytes(path);
-            if (File.ReadAllBytes(name).AsSpan().SequenceEqual(current)) return name;
+            if (!OwnFile.Taken(name)) return name;
+            if (bytes == null) continue;
+            try
+            {
+                if (OutsideFile.ReadAll(name, MaxFileBytes).AsSpan().SequenceEqual(bytes)) return name;
+            }
+            catch (OutsideFileException)
+            {
+                // Not one of our copies: left alone, and the next name is tried.
+            }
         }
         return null;
     }
@@ -188,18 +234,16 @@ public sealed class RecordsStore : IDisposable
     {
         if (!writable) return false;
         string path = FilePath!;
-        string temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Folder!);
-            File.WriteAllBytes(temp, Serialize(Records));
-            File.Move(temp, path, overwrite: true);
+            byte[] bytes = Serialize(Records);
+            OwnFile.Replace(path, s => s.Write(bytes), ".tmp");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writable = false;
-            try { File.Delete(temp); } catch (Exception) { /* nothing more to tidy */ }
             log($"records: cannot write {path} ({e.Message}); records are kept in memory for this program run.");
             return false;
         }

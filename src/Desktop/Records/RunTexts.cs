@@ -19,10 +19,34 @@ public static class RunTexts
     public const string TimeUp = "Time's up";
     public const string RunOver = "Run over";
     public const string PlayAgain = "Play again";
-    public const string NoRuns = "No runs yet";
-    public const string ReplayLinked = "replay";
+    public const string TitleScreen = "Title screen";
+    public const string SaveReplay = "Save replay";
+    public const string NoRuns = "No runs of this length yet: play one to the end to set the first record.";
+    public const string RecordsHint = "← → another length    Esc back";
+    public const string RecordsPadHint = "D-pad another length    B back";
+    public const string TimeLeft = "Time left";
+    public const string TitleHint = "↑ ↓ choose    ← → length    Enter or click";
+    public const string TitlePadHint = "D-pad choose and change    A select";
 
-    public static readonly string[] RecordColumns = ["#", "Kills", "Per min", "Level", "Coins", "Date"];
+    public const string SettingsDamaged = "Your settings file could not be read whole: what it lacked is back to its default (the old file is kept beside it).";
+    public const string RecordsDamaged = "Your records file could not be read whole: the runs that read are kept (the old file is kept beside it).";
+
+    /// <summary>Where a replay was saved, shown under the menu that saved it.</summary>
+    public static string SavedTo(string path) => "Replay saved to " + path;
+
+    /// <summary>A path as a player reads it: the home folder written as ~.</summary>
+    public static string ShortPath(string path, string? home = null)
+    {
+        home ??= Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home) || home == "/") return path;
+        string h = home.TrimEnd('/');
+        return path.StartsWith(h + "/", StringComparison.Ordinal) ? "~" + path[h.Length..] : path;
+    }
+
+    /// <summary>A kept run's replay, under its row of the Records screen.</summary>
+    public static string ReplayOf(string path) => "replay: " + path;
+
+    public static readonly string[] RecordColumns = ["#", "Kills", "Per minute", "Level", "Coins", "Time", "Date"];
 
     /// <summary>A run length as the Run length row shows it.</summary>
     public static string Length(int minutes) => minutes > 0 ? string.Create(C, $"{minutes} min") : "Endless";

@@ -10,39 +10,58 @@ namespace Twinblade.Desktop.Records;
 /// </summary>
 /// <remarks>
 /// The moment is the one a headless run of that many seconds stops at: the first frame whose game time
-/// reaches the length (frames with time stopped, behind a menu, do not count).
+/// reaches the length (frames with time stopped, behind a menu, do not count). In the window the length is
+/// chosen on the title, over a run that already stands there with its time stopped, so it is read when the
+/// run's time first moves.
 /// </remarks>
 public sealed class RunTimer : IFrameObserver
 {
     private readonly World world;
     private readonly Action timeUp;
+    private readonly Func<int>? minutes;
+    private bool begun;
 
+    /// <summary>A run of <paramref name="seconds"/> game seconds.</summary>
     public RunTimer(World world, double seconds, Action timeUp)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(seconds);
         this.world = world;
         this.timeUp = timeUp;
         Length = seconds;
+        begun = true;
     }
 
-    /// <summary>A timer for a run of <paramref name="minutes"/> minutes, or null for an endless run.</summary>
-    public static RunTimer? For(World world, int minutes, Action timeUp) =>
-        minutes > 0 ? new RunTimer(world, minutes * 60.0, timeUp) : null;
+    /// <summary>A run whose length in minutes (0: endless) is read from <paramref name="minutes"/> when its time first moves.</summary>
+    public RunTimer(World world, Func<int> minutes, Action timeUp)
+    {
+        this.world = world;
+        this.timeUp = timeUp;
+        this.minutes = minutes;
+    }
 
-    /// <summary>The run's length in game seconds.</summary>
-    public double Length { get; }
+    /// <summary>The run's length in game seconds; null for an endless run (or one whose time has not moved yet).</summary>
+    public double? Length { get; private set; }
 
-    /// <summary>Whole minutes of the run's length (a record's table).</summary>
-    public int Minutes => (int)Math.Round(Length / 60.0);
+    public bool Timed => Length != null;
+
+    /// <summary>Whole minutes of the run's length (a record's table); 0 for an endless run.</summary>
+    public int Minutes => Length is { } l ? (int)Math.Round(l / 60.0) : 0;
 
     public bool Over { get; private set; }
 
-    /// <summary>Game seconds left, never below zero.</summary>
-    public double Left => Math.Max(0, Length - world.Clock.Time);
+    /// <summary>Game seconds left, never below zero; null for an endless run.</summary>
+    public double? Left => Length is { } l ? Math.Max(0, l - world.Clock.Time) : null;
 
     public void AfterFrame(FrameRunner runner)
     {
-        if (Over || world.Clock.Time < Length - 1e-9) return;
+        if (!begun)
+        {
+            if (world.Clock.Time <= 0) return;
+            begun = true;
+            int m = minutes!();
+            if (m > 0) Length = m * 60.0;
+        }
+        if (Over || Length is not { } length || world.Clock.Time < length - 1e-9) return;
         Over = true;
         timeUp();
     }

@@ -1,5 +1,6 @@
 using Twinblade.Content.Play;
 using Twinblade.Desktop.Logging;
+using Twinblade.Desktop.Records;
 using Twinblade.Desktop.Settings;
 using Twinblade.Desktop.Shell;
 
@@ -23,7 +24,12 @@ internal sealed class WindowRecording
         this.log = log;
         this.run = run;
         this.stateFolder = stateFolder;
-        SaveItem = new SaveReplayItem(SaveNow);
+        SaveItem = new SaveReplayItem(() =>
+        {
+            string? path = SaveNow();
+            if (path != null) Saved?.Invoke(path);
+            return path;
+        });
         crashes.AddSection("replay", () => run()?.Recorder != null
             ? $"beside this report, the same name ending in {ReplaySaving.Extension}: play it with --replay FILE (add --headless for the summary)"
             : "(none)");
@@ -32,6 +38,9 @@ internal sealed class WindowRecording
 
     /// <summary>The pause menu's row.</summary>
     public MenuItem SaveItem { get; }
+
+    /// <summary>A replay of the run in play was saved from the menu, to this file (the records link it from the run's row).</summary>
+    public event Action<string>? Saved;
 
     /// <summary>What the crash was, for the replay beside the report; set before the report is written.</summary>
     public string? Crash { get; set; }
@@ -64,14 +73,23 @@ internal sealed class WindowRecording
 }
 
 /// <summary>
-/// "Save replay": writes the run so far, and shows on its row whether it could. The file's name is far
-/// wider than the row, so the row says only "Saved" and the log names the file.
+/// "Save replay": writes the run so far, and says on its row whether it could ("Saved", a plain word, not a
+/// choice to step through) and under the menu where the file went.
 /// </summary>
-internal sealed class SaveReplayItem(Func<string?> save) : MenuItem("Save replay")
+internal sealed class SaveReplayItem(Func<string?> save) : MenuItem(RunTexts.SaveReplay)
 {
     private string? status;
+    private string? savedTo;
 
     public override string? Value => status;
 
-    public override void Accept() => status = save() != null ? "Saved" : "Not saved (see log)";
+    public override bool Steps => false;
+
+    public override string? Detail => savedTo != null ? RunTexts.SavedTo(RunTexts.ShortPath(savedTo)) : null;
+
+    public override void Accept()
+    {
+        savedTo = save();
+        status = savedTo != null ? "Saved" : "Not saved (see log)";
+    }
 }

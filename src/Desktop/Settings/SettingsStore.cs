@@ -43,6 +43,9 @@ public sealed class SettingsStore : IDisposable
 
     public GameSettings Settings { get; }
 
+    /// <summary>Whether the file read at start was damaged (some or all of it back to the defaults): the title says so once.</summary>
+    public bool WasDamaged { get; private set; }
+
     /// <summary>False once a write has failed: the settings are then kept in memory only.</summary>
     public bool Persists => writable;
 
@@ -177,6 +180,7 @@ public sealed class SettingsStore : IDisposable
 
     private void KeepBadCopy(string path, byte[] bytes)
     {
+        WasDamaged = true;
         try
         {
             string? bad = BadCopyName(path, bytes);
@@ -204,6 +208,7 @@ public sealed class SettingsStore : IDisposable
 
     private void MoveAside(string path, string why)
     {
+        WasDamaged = true;
         try
         {
             string? bad = BadCopyName(path, null);

@@ -15,6 +15,9 @@ public abstract class MenuItem(string label)
 
     public abstract void Accept();
 
+    /// <summary>A line the screen shows under its menu about what the row last did (where a file went), or null.</summary>
+    public virtual string? Detail => null;
+
     /// <summary>Whether left and right step the value (drawn with arrows); a value that does not step is chosen like a button.</summary>
     public virtual bool Steps => Value != null;
 

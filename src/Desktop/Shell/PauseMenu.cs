@@ -39,6 +39,10 @@ internal sealed class PauseMenu
         p.TextInBox(controls.MenuHint, x, y + panelH - f.U(hintH + 8f), menuW, f.U(hintH), f.U(17f), ShellStyle.TextDim, TextAnchor.Center);
         if (notice != null)
             p.TextInBox(notice, 0, y - f.U(44f), f.Width, f.U(30f), f.U(22f), ShellStyle.Gold, TextAnchor.Center, bold: true);
+        // Where a replay saved from here went: the row itself only says that it was.
+        string? detail = menu.Items.Select(i => i.Detail).LastOrDefault(d => d != null);
+        if (detail != null)
+            p.TextInBox(detail, 0, y + panelH + f.U(12f), f.Width, f.U(28f), f.U(18f), ShellStyle.Key, TextAnchor.Center);
 
         var lines = controls.Lines;
         float ch = TitleScreen.ControlsHeight(f, lines.Count);

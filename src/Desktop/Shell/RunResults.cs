@@ -16,12 +16,12 @@ public sealed record RunResults(double Seconds, int Kills, int Coins, int Level,
     }
 
     /// <summary>Time played as m:ss (h:mm:ss past an hour).</summary>
-    public string TimePlayed
+    public string TimePlayed => Clock(Seconds);
+
+    /// <summary>Seconds as m:ss (h:mm:ss past an hour).</summary>
+    public static string Clock(double seconds)
     {
-        get
-        {
-            var t = TimeSpan.FromSeconds(Math.Floor(Seconds));
-            return t.TotalHours >= 1 ? $"{(int)t.TotalHours}:{t.Minutes:00}:{t.Seconds:00}" : $"{t.Minutes}:{t.Seconds:00}";
-        }
+        var t = TimeSpan.FromSeconds(Math.Floor(seconds));
+        return t.TotalHours >= 1 ? $"{(int)t.TotalHours}:{t.Minutes:00}:{t.Seconds:00}" : $"{t.Minutes}:{t.Seconds:00}";
     }
 }

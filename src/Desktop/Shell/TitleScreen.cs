@@ -1,33 +1,65 @@
 using Twinblade.Desktop.Hud;
-using Twinblade.Desktop.Window;
+using Twinblade.Desktop.Records;
+using Twinblade.Desktop.Settings;
 using RColor = Raylib_cs.Color;
 
 namespace Twinblade.Desktop.Shell;
 
-/// <summary>The first thing a player sees: the game's name over the standing graveyard, how to start, the controls.</summary>
-internal sealed class TitleScreen(ControlsHelp controls)
+/// <summary>
+/// The first thing a player sees: the game's name over the standing graveyard, its menu (Start, Run length,
+/// Records, Settings, Quit) and the controls beside it.
+/// </summary>
+internal sealed class TitleScreen
 {
     public const string Name = "TWINBLADE";
-    public const string Prompt = "Click or press Enter to start";
-    public const string PadPrompt = "Press A to start";
+    public const string Tagline = "A fighter with two blades against an endless crowd of zombies";
 
-    public void Paint(Painter p, ShellFrame f, double realSeconds)
+    private readonly ControlsHelp controls;
+
+    public TitleScreen(ControlsHelp controls, GameSettings settings, Action start, Action records, Action settingsScreen, Action quit)
+    {
+        this.controls = controls;
+        Menu = new Menu(Name,
+        [
+            new ActionItem(RunTexts.Start, start),
+            new ChoiceItem<int>(RunTexts.RunLength, GameSettings.RunLengths, () => settings.RunMinutes, v => settings.RunMinutes = v, RunTexts.Length),
+            new ActionItem(RunTexts.RecordsTitle, records),
+            new ActionItem(RunTexts.Settings, settingsScreen),
+            new ActionItem(RunTexts.Quit, quit),
+        ], () => Menu!.Selected = 0);
+    }
+
+    public Menu Menu { get; }
+
+    /// <param name="notice">Said once, over the menu (a damaged settings file); null for none.</param>
+    public void Paint(Painter p, ShellFrame f, double realSeconds, string? notice)
     {
         p.Rect(0, 0, f.Width, f.Height, ShellStyle.TitleVeil);
-        float big = f.U(104f);
-        float top = f.Height * 0.2f;
-        p.TextInBox(Name, 0, top + f.U(4f), f.Width, big * 1.1f, big, new RColor(0, 0, 0, 150), TextAnchor.Center, bold: true);
-        p.TextInBox(Name, 0, top, f.Width, big * 1.1f, big, ShellStyle.Gold, TextAnchor.Center, bold: true);
+        // Laid out on the 1280×720 reference canvas, centred: the scale fits that canvas in the window.
+        float top = f.CenterY - f.U(360f);
+        float big = f.U(96f);
+        float nameY = top + f.U(46f);
+        p.TextInBox(Name, 0, nameY + f.U(4f), f.Width, big * 1.1f, big, new RColor(0, 0, 0, 150), TextAnchor.Center, bold: true);
+        p.TextInBox(Name, 0, nameY, f.Width, big * 1.1f, big, ShellStyle.Gold, TextAnchor.Center, bold: true);
         float sub = f.U(24f);
-        p.TextInBox("A fighter with two blades against an endless crowd of zombies", 0, top + big * 1.15f, f.Width, sub * 1.3f, sub, ShellStyle.Text, TextAnchor.Center);
+        p.TextInBox(Tagline, 0, nameY + big * 1.12f, f.Width, sub * 1.3f, sub, ShellStyle.Text, TextAnchor.Center);
+        if (notice != null)
+            p.TextInBox(notice, 0, top + f.U(214f), f.Width, f.U(28f), f.U(19f), ShellStyle.Gold, TextAnchor.Center, bold: true);
 
-        // The prompt breathes, so the screen reads as waiting for the player, not frozen.
-        byte alpha = (byte)(170 + 85 * (0.5 + 0.5 * Math.Sin(realSeconds * 3.0)));
-        float prompt = f.U(34f);
-        p.TextInBox(controls.Pad ? PadPrompt : Prompt, 0, f.Height * 0.5f, f.Width, prompt * 1.3f, prompt, new RColor((byte)255, (byte)255, (byte)255, alpha), TextAnchor.Center, bold: true);
+        // The menu beside the controls, as the pause menu stands.
+        const float menuW = 380f, gap = 30f, controlsW = 620f, blockTop = 256f;
+        float x = f.CenterX - f.U(menuW + gap + controlsW) * 0.5f, y = top + f.U(blockTop);
+        float menuH = f.U(18f + MenuView.Height(Menu) + 14f + 30f + 8f);
+        p.RoundedRect(x, y, f.U(menuW), menuH, f.U(18f), ShellStyle.Panel);
+        MenuView.Paint(p, f, Menu, x + f.U(24f), y + f.U(18f), menuW - 48f);
+        // The hint breathes, so the screen reads as waiting for the player, not frozen.
+        byte alpha = (byte)(150 + 80 * (0.5 + 0.5 * Math.Sin(realSeconds * 3.0)));
+        var dim = ShellStyle.TextDim;
+        p.TextInBox(controls.Pad ? RunTexts.TitlePadHint : RunTexts.TitleHint, x, y + menuH - f.U(38f), f.U(menuW), f.U(30f), f.U(17f), new RColor(dim.R, dim.G, dim.B, alpha), TextAnchor.Center);
 
         var lines = controls.Lines;
-        PaintControls(p, f, lines, f.CenterX, f.Height - f.U(40f) - ControlsHeight(f, lines.Count), controls.Pad);
+        float ch = ControlsHeight(f, lines.Count);
+        PaintControls(p, f, lines, x + f.U(menuW + gap + controlsW * 0.5f), y + (menuH - ch) * 0.5f, controls.Pad);
     }
 
     public static float ControlsHeight(ShellFrame f, int lines) => f.U(30f) * lines + f.U(28f);

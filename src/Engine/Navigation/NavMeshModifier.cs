@@ -23,6 +23,12 @@ public sealed class NavMeshModifier : Component
 {
     public NavMeshArea Area = NavMeshArea.Walkable;
 
+    /// <summary>
+    /// Nothing under this object is ever for the build (dressing of hundreds of small parts): with
+    /// <see cref="NavMeshArea.Ignore"/>, the build's walk does not go below it at all.
+    /// </summary>
+    public bool HoldsNoMarks;
+
     /// <summary>Use the box below instead of the renderers under this object.</summary>
     public bool UseBox;
 

@@ -69,6 +69,7 @@ public sealed class NavMeshSurface : Component
         var modifier = o.GetComponent<NavMeshModifier>();
         if (modifier != null && modifier.Enabled)
         {
+            if (modifier.Area == NavMeshArea.Ignore && modifier.HoldsNoMarks) return;
             mark = modifier.Area switch { NavMeshArea.Walkable => Mark.Walkable, NavMeshArea.Obstacle => Mark.Obstacle, _ => Mark.None };
             covered = false;
             if (modifier.UseBox && mark != Mark.None)

@@ -80,6 +80,29 @@ public sealed class SceneStructureTests
     }
 
     [Fact]
+    public void What_the_navigation_build_does_not_look_under_holds_nothing_for_it()
+    {
+        // The verges and the shared scenery are declared free of marks so that the build skips their
+        // hundreds of parts; a tagged or marked part placed there later would silently not count.
+        var tile = GroundTileFactory.Build(new Palette());
+        var skipped = tile.GetComponentsInChildren<NavMeshModifier>(includeInactive: true).Where(m => m.HoldsNoMarks).ToList();
+        Assert.Equal(1 + GroundTileFactory.LookCount, skipped.Count);
+        foreach (var root in skipped)
+            foreach (var o in Subtree(root.SceneObject).Skip(1))
+            {
+                Assert.True(o.Tag != Names.Tag.walkable && o.Tag != Names.Tag.unwalkable, $"{o.Name} under {root.SceneObject.Name} is tagged {o.Tag}");
+                Assert.Null(o.GetComponent<NavMeshModifier>());
+            }
+    }
+
+    private static IEnumerable<SceneObject> Subtree(SceneObject o)
+    {
+        yield return o;
+        foreach (var child in o.Transform.Children)
+            foreach (var d in Subtree(child.SceneObject)) yield return d;
+    }
+
+    [Fact]
     public void The_spawner_pool_has_five_to_eight_points_ahead_of_the_player()
     {
         using var scene = new LoadedScene();

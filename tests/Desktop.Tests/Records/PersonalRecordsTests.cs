@@ -102,6 +102,11 @@ public sealed class PersonalRecordsTests
     {
         var records = new PersonalRecords();
         foreach (var r in before) records.Add(r);
-        Assert.Equal(line, RunTexts.Standing(records.Add(run)));
+        // The results shown before the choice is final say what keeping the run then says.
+        var preview = records.Preview(run);
+        Assert.Equal(before.Length, records.Best(run.Minutes).Count);
+        var added = records.Add(run);
+        Assert.Equal(added, preview);
+        Assert.Equal(line, RunTexts.Standing(added));
     }
 }

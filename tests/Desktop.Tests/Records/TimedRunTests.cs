@@ -22,7 +22,7 @@ public sealed class TimedRunTests
             timed.Runner.RunWhile(() => true);
             Assert.True(timer.Over);
             Assert.Equal(0, timer.Left);
-            Assert.Equal("0:00", RunTimer.Shown(timer.Left));
+            Assert.Equal("0:00", RunTimer.Shown(timer.Left!.Value));
             // A frame more after the end (the window's results drawn over it) says nothing again.
             timer.AfterFrame(timed.Runner);
             timedFrames = timed.Runner.Frame;
@@ -37,11 +37,36 @@ public sealed class TimedRunTests
     }
 
     [Fact]
-    public void An_endless_run_has_no_timer_and_the_lengths_are_whole_minutes()
+    public void The_length_is_read_when_the_runs_time_first_moves_not_while_the_title_holds_it()
     {
         using var run = GameRun.Start(new RunSetup());
-        Assert.Null(RunTimer.For(run.World, Twinblade.Desktop.Settings.GameSettings.Endless, () => { }));
-        var five = RunTimer.For(run.World, 5, () => { })!;
-        Assert.Equal((300.0, 5, 300.0), (five.Length, five.Minutes, five.Left));
+        int chosen = 0, ends = 0;
+        var timer = new RunTimer(run.World, () => chosen, () => ends++);
+        run.Runner.Observers.Add(timer);
+        run.World.Clock.TimeScale = 0; // the title holds the run
+        run.Runner.Step(30);
+        Assert.False(timer.Timed);
+        chosen = 5; // picked on the title, then Start
+        run.World.Clock.TimeScale = 1;
+        run.Runner.Step(1);
+        Assert.Equal((300.0, 5), (timer.Length, timer.Minutes));
+        chosen = 10; // a later change of the setting is the next run's
+        Assert.True(run.Runner.RunSeconds(299.9));
+        Assert.Equal(0, ends);
+        Assert.Equal("0:01", RunTimer.Shown(timer.Left!.Value));
+        run.Runner.RunSeconds(0.2);
+        Assert.Equal(1, ends);
+        Assert.Equal(300.0, timer.Length);
+    }
+
+    [Fact]
+    public void An_endless_run_never_ends_by_its_timer()
+    {
+        using var run = GameRun.Start(new RunSetup());
+        var timer = new RunTimer(run.World, () => Twinblade.Desktop.Settings.GameSettings.Endless, () => Assert.Fail("an endless run has no end"));
+        run.Runner.Observers.Add(timer);
+        run.Runner.RunSeconds(5);
+        Assert.Null(timer.Left);
+        Assert.Equal(0, timer.Minutes);
     }
 }

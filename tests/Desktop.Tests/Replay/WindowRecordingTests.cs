@@ -16,12 +16,19 @@ public class WindowRecordingTests
         using var log = Twinblade.Desktop.Logging.GameLog.InMemory();
         using var run = GameRun.Start(new RunSetup { Seed = 4, Autoplay = true, Record = true });
         var recording = new WindowRecording(Options.Parse([]), log, new Twinblade.Desktop.Logging.CrashReporter(state, log), () => run, state);
+        var linked = new List<string>();
+        recording.Saved += linked.Add;
         run.Runner.RunSeconds(15);
+        Assert.Null(recording.SaveItem.Detail);
         recording.SaveItem.Accept();
 
         string saved = Assert.Single(Directory.GetFiles(Path.Combine(state, ReplaySaving.Folder)));
-        // The row is too narrow for the file's name: it says "Saved", and the log names the file.
+        // The row is too narrow for the file's name: it says "Saved" as a plain word (not a choice to step
+        // through), the line under the menu says where, and the records hear of the file for the run's row.
         Assert.Equal("Saved", recording.SaveItem.Value);
+        Assert.False(recording.SaveItem.Steps);
+        Assert.Equal("Replay saved to " + saved, recording.SaveItem.Detail);
+        Assert.Equal([saved], linked);
         Assert.Contains(log.Recent, l => l.Contains(saved));
         Assert.EndsWith(ReplaySaving.Extension, saved);
         var file = ReplayFile.Read(saved);

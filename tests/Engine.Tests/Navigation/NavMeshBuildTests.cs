@@ -48,6 +48,24 @@ public class NavMeshBuildTests
     }
 
     [Theory]
+    [InlineData(false, false)] // ignored, but a marked part under it still counts
+    [InlineData(true, true)]   // declared to hold no marks: the walk does not look under it
+    public void An_ignored_object_that_holds_no_marks_is_not_walked_into(bool holdsNoMarks, bool walkableUnderCrate)
+    {
+        var f = new NavFixture();
+        var tile = f.Tile(0f);
+        var dressing = tile.CreateChild("Dressing");
+        var modifier = dressing.AddComponent<NavMeshModifier>();
+        modifier.Area = NavMeshArea.Ignore;
+        modifier.HoldsNoMarks = holdsNoMarks;
+        f.Prop(dressing, new Vector3(5, 0, 0), new Vector3(2, 1, 2));
+        f.Surface.BuildNavMesh();
+
+        Assert.Equal(walkableUnderCrate, f.Mesh.IsWalkable(new Vector3(5, 0, 0)));
+        Assert.True(f.Mesh.IsWalkable(new Vector3(-5, 0, 0)));
+    }
+
+    [Theory]
     [InlineData(0f, 0.2f, true)]     // a mound under the climb height is walked over
     [InlineData(0f, 1.0f, false)]    // a crate blocks
     [InlineData(2.5f, 3.0f, true)]   // a branch above the agents' heads does not
