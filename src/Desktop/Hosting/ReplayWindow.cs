@@ -63,6 +63,8 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
         // For looking at a moment of a replay: its first --frames frames played and drawn, the last one written.
         var export = screenshot ? new ScreenshotExport(drawing, options.ScreenshotFile!, Math.Min(options.Frames ?? 120, file.Frames)) : null;
         var observers = new WindowObservers(drawing) { Looks = looks, Last = export };
+        // The verdict is brought up to date before the frame is drawn, so that it shows from the frame it is known.
+        run.Runner.Observers.Add(new VerdictFollower(run, controls));
         if (screenshot)
         {
             // Every frame drawn, as the screenshot of a run is, so that the same moment looks the same.
@@ -87,6 +89,11 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
         var problems = ReplayVerdict.Judge(file, run, fault);
         foreach (var p in problems) Console.Error.WriteLine($"twinblade: {p}");
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    private sealed class VerdictFollower(GameRun run, ReplayControls controls) : IFrameObserver
+    {
+        public void AfterFrame(FrameRunner runner) => controls.Follow(run.Player!, () => ReplayVerdict.Judge(run.Player!.File, run, null));
     }
 
     /// <summary>

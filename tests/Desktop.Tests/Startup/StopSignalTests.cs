@@ -62,12 +62,17 @@ public class StopSignalTests
         using var temp = new TempFolder("signal-window");
         string home = temp.Path, replay = Path.Combine(home, "run.twinreplay"), wav = Path.Combine(home, "mix.wav"), log = Path.Combine(home, "run.log");
         ProgramRun.Result stopped;
-        using (var program = ProgramRun.Start(home, SoundServer.Environment, "--no-title", "--autoplay", "--width", "640", "--height", "360",
+        // A display of its own: on the shared one, each window another test opens takes the focus, and a window
+        // without it pauses its run.
+        using var display = OwnDisplay.Start();
+        var environment = new Dictionary<string, string>(SoundServer.Environment) { ["DISPLAY"] = display.Name };
+        using (var program = ProgramRun.Start(home, environment, "--no-title", "--autoplay", "--width", "640", "--height", "360",
                    "--record", replay, "--record-audio", wav, "--log", log))
         {
-            // A second or more of sound written, so there is something to lose.
-            Assert.True(program.WaitUntil(() => Kills(log) >= 2 && File.Exists(wav) && new FileInfo(wav).Length > 300_000, TimeSpan.FromSeconds(90)),
-                "the run never got going");
+            // Blows landed and half a second or more of sound written, so there is something to lose. A machine busy
+            // with the other window tests takes its time to open the window and the sound.
+            bool going = program.WaitUntil(() => Kills(log) >= 2 && File.Exists(wav) && new FileInfo(wav).Length > 100_000, TimeSpan.FromSeconds(150));
+            Assert.True(going, $"the run never got going: {Kills(log)} kills, {(File.Exists(wav) ? new FileInfo(wav).Length : -1)} bytes of sound, log:\n{Tail(log)}");
             program.Signal("TERM");
             stopped = program.Finish(TimeSpan.FromSeconds(60));
         }
@@ -101,6 +106,60 @@ public class StopSignalTests
         catch (IOException)
         {
             return 0;
+        }
+    }
+
+    // A private X server (Xvfb picks a free display number and tells it), stopped by its pid.
+    private sealed class OwnDisplay : IDisposable
+    {
+        private readonly Process xvfb;
+
+        private OwnDisplay(Process xvfb, string name)
+        {
+            this.xvfb = xvfb;
+            Name = name;
+        }
+
+        public string Name { get; }
+
+        public static OwnDisplay Start()
+        {
+            var p = Process.Start(new ProcessStartInfo("Xvfb")
+            {
+                ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" },
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            })!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            var number = p.StandardOutput.ReadLineAsync();
+            if (!number.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(number.Result))
+            {
+                p.Kill();
+                throw new InvalidOperationException("Xvfb did not start");
+            }
+            return new OwnDisplay(p, ":" + number.Result.Trim());
+        }
+
+        public void Dispose()
+        {
+            if (!xvfb.HasExited) xvfb.Kill();
+            xvfb.WaitForExit(5000);
+            xvfb.Dispose();
+        }
+    }
+
+    private static string Tail(string log)
+    {
+        try
+        {
+            using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+            return string.Join('\n', reader.ReadToEnd().Split('\n').TakeLast(15));
+        }
+        catch (IOException e)
+        {
+            return e.Message;
         }
     }
 
