@@ -88,6 +88,12 @@ internal sealed class GameWindow
             if (options.FlashReport) Console.WriteLine(FormattableString.Invariant($"flashes: frames={parts.FlashMeter.Frames} max_per_second={parts.FlashMeter.MaxFlashesPerSecond}"));
             // The replay asked for and not written is a failure, not a quiet success.
             if (!recording.ProgramEnds() && exit == 0) exit = 1;
+            // So is the sound recording asked for and not written.
+            if (audio.RecordingMissed is { } missed)
+            {
+                Console.Error.WriteLine($"twinblade: {missed}");
+                if (exit == 0) exit = 1;
+            }
         }
         catch (Exception e)
         {
