@@ -56,6 +56,9 @@ public sealed class Options
     /// <summary>How much of the scene's dressing is drawn (sky, crowd looks, particles, verge); null when not given.</summary>
     public Twinblade.Content.LookQuality? Quality { get; private set; }
 
+    /// <summary>The 3D scene's resolution in percent of the window's, or 0 for Auto; null when not given (the setting).</summary>
+    public int? SceneResolution { get; private set; }
+
     /// <summary>The prompts a --screenshot shows: the pad's buttons instead of the keys (developers: looking at them).</summary>
     public bool PadPrompts { get; private set; }
 
@@ -95,6 +98,9 @@ public sealed class Options
           --seed N           seed of the game's random source (default 1)
           --vsync on|off     wait for the display's refresh (default: the setting, on; also true/false, yes/no, 1/0)
           --quality low|high scene detail: sky layers, varied zombies, hit particles, verge (default: the setting, high)
+          --scene-resolution auto|N
+                             draw the 3D scene at N % of the window's resolution (50..100) and scale it up,
+                             or choose it as the frames need (auto); the HUD stays sharp (default: the setting, 100)
           --fps N            frames per second at most (default: the setting, the display's refresh rate)
           --no-title         start the run at once, without the title screen
           --config-dir DIR   read and write settings.json in DIR (default: the settings folder below)
@@ -161,6 +167,12 @@ public sealed class Options
                         "high" => Twinblade.Content.LookQuality.High,
                         var v => throw new OptionsException($"--quality takes 'low' or 'high', not '{v}'."),
                     };
+                    break;
+                case "--scene-resolution":
+                    o.SceneResolution = Next(args, ref i, a) is "auto" ? SceneResolutionLimits.Auto
+                        : int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int percent) && percent != SceneResolutionLimits.Auto
+                            && SceneResolutionLimits.IsValid(percent) ? percent
+                        : throw new OptionsException($"--scene-resolution takes auto or a percent from {SceneResolutionLimits.Min} to {SceneResolutionLimits.Max}, not '{args[i]}'.");
                     break;
                 case "--fps": o.Fps = Int(a, Next(args, ref i, a), 5, 1000); break;
                 case "--no-title": o.NoTitle = true; break;
@@ -267,7 +279,7 @@ public sealed class Options
         {
             if (given.Contains("--frames"))
                 throw new OptionsException("--frames counts the frames before a --screenshot; a headless run is measured with --seconds.");
-            foreach (var windowOnly in new[] { "--width", "--height", "--fullscreen", "--vsync", "--fps", "--demo", "--mute", "--record-audio", "--reduce-flashing", "--late-run", "--frame-stats", "--flash-report", "--quit-after", "--no-title" })
+            foreach (var windowOnly in new[] { "--width", "--height", "--fullscreen", "--vsync", "--fps", "--scene-resolution", "--demo", "--mute", "--record-audio", "--reduce-flashing", "--late-run", "--frame-stats", "--flash-report", "--quit-after", "--no-title" })
                 if (given.Contains(windowOnly))
                     throw new OptionsException($"{windowOnly} needs a window; it cannot be combined with --headless.");
         }
@@ -278,7 +290,7 @@ public sealed class Options
                 if (given.Contains(own))
                     throw new OptionsException($"{own} cannot be combined with --replay: the replay holds its own run.");
             // The replay's window plays it silent, at the display's pace, with its own controls and no measuring.
-            foreach (var unused in new[] { "--fps", "--fullscreen", "--mute", "--record-audio", "--no-title", "--quit-after", "--frame-stats", "--flash-report", "--prompts" })
+            foreach (var unused in new[] { "--fps", "--fullscreen", "--mute", "--record-audio", "--no-title", "--quit-after", "--frame-stats", "--flash-report", "--prompts", "--scene-resolution" })
                 if (given.Contains(unused))
                     throw new OptionsException($"{unused} cannot be combined with --replay: a replay is played without sound, frame cap, title screen or measuring.");
         }

@@ -47,6 +47,21 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
 
     public SceneRenderer Renderer { get; } = new();
 
+    /// <summary>The 3D resolution in percent, or <see cref="SceneResolutionLimits.Auto"/>; null draws at 100 %.</summary>
+    public Func<int>? SceneResolution { get; set; }
+
+    /// <summary>The time a frame may take under the frame cap, in milliseconds (what Auto holds to).</summary>
+    public Func<double>? FrameBudgetMs { get; set; }
+
+    /// <summary>The Auto 3D resolution's choice, kept across frames.</summary>
+    public AutoSceneScale AutoScale { get; } = new();
+
+    /// <summary>The 3D resolution the last frame was drawn at, in percent.</summary>
+    public int ScenePercent { get; private set; } = 100;
+
+    private readonly SceneScaleTarget sceneTarget = new();
+    private long lastFrameStarted;
+
     /// <summary>"Reduce flashing": dims the scene where it would flash (and, for measuring, counts the flashes shown).</summary>
     public Rendering.Flashing.FlashGuard Flashes { get; } = new();
 
@@ -80,9 +95,25 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
             // Screenshots go through an off-screen picture (read back the same, byte for byte, every run);
             // on screen that copy would cost about 1.5 ms a frame on software GL for nothing.
             if (offScreen) Target.EnsureSize(w, h);
+            int chosen = SceneResolution?.Invoke() ?? 100;
+            bool auto = chosen == SceneResolutionLimits.Auto;
+            ScenePercent = auto ? AutoScale.Percent : chosen;
             Raylib.BeginDrawing();
-            if (offScreen) Target.Begin();
-            Renderer.Draw(world, w, h);
+            if (ScenePercent < 100)
+            {
+                // The scene at fewer pixels, stretched over the frame; the HUD below keeps the window's own.
+                var (sw, sh) = SceneScaleTarget.SizeFor(w, h, ScenePercent);
+                sceneTarget.Begin(sw, sh);
+                Renderer.Draw(world, sw, sh);
+                sceneTarget.End();
+                if (offScreen) Target.Begin();
+                sceneTarget.DrawStretched(w, h);
+            }
+            else
+            {
+                if (offScreen) Target.Begin();
+                Renderer.Draw(world, w, h);
+            }
             Flashes.Enabled = ReduceFlashing?.Invoke() ?? false;
             Flashes.AfterScene(w, h, runner.FrameTime);
             if (HudShown?.Invoke() ?? true)
@@ -94,6 +125,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
             if (session != null)
             {
                 Overlay.Render = Renderer.Stats;
+                Overlay.ScenePercent = ScenePercent;
                 painter.Begin();
                 Overlay.Paint(painter, w, h, session, run);
                 painter.End();
@@ -106,12 +138,17 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
             }
             Raylib.EndDrawing();
             if (StartupMs < 0) StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (auto && lastFrameStarted != 0)
+                AutoScale.Observe(Stopwatch.GetElapsedTime(runner.FrameStarted).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(lastFrameStarted, runner.FrameStarted).TotalMilliseconds, FrameBudgetMs?.Invoke() ?? 1000.0 / 60);
+            else if (!auto) AutoScale.Reset();
         }
         else
         {
             Raylib.PollInputEvents();
             Raylib.WaitTime(0.05);
         }
+        lastFrameStarted = runner.FrameStarted;
         if (++framesSeen > AllocationWarmUpFrames)
         {
             allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -131,6 +168,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
     public void Dispose()
     {
         Renderer.Dispose();
+        sceneTarget.Dispose();
         atlas.Dispose();
         Target.Dispose();
     }

@@ -122,6 +122,7 @@ public sealed partial class GameSettings : INotifyPropertyChanged
         ShowOverlay = other.ShowOverlay;
         ReduceFlashing = other.ReduceFlashing;
         SceneDetail = other.SceneDetail;
+        SceneResolution = other.SceneResolution;
         RunMinutes = other.RunMinutes;
         CopyControlsFrom(other);
     }

@@ -34,6 +34,7 @@ internal sealed class SettingsScreen
             Choice("Frame cap", GameSettings.FrameCaps, () => s.FrameCap, v => s.FrameCap = v, FrameCap),
             Choice("HUD scale", GameSettings.HudScales, () => s.HudScale, v => s.HudScale = v, HudScale),
             Choice("Scene detail (next run)", SceneDetails, () => s.SceneDetail, v => s.SceneDetail = v, SceneDetail),
+            Choice("3D resolution", GameSettings.SceneResolutions, () => s.SceneResolution, v => s.SceneResolution = v, SceneResolution),
             Choice("Performance overlay", OnOff, () => s.ShowOverlay, v => s.ShowOverlay = v, Switch),
             new ActionItem("Controls", controls),
             new ActionItem("Back", back),
@@ -43,7 +44,7 @@ internal sealed class SettingsScreen
     public Menu Menu { get; }
 
     // Sound and picture on the left, the window on the right, Back under both.
-    private const int LeftColumn = 7, RightColumn = 7;
+    private const int LeftColumn = 7, RightColumn = 8;
 
     public void Paint(Painter p, ShellFrame f, bool pad = false)
     {
@@ -82,4 +83,6 @@ internal sealed class SettingsScreen
     private static string SceneDetail(LookQuality q) => q == LookQuality.Low ? "Low" : "High";
 
     private static string HudScale(int v) => v == GameSettings.HudScaleAuto ? "Auto" : Percent(v);
+
+    private static string SceneResolution(int v) => v == GameSettings.SceneResolutionAuto ? "Auto" : Percent(v);
 }
