@@ -16,6 +16,7 @@ var producers = new List<IRowProducer>
     new LateDrawRows(),
     new SoundRows(),
     new ReplayRows(),
+    new ReleaseRows(),
 };
 string groups = string.Join(", ", producers.Select(p => p.Group));
 

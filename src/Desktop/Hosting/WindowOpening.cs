@@ -39,6 +39,7 @@ internal static class WindowOpening
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Rendering.SoftwareRendererThreads.Choose(request.Width, request.Height);
         Raylib.InitWindow(request.Width, request.Height, request.Title);
+        Window.WindowIcon.Set();
         if (request.Resizable) Raylib.SetWindowMinSize(WindowLimits.MinWidth, WindowLimits.MinHeight);
         // Esc opens the pause menu (or leaves a replay); Ctrl+Q, the menu's Quit and the window's close button end the program.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -15,6 +15,8 @@ internal static class ScreenshotTarget
         string folder = Path.GetDirectoryName(full) ?? full;
         if (!Directory.Exists(folder)) return $"the folder of the screenshot '{file}' does not exist.";
         if (Directory.Exists(full)) return $"the screenshot '{file}' is a folder.";
+        // Opening a FIFO to write waits for a reader, and a device or a link loop is never the picture's place.
+        if (Twinblade.Engine.OwnFile.Problem(full) is { } special) return $"the screenshot '{file}' {special}.";
         bool existed = File.Exists(full);
         try
         {

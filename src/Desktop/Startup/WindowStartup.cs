@@ -21,7 +21,7 @@ internal sealed class WindowStartup
 
     public DisplayCheck.Connection? Display { get; }
 
-    public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+    public static string FontFolder => Path.Combine(ProgramFiles.Assets, "fonts");
     public static readonly string[] FontFiles = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf"];
 
     /// <summary>The HUD's regular and bold fonts, as checked here before the window opens.</summary>

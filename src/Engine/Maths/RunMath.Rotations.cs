@@ -97,12 +97,6 @@ public static partial class RunMath
         return new Vector3(a.X * u + b.X * t, a.Y * u + b.Y * t, a.Z * u + b.Z * t);
     }
 
-    /// <summary>The point p carried by the matrix m, row vectors as in System.Numerics (as <c>Vector3.Transform(p, m)</c>).</summary>
-    public static Vector3 TransformPoint(Vector3 p, in Matrix4x4 m) => new(
-        p.X * m.M11 + p.Y * m.M21 + p.Z * m.M31 + m.M41,
-        p.X * m.M12 + p.Y * m.M22 + p.Z * m.M32 + m.M42,
-        p.X * m.M13 + p.Y * m.M23 + p.Z * m.M33 + m.M43);
-
     /// <summary>
     /// Scale, then rotation, then translation in one matrix: the product of the three System.Numerics
     /// builds, each term of which is a single product here.
@@ -117,24 +111,32 @@ public static partial class RunMath
             position.X, position.Y, position.Z, 1f);
     }
 
-    /// <summary>a then b, row vectors as in System.Numerics (as <c>a * b</c>).</summary>
-    public static Matrix4x4 Multiply(in Matrix4x4 a, in Matrix4x4 b) => new(
-        a.M11 * b.M11 + a.M12 * b.M21 + a.M13 * b.M31 + a.M14 * b.M41,
-        a.M11 * b.M12 + a.M12 * b.M22 + a.M13 * b.M32 + a.M14 * b.M42,
-        a.M11 * b.M13 + a.M12 * b.M23 + a.M13 * b.M33 + a.M14 * b.M43,
-        a.M11 * b.M14 + a.M12 * b.M24 + a.M13 * b.M34 + a.M14 * b.M44,
-        a.M21 * b.M11 + a.M22 * b.M21 + a.M23 * b.M31 + a.M24 * b.M41,
-        a.M21 * b.M12 + a.M22 * b.M22 + a.M23 * b.M32 + a.M24 * b.M42,
-        a.M21 * b.M13 + a.M22 * b.M23 + a.M23 * b.M33 + a.M24 * b.M43,
-        a.M21 * b.M14 + a.M22 * b.M24 + a.M23 * b.M34 + a.M24 * b.M44,
-        a.M31 * b.M11 + a.M32 * b.M21 + a.M33 * b.M31 + a.M34 * b.M41,
-        a.M31 * b.M12 + a.M32 * b.M22 + a.M33 * b.M32 + a.M34 * b.M42,
-        a.M31 * b.M13 + a.M32 * b.M23 + a.M33 * b.M33 + a.M34 * b.M43,
-        a.M31 * b.M14 + a.M32 * b.M24 + a.M33 * b.M34 + a.M34 * b.M44,
-        a.M41 * b.M11 + a.M42 * b.M21 + a.M43 * b.M31 + a.M44 * b.M41,
-        a.M41 * b.M12 + a.M42 * b.M22 + a.M43 * b.M32 + a.M44 * b.M42,
-        a.M41 * b.M13 + a.M42 * b.M23 + a.M43 * b.M33 + a.M44 * b.M43,
-        a.M41 * b.M14 + a.M42 * b.M24 + a.M43 * b.M34 + a.M44 * b.M44);
+    /// <summary>The point p carried by the matrix m, row vectors as in System.Numerics (as <c>Vector3.Transform(p, m)</c>).</summary>
+    /// <remarks>
+    /// Four lanes at a time, each lane the same products and sums in the same order as written out one by
+    /// one: separate multiplies and adds are exact IEEE operations on every processor, only the fused or
+    /// estimated forms are not.
+    /// </remarks>
+    public static Vector3 TransformPoint(Vector3 p, in Matrix4x4 m)
+    {
+        var r = Row(m.M11, m.M12, m.M13, m.M14) * p.X + Row(m.M21, m.M22, m.M23, m.M24) * p.Y
+                + Row(m.M31, m.M32, m.M33, m.M34) * p.Z + Row(m.M41, m.M42, m.M43, m.M44);
+        return new Vector3(r.X, r.Y, r.Z);
+    }
+
+    /// <summary>a then b, row vectors as in System.Numerics (as <c>a * b</c>), in four lanes as <see cref="TransformPoint"/>.</summary>
+    public static Matrix4x4 Multiply(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        Vector4 b1 = Row(b.M11, b.M12, b.M13, b.M14), b2 = Row(b.M21, b.M22, b.M23, b.M24);
+        Vector4 b3 = Row(b.M31, b.M32, b.M33, b.M34), b4 = Row(b.M41, b.M42, b.M43, b.M44);
+        var r1 = b1 * a.M11 + b2 * a.M12 + b3 * a.M13 + b4 * a.M14;
+        var r2 = b1 * a.M21 + b2 * a.M22 + b3 * a.M23 + b4 * a.M24;
+        var r3 = b1 * a.M31 + b2 * a.M32 + b3 * a.M33 + b4 * a.M34;
+        var r4 = b1 * a.M41 + b2 * a.M42 + b3 * a.M43 + b4 * a.M44;
+        return new Matrix4x4(r1.X, r1.Y, r1.Z, r1.W, r2.X, r2.Y, r2.Z, r2.W, r3.X, r3.Y, r3.Z, r3.W, r4.X, r4.Y, r4.Z, r4.W);
+    }
+
+    private static Vector4 Row(float x, float y, float z, float w) => new(x, y, z, w);
 
     /// <summary>
     /// The inverse of m by cofactors (the arithmetic of System.Numerics' portable path); false, and NaN

@@ -176,9 +176,19 @@ public static partial class RunMath
     private static double AtanPoly(double t)
     {
         double z = t * t;
+        // The coefficients are folded by the compiler, each the same double as a division would give.
         double p = 1.0 / 25.0;
-        for (int n = 23; n >= 3; n -= 2)
-            p = p * -z + 1.0 / n;
+        p = p * -z + 1.0 / 23.0;
+        p = p * -z + 1.0 / 21.0;
+        p = p * -z + 1.0 / 19.0;
+        p = p * -z + 1.0 / 17.0;
+        p = p * -z + 1.0 / 15.0;
+        p = p * -z + 1.0 / 13.0;
+        p = p * -z + 1.0 / 11.0;
+        p = p * -z + 1.0 / 9.0;
+        p = p * -z + 1.0 / 7.0;
+        p = p * -z + 1.0 / 5.0;
+        p = p * -z + 1.0 / 3.0;
         return t - t * z * p;
     }
 
@@ -258,8 +268,17 @@ public static partial class RunMath
         double s = (m - 1.0) / (m + 1.0);
         double z = s * s;
         double p = 1.0 / 25.0;
-        for (int n = 23; n >= 3; n -= 2)
-            p = p * z + 1.0 / n;
+        p = p * z + 1.0 / 23.0;
+        p = p * z + 1.0 / 21.0;
+        p = p * z + 1.0 / 19.0;
+        p = p * z + 1.0 / 17.0;
+        p = p * z + 1.0 / 15.0;
+        p = p * z + 1.0 / 13.0;
+        p = p * z + 1.0 / 11.0;
+        p = p * z + 1.0 / 9.0;
+        p = p * z + 1.0 / 7.0;
+        p = p * z + 1.0 / 5.0;
+        p = p * z + 1.0 / 3.0;
         double series = 2.0 * s + 2.0 * s * z * p;
         return e * Ln2Hi + (e * Ln2Lo + series);
     }

@@ -88,24 +88,26 @@ public sealed class ReplayHostileFileTests : IDisposable
         Assert.NotNull(ReplayFile.Parse(real, BuildIdentity.Current));
     }
 
-    [Fact]
-    public void A_body_of_frames_that_take_no_time_is_refused_at_its_first_thousands_not_played_for_minutes()
+    [Theory]
+    [InlineData(1 << 20)]
+    [InlineData(16_000_000)]
+    public void A_body_of_frames_that_take_no_time_is_refused_early_not_played_for_minutes(int frames)
     {
         var honest = ReplayFile.Parse(SmallRecording(), BuildIdentity.Current);
         // Tag byte 0: a frame as long as the one before, no input; the first one lasts nothing.
-        const int frames = 4 << 20;
         var bomb = new ReplayFile
         {
             Build = honest.Build, Seed = 1, ScreenWidth = 1280, ScreenHeight = 720, GameTime = 0, Summary = "", Checkpoints = [],
             Frames = frames, FrameBytes = new byte[frames], FrameBytesStart = 0, FrameBytesEnd = frames,
         };
         var bytes = bomb.ToBytes();
-        Assert.True(bytes.Length < 2000);
+        Assert.True(bytes.Length < 20_000);
         var outcome = HostileFiles.Read(() => ReplayFile.Parse(bytes, BuildIdentity.Current));
         var e = Assert.IsType<ReplayFileException>(outcome.Thrown);
         Assert.Contains("less time than any window can draw them in", e.Message);
-        // The body itself grown by doubling (twice its size in all), not a copy of it per step on the way.
-        Assert.InRange(outcome.Allocated, frames, 4L * frames);
+        // A small body is unpacked whole first (grown by doubling: twice its size in all); a large one is walked
+        // while it unpacks and refused when a few megabytes of it are.
+        Assert.InRange(outcome.Allocated, 0, Math.Min(4L * frames, 12 << 20));
     }
 
     [Fact]

@@ -107,4 +107,21 @@ public sealed class RecordsHostileFileTests : IDisposable
         Assert.False(store.WasDamaged);
         Assert.Equal(2061, Assert.Single(store.Records.Best(5)).Kills);
     }
+
+    [Fact]
+    public void Twenty_starts_with_a_damaged_file_behind_a_link_keep_one_copy_and_the_link()
+    {
+        string real = Path.Combine(folder.Path, "dotfiles-records.json");
+        File.WriteAllText(real, "{ not json");
+        File.CreateSymbolicLink(FilePath, real);
+        for (int start = 0; start < 20; start++)
+        {
+            using var store = Open();
+            if (start == 0) store.Records.Add(new RunRecord(5, 1, 300.0, 1, 1, Day, 1));
+            Assert.True(store.Persists);
+        }
+        Assert.Single(Directory.GetFileSystemEntries(folder.Path, RecordsStore.FileName + ".bad*"));
+        Assert.NotNull(new FileInfo(FilePath).LinkTarget);
+        Assert.Single(Open().Records.Best(5));
+    }
 }

@@ -88,4 +88,16 @@ public sealed class OutputTargetTests : IDisposable
         Assert.Equal("TBREPLAY"u8.ToArray(), File.ReadAllBytes(real)[..8]);
         Assert.Equal([Path.Combine(folder.Path, "kept", "real.twinreplay")], Directory.GetFiles(Path.Combine(folder.Path, "kept")));
     }
+
+    [Theory]
+    [InlineData(HostileFiles.Special.Fifo, "is not a regular file")]
+    [InlineData(HostileFiles.Special.DevZeroLink, "is not a regular file")]
+    [InlineData(HostileFiles.Special.LinkLoop, "is a link that leads nowhere")]
+    public void A_screenshot_onto_a_special_file_is_refused_without_waiting_on_it(HostileFiles.Special kind, string problem)
+    {
+        string path = Path.Combine(folder.Path, "shot.png");
+        using var alive = HostileFiles.Make(kind, path);
+        var outcome = HostileFiles.Read(() => ScreenshotTarget.Problem(path), fifo: kind == HostileFiles.Special.Fifo ? path : null);
+        Assert.Contains(problem, (string?)outcome.Result);
+    }
 }

@@ -122,6 +122,12 @@ internal struct FrameStreamReader(byte[] data, int start, int end)
 
     public readonly bool AtEnd => bytes.AtEnd;
 
+    public readonly int At => bytes.Position;
+
+    /// <summary>The same reader, at the same frame, over a longer copy of its bytes (as they are unpacked).</summary>
+    public readonly FrameStreamReader Over(byte[] data, int end) =>
+        new(data, bytes.Position, end) { lastTimeBits = lastTimeBits, lastMicros = lastMicros };
+
     /// <summary>The next frame's time and how many inputs follow it (read them with <see cref="Event"/>).</summary>
     public float Frame(out int events)
     {

@@ -170,11 +170,26 @@ public sealed class ReplayFile
     private static ReplayFile ParseBody(byte[] body, BuildIdentity build)
     {
         var r = new ReplayByteReader(body, 0, body.Length);
+        var head = ReadHead(ref r, body.Length);
+        var file = new ReplayFile
+        {
+            Build = build, Seed = head.Seed, ScreenWidth = head.Width, ScreenHeight = head.Height, Frames = head.Frames, GameTime = head.Time,
+            Summary = head.Summary, Crash = head.Crash.Length > 0 ? head.Crash : null, Checkpoints = head.Checkpoints,
+            FrameBytes = body, FrameBytesStart = r.Position, FrameBytesEnd = body.Length,
+        };
+        file.CheckFrames();
+        return file;
+    }
+
+    private sealed record Head(int Seed, int Width, int Height, int Frames, double Time, string Summary, string Crash, List<ReplayCheckpoint> Checkpoints);
+
+    private static Head ReadHead(ref ReplayByteReader r, int bodyLength)
+    {
         int seed = r.Int(int.MinValue, int.MaxValue, "seed");
         int w = r.Count(FrameStream.MaxScreenSide, "screen width"), h = r.Count(FrameStream.MaxScreenSide, "screen height");
         if (w < 1 || h < 1) throw ReplayByteReader.Damaged("its screen size is empty");
         // Every frame is a byte at least: a count beyond the body's length is a lie, and is caught before anything is sized by it.
-        int frames = r.Count(body.Length, "number of frames");
+        int frames = r.Count(bodyLength, "number of frames");
         double time = BitConverter.UInt64BitsToDouble(r.Fixed64());
         if (!double.IsFinite(time) || time < 0) throw ReplayByteReader.Damaged("its game time is not a time");
         string summary = r.Text(MaxText);
@@ -188,14 +203,54 @@ public sealed class ReplayFile
             if (frame > frames) throw ReplayByteReader.Damaged("a checksum lies after the last frame");
             checkpoints.Add(new ReplayCheckpoint(frame, r.Fixed32()));
         }
-        var file = new ReplayFile
+        return new Head(seed, w, h, frames, time, summary, crash, checkpoints);
+    }
+
+    // What every frame walked so far must keep to: no more frames than the header says, and none faster than a window draws.
+    private static void CheckWalk(int walked, double seconds, int frames)
+    {
+        if (walked > frames) throw ReplayByteReader.Damaged($"it holds more frames than its header says ({frames})");
+        if (walked > FrameRateSlack + seconds * MaxFramesPerSecond) throw ReplayByteReader.Damaged("its frames take less time than any window can draw them in");
+    }
+
+    // More than any one frame can take (100 000 inputs of at most 12 bytes): a frame starting this far from the end is whole.
+    private const int FrameMargin = 2 << 20;
+
+    /// <summary>
+    /// Walks the body while it is unpacked, so that a body that lies (frames of no time, more frames than it says)
+    /// is refused while little of it is unpacked, not once all of it sits in memory.
+    /// </summary>
+    private sealed class EarlyWalk(int bodyLength)
+    {
+        private Head? head;
+        private FrameStreamReader frames;
+        private int walked;
+        private double seconds;
+
+        public void Advance(byte[] body, int got)
         {
-            Build = build, Seed = seed, ScreenWidth = w, ScreenHeight = h, Frames = frames, GameTime = time,
-            Summary = summary, Crash = crash.Length > 0 ? crash : null, Checkpoints = checkpoints,
-            FrameBytes = body, FrameBytesStart = r.Position, FrameBytesEnd = body.Length,
-        };
-        file.CheckFrames();
-        return file;
+            if (head == null)
+            {
+                try
+                {
+                    var r = new ReplayByteReader(body, 0, got);
+                    head = ReadHead(ref r, bodyLength);
+                    frames = new FrameStreamReader(body, r.Position, got);
+                }
+                catch (ReplayFileException)
+                {
+                    // Not all of the head yet, or a damaged one: the whole body's reading says which.
+                    return;
+                }
+            }
+            frames = frames.Over(body, got);
+            while (got - frames.At >= FrameMargin)
+            {
+                seconds += frames.Frame(out int events);
+                for (int i = 0; i < events; i++) frames.Event();
+                CheckWalk(++walked, seconds, head.Frames);
+            }
+        }
     }
 
     // Walks every frame once before any is played, so that a damaged file is refused before it plays, not halfway.
@@ -208,9 +263,7 @@ public sealed class ReplayFile
         {
             seconds += frames.Frame(out int events);
             for (int i = 0; i < events; i++) frames.Event();
-            n++;
-            if (n > Frames) throw ReplayByteReader.Damaged($"it holds more frames than its header says ({Frames})");
-            if (n > FrameRateSlack + seconds * MaxFramesPerSecond) throw ReplayByteReader.Damaged("its frames take less time than any window can draw them in");
+            CheckWalk(++n, seconds, Frames);
         }
         if (n != Frames) throw ReplayByteReader.Damaged($"it holds {n} frames where its header says {Frames}");
     }
@@ -220,6 +273,7 @@ public sealed class ReplayFile
     {
         var body = new byte[Math.Min(bodyLength, 64 << 10)];
         int got = 0;
+        var walk = new EarlyWalk(bodyLength);
         try
         {
             using var brotli = new BrotliStream(new MemoryStream(data, at, length, writable: false), CompressionMode.Decompress);
@@ -232,6 +286,7 @@ public sealed class ReplayFile
                         if (brotli.Read(new byte[1]) > 0) throw ReplayByteReader.Damaged("its content is longer than its header says");
                         break;
                     }
+                    walk.Advance(body, got);
                     Array.Resize(ref body, (int)Math.Min((long)body.Length * 2, bodyLength));
                 }
                 int n = brotli.Read(body, got, body.Length - got);
