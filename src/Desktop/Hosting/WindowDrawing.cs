@@ -98,6 +98,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
             int chosen = SceneResolution?.Invoke() ?? 100;
             bool auto = chosen == SceneResolutionLimits.Auto;
             ScenePercent = auto ? AutoScale.Percent : chosen;
+            Overlay.ScenePercent = ScenePercent;
             Raylib.BeginDrawing();
             if (ScenePercent < 100)
             {
@@ -125,7 +126,6 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
             if (session != null)
             {
                 Overlay.Render = Renderer.Stats;
-                Overlay.ScenePercent = ScenePercent;
                 painter.Begin();
                 Overlay.Paint(painter, w, h, session, run);
                 painter.End();

@@ -3,9 +3,9 @@ namespace Twinblade.Desktop.Rendering;
 /// <summary>
 /// The "Auto" 3D resolution: lowers the scene's resolution in steps when frames come later than the cap
 /// allows and the frame's own work is what fills the time, and raises it again after a calm spell with
-/// room to spare. Decisions are made on windows of frames (one slow frame changes nothing), the scale
-/// settles for a window after each change, and a raise that has to be taken back makes the next raise
-/// wait twice as long, so the picture does not pump between two resolutions.
+/// room to spare. Decisions are made on windows of frames (one slow frame changes nothing), a raise is
+/// left to settle for a window before it is judged, and a raise that has to be taken back makes the next
+/// raise wait twice as long, so the picture does not pump between two resolutions.
 /// </summary>
 internal sealed class AutoSceneScale
 {
@@ -17,6 +17,8 @@ internal sealed class AutoSceneScale
     public const double BusyShare = 0.8;
     /// <summary>Work below this share of the frame's time leaves room for a higher resolution.</summary>
     public const double RoomShare = 0.55;
+    /// <summary>Work above this many frames' time takes two steps down at once.</summary>
+    public const double FarTooSlow = 1.4;
     private const int FirstRaiseWindows = 3, MaxRaiseWindows = 32;
 
     private readonly double[] work = new double[WindowFrames];
@@ -59,8 +61,9 @@ internal sealed class AutoSceneScale
         {
             calmWindows = 0;
             if (Percent <= SceneResolutionLimits.Min) return;
-            Percent = Math.Max(SceneResolutionLimits.Min, Percent - Step);
-            settling = true;
+            // Far too slow (a 4K window on software GL): two steps at once, so that it is fast again in seconds.
+            int drop = medianWork > budgetMs * FarTooSlow ? 2 * Step : Step;
+            Percent = Math.Max(SceneResolutionLimits.Min, Percent - drop);
             // Raised a moment ago and already too slow: the next raise waits longer.
             if (windowsSinceRaise <= 2) raiseWindows = Math.Min(MaxRaiseWindows, raiseWindows * 2);
             return;
