@@ -65,6 +65,9 @@ public sealed class Options
     /// <summary>The 3D scene's resolution in percent of the window's, or 0 for Auto; null when not given (the setting).</summary>
     public int? SceneResolution { get; private set; }
 
+    /// <summary>The screens' language for this run, over the setting and the system's; null when not given.</summary>
+    public string? Language { get; private set; }
+
     /// <summary>The prompts a --screenshot shows: the pad's buttons instead of the keys (developers: looking at them).</summary>
     public bool PadPrompts { get; private set; }
 
@@ -123,6 +126,11 @@ public sealed class Options
             : int.TryParse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int percent) && percent != SceneResolutionLimits.Auto
                 && SceneResolutionLimits.IsValid(percent) ? percent
             : throw new OptionsException($"{v.Option} takes auto or a percent from {SceneResolutionLimits.Min} to {SceneResolutionLimits.Max}, not '{v.Text}'."));
+
+    private static readonly Declared LanguageOption = Value("--language", "TAG",
+        "the screens' language: en, de, fr, es, pt-BR, it, pl, ru, tr, ja, zh-Hans or ko (default: the setting, else the system's)",
+        (o, v) => o.Language = Lang.Languages.Has(v.Text) ? v.Text
+            : throw new OptionsException($"{v.Option} takes one of {string.Join(", ", Lang.Languages.Codes)}, not '{v.Text}'."));
     private static readonly Declared FpsOption = Value("--fps", "N", "frames per second at most (default: the setting, the display's refresh rate)",
         (o, v) => o.Fps = Int(v, 5, 1000));
     private static readonly Declared NoTitleOption = Flag("--no-title", "start the run at once, without the title screen", o => o.NoTitle = true);
@@ -189,7 +197,7 @@ public sealed class Options
     /// <summary>Every option, in the order --help lists them.</summary>
     private static readonly Declared[] All =
     [
-        WidthOption, HeightOption, FullscreenOption, SeedOption, VsyncOption, QualityOption, SceneResolutionOption, FpsOption, NoTitleOption,
+        WidthOption, HeightOption, FullscreenOption, SeedOption, VsyncOption, QualityOption, SceneResolutionOption, LanguageOption, FpsOption, NoTitleOption,
         ConfigDirOption, LogOption, ScreenshotOption, FramesOption, MuteOption, RecordAudioOption, HeadlessOption,
         SecondsOption, AutoplayOption, ReduceFlashingOption, RecordOption, ReplayOption, VersionOption, HelpOption,
         DemoOption, QuitAfterOption, ShowOption, PromptsOption, RunLengthOption, LateRunOption, FrameStatsOption, FlashReportOption,
@@ -216,7 +224,7 @@ public sealed class Options
         new(o => o.Headless, [FramesOption], _ => "--frames counts the frames before a --screenshot; a headless run is measured with --seconds."),
         new(o => o.Headless,
             [WidthOption, HeightOption, FullscreenOption, VsyncOption, FpsOption, SceneResolutionOption, DemoOption, MuteOption, RecordAudioOption, ReduceFlashingOption,
-             LateRunOption, FrameStatsOption, FlashReportOption, QuitAfterOption, NoTitleOption], NeedsWindow),
+             LateRunOption, FrameStatsOption, FlashReportOption, QuitAfterOption, NoTitleOption, LanguageOption], NeedsWindow),
         // The replay holds its own seed, size, input and length.
         new(o => o.ReplayFile != null, [RecordOption, SeedOption, AutoplayOption, SecondsOption, WidthOption, HeightOption, DemoOption, ShowOption],
             name => $"{name} cannot be combined with --replay: the replay holds its own run."),
