@@ -23,6 +23,8 @@ public class OptionsTests
         Assert.Equal(Twinblade.Content.LookQuality.Low, o.Quality);
         Assert.Null(Options.Parse([]).Quality);
         Assert.Equal(Twinblade.Content.LookQuality.High, Options.Parse(["--headless", "--quality", "high"]).Quality);
+        Assert.Equal((null, 0, 50, 100), (Options.Parse([]).SceneResolution, Options.Parse(["--scene-resolution", "auto"]).SceneResolution,
+            Options.Parse(["--scene-resolution", "50"]).SceneResolution, Options.Parse(["--scene-resolution", "100"]).SceneResolution));
         Assert.Equal(90, o.Fps);
         Assert.True(o.NoTitle);
         Assert.True(o.VsyncGiven);
@@ -76,6 +78,9 @@ public class OptionsTests
     [InlineData(new[] { "--quit-after", "0" }, "--quit-after takes a positive number of seconds up to 86400, not '0'")]
     [InlineData(new[] { "--quality", "ultra" }, "--quality takes 'low' or 'high', not 'ultra'")]
     [InlineData(new[] { "--fps", "0" }, "--fps must be between 5 and 1000")]
+    [InlineData(new[] { "--scene-resolution", "40" }, "--scene-resolution takes auto or a percent from 50 to 100, not '40'")]
+    [InlineData(new[] { "--scene-resolution", "full" }, "--scene-resolution takes auto or a percent from 50 to 100, not 'full'")]
+    [InlineData(new[] { "--headless", "--scene-resolution", "50" }, "--scene-resolution needs a window")]
     [InlineData(new[] { "--config-dir", "" }, "--config-dir needs a path")]
     [InlineData(new[] { "--show", "pause" }, "--show goes with --screenshot")]
     [InlineData(new[] { "--prompts", "pad" }, "--prompts goes with --screenshot")]

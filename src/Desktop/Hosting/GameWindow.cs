@@ -53,6 +53,7 @@ internal sealed class GameWindow
         var device = new LastInput { Device = options.PadPrompts ? InputDevice.Gamepad : InputDevice.Keyboard };
         // A screenshot is the same on every machine: English unless the command line names a language.
         var language = new LanguageChoice(settings, options.Language, screenshot ? Lang.Languages.English : Lang.SystemLanguage.Detect());
+        log.Write($"language: {language.Code} (the system's: {language.SystemCode}; the setting: {(settings.Language.Length > 0 ? settings.Language : "system")})");
         var recording = new WindowRecording(options, log, crashes, () => run, UserFolders.Data(), () => language.Texts);
         // Records are the player's, like the settings, and live beside the replays they link: a screenshot neither reads nor writes them.
         if (screenshot && options.ScreenshotRunMinutes is { } shotMinutes) settings.RunMinutes = shotMinutes;
@@ -91,7 +92,7 @@ internal sealed class GameWindow
                 if (StopSignals.Requested) log.Write($"stopped by {StopSignals.Name}");
                 if (!restart || StopSignals.Requested) break;
             }
-            if (options.FrameStats) Console.WriteLine($"frame-stats: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {parts.FrameStats.Line("frame_ms_")}");
+            if (options.FrameStats) Console.WriteLine($"frame-stats: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {parts.FrameStats.Line("frame_ms_")} scene_percent={parts.FrameStats.ScenePercent}");
             if (options.FlashReport) Console.WriteLine(FormattableString.Invariant($"flashes: frames={parts.FlashMeter.Frames} max_per_second={parts.FlashMeter.MaxFlashesPerSecond}"));
             // The replay asked for and not written is a failure, not a quiet success.
             if (!recording.ProgramEnds() && exit == 0) exit = 1;
