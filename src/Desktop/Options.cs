@@ -403,7 +403,7 @@ public sealed class Options
     };
 
     private static string PathValue(OptionValue v) =>
-        string.IsNullOrWhiteSpace(v.Text) || v.Text.IndexOf('\0') >= 0 ? throw new OptionsException($"{v.Option} needs a path.") : v.Text;
+        string.IsNullOrWhiteSpace(v.Text) || v.Text.Contains('\0', StringComparison.Ordinal) ? throw new OptionsException($"{v.Option} needs a path.") : v.Text;
 
     private static double PositiveSeconds(OptionValue v, double max)
     {
