@@ -45,7 +45,6 @@ if [ ! -f "$linux" ]; then fail "no $linux"; else
   if [ -n "$got" ] && [ "$got" = "$want" ]; then ok "linux: same run as dotnet run"; else fail "linux: the archive played another run"; fi
   v=$(run "$d/twinblade" --version 2>&1)
   case "$v" in
-    *"Unknown option '--version'"*) echo "check-release: skip linux: this build has no --version yet" ;;
     *"$version"*) ok "linux: --version: $(echo "$v" | head -n 1)" ;;
     *) fail "linux: --version printed '$v'" ;;
   esac

@@ -50,11 +50,13 @@ mkdir -p "$out"
 # to the end of a one-second headless run, against 67 ms for the plain folder, at the same archive size);
 # compressing it quadruples the start for no smaller archive. Wine 8 cannot start a single-file Windows
 # program ("Failed to create CoreCLR, 0x80070057"), so Windows gets the plain folder, which Wine plays.
+# Trimmed (38 MB -> 13 MB archives, the same runs): the engine's reflection is annotated, and a trim warning
+# is an error here as everywhere in the build.
 publish() {
   local rid=$1 single=true
   case "$rid" in win-*) single=false ;; esac
   dotnet publish "$project" -c Release -r "$rid" --self-contained -nologo -v q \
-    -p:PublishSingleFile=$single -p:PublishReadyToRun=true -o "$work/publish/$rid" >"$work/publish-$rid.log" 2>&1 \
+    -p:PublishSingleFile=$single -p:PublishReadyToRun=true -p:PublishTrimmed=true -o "$work/publish/$rid" >"$work/publish-$rid.log" 2>&1 \
     || { cat "$work/publish-$rid.log" >&2; echo "release: publishing $rid failed" >&2; exit 1; }
   rm -f "$work/publish/$rid"/*.pdb
 }
@@ -112,6 +114,7 @@ metainfo() {
       printf '    <screenshot%s>\n      <caption>%s</caption>\n      <image type="source" width="1280" height="720">%s/screenshots/%s/%s.png</image>\n    </screenshot>\n' \
         "$t" "$caption" "$homepage" "$version" "$n"
     done)
+    shots=$(printf '  <screenshots>\n%s\n  </screenshots>' "$shots")
   fi
   local rel
   rel=$(printf '    <release version="%s" date="%s">\n      <description>\n        <ul>\n' "$version" "$day"

@@ -10,7 +10,7 @@ root=$(cd "$(dirname "$0")/.." && pwd)
 cd "$root"
 out=$root/out/release
 seconds=60
-frames=120
+frames=600
 while [ $# -gt 0 ]; do
   case "$1" in
     --out) out=$(realpath -m "$2"); shift 2 ;;
@@ -53,7 +53,6 @@ v=$(wine_run --version 2>&1 | tr -d '\r'); rc=$?
 echo "wine-check: --version (exit $rc): $v"
 case "$rc:$(echo "$v" | head -n 1)" in
   0:*"$version"*) check "--version names $version" ok ;;
-  *"Unknown option '--version'"*) echo "wine-check: skip --version: this build has none yet" ;;
   *) check "--version names $version" "exit $rc" ;;
 esac
 

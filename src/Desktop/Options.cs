@@ -1,8 +1,14 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Twinblade.Desktop;
 
-/// <summary>The command line of the game. Anything malformed is an <see cref="OptionsException"/>.</summary>
+/// <summary>
+/// The command line of the game, read by System.CommandLine. Anything malformed is an <see cref="OptionsException"/>.
+/// Each option is declared once below (its name, value, range and line of --help); what each mode of the program
+/// refuses is the one table <see cref="ModeRules"/>.
+/// </summary>
 public sealed class Options
 {
     public int Width { get; private set; } = 1280;
@@ -83,37 +89,257 @@ public sealed class Options
     /// <summary>Counts the general flashes of the frames shown and prints the most in any second at the end (developers: checking the flash guard).</summary>
     public bool FlashReport { get; private set; }
 
-    public const string Usage =
+    /// <summary>The text --help prints: the options' own lines, in their order, between the game's words.</summary>
+    public static string Usage => BuildUsage();
+
+    private const int MaxSeconds = 1_000_000;
+
+    // ---- The options, each declared once ----
+
+    private static readonly Declared WidthOption = Value("--width", "N", "window width in pixels (640..7680, default 1280)",
+        (o, v) => o.Width = Int(v, WindowLimits.MinWidth, 7680));
+    private static readonly Declared HeightOption = Value("--height", "N", "window height in pixels (360..4320, default 720)",
+        (o, v) => o.Height = Int(v, WindowLimits.MinHeight, 4320));
+    private static readonly Declared FullscreenOption = Flag("--fullscreen", "start in fullscreen", o => o.Fullscreen = true);
+    private static readonly Declared SeedOption = Value("--seed", "N", "seed of the game's random source (default 1)",
+        (o, v) => o.Seed = Int(v, int.MinValue, int.MaxValue));
+    private static readonly Declared VsyncOption = Value("--vsync", "on|off",
+        "wait for the display's refresh (default: the setting, on; also true/false, yes/no, 1/0)",
+        (o, v) => (o.Vsync, o.VsyncGiven) = (Switch(v), true));
+    private static readonly Declared QualityOption = Value("--quality", "low|high",
+        "scene detail: sky layers, varied zombies, hit particles, verge (default: the setting, high)",
+        (o, v) => o.Quality = v.Text switch
+        {
+            "low" => Twinblade.Content.LookQuality.Low,
+            "high" => Twinblade.Content.LookQuality.High,
+            _ => throw new OptionsException($"{v.Option} takes 'low' or 'high', not '{v.Text}'."),
+        });
+    private static readonly Declared FpsOption = Value("--fps", "N", "frames per second at most (default: the setting, the display's refresh rate)",
+        (o, v) => o.Fps = Int(v, 5, 1000));
+    private static readonly Declared NoTitleOption = Flag("--no-title", "start the run at once, without the title screen", o => o.NoTitle = true);
+    private static readonly Declared ConfigDirOption = Value("--config-dir", "DIR", "read and write settings.json in DIR (default: the settings folder below)",
+        (o, v) => o.ConfigDir = PathValue(v));
+    private static readonly Declared LogOption = Value("--log", "-|FILE",
+        "write the log to standard error (-) or FILE (default: twinblade.log in the log folder below)",
+        (o, v) => o.Log = v.Text is "-" ? "-" : PathValue(v));
+    private static readonly Declared ScreenshotOption = Value("--screenshot", "FILE", "play --frames frames and write the last one as a PNG, then exit",
+        (o, v) => o.ScreenshotFile = string.IsNullOrWhiteSpace(v.Text) ? throw new OptionsException($"{v.Option} needs a file name.") : v.Text);
+    private static readonly Declared FramesOption = Value("--frames", "N", "frames to play before the screenshot (default 120)",
+        (o, v) => o.Frames = Int(v, 1, 1_000_000));
+    private static readonly Declared MuteOption = Flag("--mute", "play without sound", o => o.Mute = true);
+    private static readonly Declared RecordAudioOption = Value("--record-audio", "FILE",
+        "write the final sound mix to FILE (.wav) as it plays; a --screenshot run then\nkeeps to real time so that each sound sits where it happens",
+        (o, v) => o.RecordAudioFile = string.Equals(Path.GetExtension(PathValue(v)), ".wav", StringComparison.OrdinalIgnoreCase)
+            ? v.Text : throw new OptionsException($"{v.Option} writes a .wav file, not '{v.Text}'."));
+    private static readonly Declared HeadlessOption = Flag("--headless", "run without a window at a fixed frame time; prints only the summary line", o => o.Headless = true);
+    private static readonly Declared SecondsOption = Value("--seconds", "S", "game seconds to run headless (default 60, at most 1000000)",
+        (o, v) => o.Seconds = PositiveSeconds(v, MaxSeconds));
+    private static readonly Declared AutoplayOption = Flag("--autoplay", "press skills and buy upgrades by a seeded policy", o => o.Autoplay = true);
+    private static readonly Declared ReduceFlashingOption = Flag("--reduce-flashing",
+        "dim the picture where it would flash more than three times a second (also a setting)", o => o.ReduceFlashing = true);
+    private static readonly Declared RecordOption = Value("--record", "FILE", "write the run's replay to FILE when the program ends",
+        (o, v) => o.RecordFile = PathValue(v));
+    private static readonly Declared ReplayOption = Value("--replay", "FILE",
+        "play a replay (in the window: Space pauses, . steps a frame, +/- speed, Esc leaves;\nwith --headless: prints its summary line and checks it against the recording's)",
+        (o, v) => o.ReplayFile = PathValue(v));
+    private static readonly Declared VersionOption = Flag("--version", "show the version, its commit and the build id replays are checked against", o => o.ShowVersion = true);
+    private static readonly Declared HelpOption = Flag("--help", "show this text", o => o.Help = true, "-h");
+
+    // For developers: told of in the closing words of --help rather than on lines of their own.
+    private static readonly Declared DemoOption = Flag("--demo", null, o => o.Demo = true);
+    private static readonly Declared QuitAfterOption = Value("--quit-after", "S", null, (o, v) => o.QuitAfter = PositiveSeconds(v, 86_400));
+    private static readonly Declared ShowOption = Value("--show", "VIEW", null, (o, v) => o.ShowScreen = v.Text switch
+    {
+        "title" => ShellView.Title,
+        "pause" => ShellView.Pause,
+        "settings" => ShellView.Settings,
+        "restart" => ShellView.Restart,
+        "results" => ShellView.Results,
+        "controls" => ShellView.Controls,
+        "records" => ShellView.Records,
+        _ => throw new OptionsException($"{v.Option} takes title, pause, settings, controls, restart, results or records, not '{v.Text}'."),
+    });
+    private static readonly Declared PromptsOption = Value("--prompts", "keys|pad", null, (o, v) => o.PadPrompts = v.Text switch
+    {
+        "keys" => false,
+        "pad" => true,
+        _ => throw new OptionsException($"{v.Option} takes keys or pad, not '{v.Text}'."),
+    });
+    private static readonly Declared RunLengthOption = Value("--run-length", "endless|5|10|20", null, (o, v) => o.ScreenshotRunMinutes = v.Text switch
+    {
+        "endless" => 0,
+        "5" => 5,
+        "10" => 10,
+        "20" => 20,
+        _ => throw new OptionsException($"{v.Option} takes endless, 5, 10 or 20, not '{v.Text}'."),
+    });
+    private static readonly Declared LateRunOption = Flag("--late-run", null, o => o.LateRun = true);
+    private static readonly Declared FrameStatsOption = Flag("--frame-stats", null, o => o.FrameStats = true);
+    private static readonly Declared FlashReportOption = Flag("--flash-report", null, o => o.FlashReport = true);
+
+    /// <summary>Every option, in the order --help lists them.</summary>
+    private static readonly Declared[] All =
+    [
+        WidthOption, HeightOption, FullscreenOption, SeedOption, VsyncOption, QualityOption, FpsOption, NoTitleOption,
+        ConfigDirOption, LogOption, ScreenshotOption, FramesOption, MuteOption, RecordAudioOption, HeadlessOption,
+        SecondsOption, AutoplayOption, ReduceFlashingOption, RecordOption, ReplayOption, VersionOption, HelpOption,
+        DemoOption, QuitAfterOption, ShowOption, PromptsOption, RunLengthOption, LateRunOption, FrameStatsOption, FlashReportOption,
+    ];
+
+    // ---- What each mode refuses, in the order they are checked ----
+
+    /// <summary>
+    /// An option that would be read and then ignored is refused, so that nobody believes a run used it: while
+    /// <c>Applies</c> holds, any of <c>Refused</c> given is an error, with the message made for it.
+    /// </summary>
+    private sealed record ModeRule(Func<Options, bool> Applies, Declared[] Refused, Func<string, string> Message);
+
+    private static readonly ModeRule[] ModeRules =
+    [
+        new(o => o.ScreenshotFile == null && !o.Headless, [FramesOption], _ => "--frames goes with --screenshot."),
+        new(o => o.ScreenshotFile == null, [ShowOption], _ => "--show goes with --screenshot."),
+        new(o => o.ScreenshotFile == null || o.ReplayFile != null, [RunLengthOption],
+            _ => "--run-length goes with a game --screenshot; in the window the run length is chosen on the title."),
+        new(o => o.ScreenshotFile == null, [PromptsOption], _ => "--prompts goes with --screenshot; in the window the prompts follow the device in use."),
+        new(o => !o.Headless, [SecondsOption], _ => "--seconds goes with --headless."),
+        new(o => o.Headless, [ScreenshotOption], NeedsWindow),
+        new(o => !o.Autoplay, [LateRunOption], _ => "--late-run goes with --autoplay: a late run is reached by playing it."),
+        new(o => o.Headless, [FramesOption], _ => "--frames counts the frames before a --screenshot; a headless run is measured with --seconds."),
+        new(o => o.Headless,
+            [WidthOption, HeightOption, FullscreenOption, VsyncOption, FpsOption, DemoOption, MuteOption, RecordAudioOption, ReduceFlashingOption,
+             LateRunOption, FrameStatsOption, FlashReportOption, QuitAfterOption, NoTitleOption], NeedsWindow),
+        // The replay holds its own seed, size, input and length.
+        new(o => o.ReplayFile != null, [RecordOption, SeedOption, AutoplayOption, SecondsOption, WidthOption, HeightOption, DemoOption, ShowOption],
+            name => $"{name} cannot be combined with --replay: the replay holds its own run."),
+        // The replay's window plays it silent, at the display's pace, with its own controls and no measuring.
+        new(o => o.ReplayFile != null,
+            [FpsOption, FullscreenOption, MuteOption, RecordAudioOption, NoTitleOption, QuitAfterOption, FrameStatsOption, FlashReportOption, PromptsOption],
+            name => $"{name} cannot be combined with --replay: a replay is played without sound, frame cap, title screen or measuring."),
+        new(o => o.Headless, [ConfigDirOption], _ => "--config-dir cannot be combined with --headless: a headless run neither reads nor writes settings."),
+        // A replay's screenshot is drawn as the player's settings say; the game's is the same on every machine.
+        new(o => o.ScreenshotFile != null && o.ReplayFile == null, [ConfigDirOption],
+            _ => "--config-dir cannot be combined with --screenshot: a screenshot neither reads nor writes settings."),
+        new(o => o.ScreenshotFile != null, [FpsOption, VsyncOption, QuitAfterOption],
+            name => $"{name} cannot be combined with --screenshot: a screenshot plays its --frames in a hidden window at its own pace, then ends."),
+        new(o => o.Demo, [RecordOption], _ => "--record cannot be combined with --demo: only the game's runs are recorded."),
+        new(o => o.Demo, [ShowOption, AutoplayOption], name => $"{name} cannot be combined with --demo: the renderer's test scene has no fighter and no menus."),
+        new(o => o.ScreenshotFile != null, [FullscreenOption],
+            _ => "--fullscreen cannot be combined with --screenshot: the screenshot is drawn in a hidden window of --width by --height."),
+    ];
+
+    private static string NeedsWindow(string name) => $"{name} needs a window; it cannot be combined with --headless.";
+
+    // ---- Parsing ----
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        // Help and version are options of the game's own, with its words; no directives, no response files.
+        var command = new RootCommand();
+        command.Options.Clear();
+        command.Directives.Clear();
+        foreach (var d in All) command.Options.Add(d.Symbol);
+        var result = command.Parse(args.ToArray(), new ParserConfiguration { EnablePosixBundling = false, ResponseFileTokenReplacer = null });
+
+        var o = new Options();
+        var given = new HashSet<Declared>();
+        foreach (var token in result.Tokens)
+        {
+            // Tokens come in the order given: the first problem met is the one told.
+            if (token.Type == TokenType.Option && ByName.TryGetValue(token.Value, out var d))
+            {
+                if (!given.Add(d)) throw new OptionsException($"{d.Name} is given twice; give it once.");
+                if (d.Apply == null)
+                {
+                    d.Flag!(o);
+                    continue;
+                }
+                var values = result.GetResult(d.Symbol) is OptionResult r ? r.Tokens : [];
+                int at = CountBefore(result.Tokens, token, d);
+                if (at >= values.Count) throw new OptionsException($"{d.Name} needs a value.");
+                d.Apply(o, new OptionValue(d.Name, values[at].Value));
+                continue;
+            }
+            if (!IsValueOfAnOption(result, token)) throw new OptionsException($"Unknown option '{token.Value}'. Try --help.");
+        }
+        foreach (var rule in ModeRules)
+            if (rule.Applies(o))
+                foreach (var refused in rule.Refused)
+                    if (given.Contains(refused)) throw new OptionsException(rule.Message(refused.Name));
+        RefuseOneFileForTwo(o);
+        return o;
+    }
+
+    private static readonly Dictionary<string, Declared> ByName = All
+        .SelectMany(d => d.Symbol.Aliases.Append(d.Name).Select(n => (n, d)))
+        .ToDictionary(p => p.n, p => p.d, StringComparer.Ordinal);
+
+    // Which occurrence of its option this identifier is (0 for the first): its value is the one at that place.
+    private static int CountBefore(IReadOnlyList<Token> tokens, Token identifier, Declared d)
+    {
+        int n = 0;
+        foreach (var t in tokens)
+        {
+            if (ReferenceEquals(t, identifier)) return n;
+            if (t.Type == TokenType.Option && ByName.TryGetValue(t.Value, out var other) && other == d) n++;
+        }
+        return n;
+    }
+
+    private static bool IsValueOfAnOption(ParseResult result, Token token)
+    {
+        foreach (var d in All)
+            if (d.Apply != null && result.GetResult(d.Symbol) is OptionResult r)
+                foreach (var t in r.Tokens)
+                    if (ReferenceEquals(t, token)) return true;
+        return false;
+    }
+
+    // ---- The declarations' helpers ----
+
+    /// <summary>An option as declared: its System.CommandLine symbol (name, aliases, value name, --help line) and what it sets.</summary>
+    private sealed class Declared(Option symbol, Action<Options, OptionValue>? apply, Action<Options>? flag)
+    {
+        public Option Symbol { get; } = symbol;
+        public string Name => Symbol.Name;
+        public Action<Options, OptionValue>? Apply { get; } = apply;
+        public Action<Options>? Flag { get; } = flag;
+    }
+
+    /// <summary>One value given to an option, as written.</summary>
+    private readonly record struct OptionValue(string Option, string Text);
+
+    /// <param name="description">Its line of --help (a new line continues it); null for a developers' option.</param>
+    private static Declared Value(string name, string valueName, string? description, Action<Options, OptionValue> apply) =>
+        new(new Option<string>(name) { Arity = ArgumentArity.ExactlyOne, HelpName = valueName, Description = description }, apply, null);
+
+    private static Declared Flag(string name, string? description, Action<Options> set, params string[] aliases) =>
+        new(new Option<bool>(name, aliases) { Arity = ArgumentArity.Zero, Description = description }, null, set);
+
+    private static string BuildUsage()
+    {
+        const int column = 21;
+        var b = new System.Text.StringBuilder(HelpHead);
+        foreach (var d in All)
+        {
+            if (d.Symbol.Description is not { } description) continue;
+            string left = "  " + d.Name + (d.Symbol.HelpName is { } v ? " " + v : "");
+            var parts = description.Split('\n');
+            if (left.Length < column) b.Append(left.PadRight(column)).Append(parts[0]).Append('\n');
+            else b.Append(left).Append('\n').Append(' ', column).Append(parts[0]).Append('\n');
+            foreach (var more in parts.Skip(1)) b.Append(' ', column).Append(more).Append('\n');
+        }
+        return b.Append(HelpTail.TrimStart('\n').Insert(0, "\n")).ToString().TrimEnd('\n');
+    }
+
+    private const string HelpHead =
         """
         Twinblade — a fighter with two blades against an endless crowd of zombies.
 
         Usage: twinblade [options]
+        """ + "\n\n";
 
-          --width N          window width in pixels (640..7680, default 1280)
-          --height N         window height in pixels (360..4320, default 720)
-          --fullscreen       start in fullscreen
-          --seed N           seed of the game's random source (default 1)
-          --vsync on|off     wait for the display's refresh (default: the setting, on; also true/false, yes/no, 1/0)
-          --quality low|high scene detail: sky layers, varied zombies, hit particles, verge (default: the setting, high)
-          --fps N            frames per second at most (default: the setting, the display's refresh rate)
-          --no-title         start the run at once, without the title screen
-          --config-dir DIR   read and write settings.json in DIR (default: the settings folder below)
-          --log -|FILE       write the log to standard error (-) or FILE (default: twinblade.log in the log folder below)
-          --screenshot FILE  play --frames frames and write the last one as a PNG, then exit
-          --frames N         frames to play before the screenshot (default 120)
-          --mute             play without sound
-          --record-audio FILE
-                             write the final sound mix to FILE (.wav) as it plays; a --screenshot run then
-                             keeps to real time so that each sound sits where it happens
-          --headless         run without a window at a fixed frame time; prints only the summary line
-          --seconds S        game seconds to run headless (default 60, at most 1000000)
-          --autoplay         press skills and buy upgrades by a seeded policy
-          --reduce-flashing  dim the picture where it would flash more than three times a second (also a setting)
-          --record FILE      write the run's replay to FILE when the program ends
-          --replay FILE      play a replay (in the window: Space pauses, . steps a frame, +/- speed, Esc leaves;
-                             with --headless: prints its summary line and checks it against the recording's)
-          --version          show the version, its commit and the build id replays are checked against
-          --help             show this text
+    private const string HelpTail =
+        """
 
         In the game: click the left or right half of the screen (or Q/E, Left/Right) for the two skills,
         U opens the upgrades, F11 or Alt+Enter toggles fullscreen, F3 the performance overlay, Esc pauses
@@ -132,116 +358,8 @@ public sealed class Options
         ends the window after S seconds of real time (measuring the frame rate); --late-run (with --autoplay) starts the run as it stands late, the fighter at speed x50
         among hundreds of effects; --frame-stats prints the frame times of the whole window run at its end;
         --flash-report counts the general flashes shown and prints the most in any second.
-        """;
 
-    public static Options Parse(IReadOnlyList<string> args)
-    {
-        var o = new Options();
-        var given = new HashSet<string>();
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            // A second value would silently win over the first: the player meant one of them, and we cannot tell which.
-            if (!given.Add(a is "-h" ? "--help" : a))
-                throw new OptionsException($"{a} is given twice; give it once.");
-            switch (a)
-            {
-                case "--width": o.Width = Int(a, Next(args, ref i, a), WindowLimits.MinWidth, 7680); break;
-                case "--height": o.Height = Int(a, Next(args, ref i, a), WindowLimits.MinHeight, 4320); break;
-                case "--fullscreen": o.Fullscreen = true; break;
-                case "--seed": o.Seed = Int(a, Next(args, ref i, a), int.MinValue, int.MaxValue); break;
-                case "--vsync":
-                    o.Vsync = Switch(a, Next(args, ref i, a));
-                    o.VsyncGiven = true;
-                    break;
-                case "--quality":
-                    o.Quality = Next(args, ref i, a) switch
-                    {
-                        "low" => Twinblade.Content.LookQuality.Low,
-                        "high" => Twinblade.Content.LookQuality.High,
-                        var v => throw new OptionsException($"--quality takes 'low' or 'high', not '{v}'."),
-                    };
-                    break;
-                case "--fps": o.Fps = Int(a, Next(args, ref i, a), 5, 1000); break;
-                case "--no-title": o.NoTitle = true; break;
-                case "--config-dir": o.ConfigDir = PathValue(a, Next(args, ref i, a)); break;
-                case "--log": o.Log = Next(args, ref i, a) is "-" ? "-" : PathValue(a, args[i]); break;
-                case "--screenshot":
-                    o.ScreenshotFile = Next(args, ref i, a);
-                    if (string.IsNullOrWhiteSpace(o.ScreenshotFile)) throw new OptionsException("--screenshot needs a file name.");
-                    break;
-                case "--frames": o.Frames = Int(a, Next(args, ref i, a), 1, 1_000_000); break;
-                case "--headless": o.Headless = true; break;
-                case "--mute": o.Mute = true; break;
-                case "--record-audio":
-                    o.RecordAudioFile = PathValue(a, Next(args, ref i, a));
-                    if (!string.Equals(Path.GetExtension(o.RecordAudioFile), ".wav", StringComparison.OrdinalIgnoreCase))
-                        throw new OptionsException($"--record-audio writes a .wav file, not '{o.RecordAudioFile}'.");
-                    break;
-                case "--seconds": o.Seconds = PositiveSeconds(a, Next(args, ref i, a), MaxSeconds); break;
-                case "--autoplay": o.Autoplay = true; break;
-                case "--reduce-flashing": o.ReduceFlashing = true; break;
-                case "--late-run": o.LateRun = true; break;
-                case "--frame-stats": o.FrameStats = true; break;
-                case "--flash-report": o.FlashReport = true; break;
-                case "--record": o.RecordFile = PathValue(a, Next(args, ref i, a)); break;
-                case "--replay": o.ReplayFile = PathValue(a, Next(args, ref i, a)); break;
-                case "--demo": o.Demo = true; break;
-                case "--quit-after": o.QuitAfter = PositiveSeconds(a, Next(args, ref i, a), 86_400); break;
-                case "--show":
-                    o.ShowScreen = Next(args, ref i, a) switch
-                    {
-                        "title" => ShellView.Title,
-                        "pause" => ShellView.Pause,
-                        "settings" => ShellView.Settings,
-                        "restart" => ShellView.Restart,
-                        "results" => ShellView.Results,
-                        "controls" => ShellView.Controls,
-                        "records" => ShellView.Records,
-                        var v => throw new OptionsException($"--show takes title, pause, settings, controls, restart, results or records, not '{v}'."),
-                    };
-                    break;
-                case "--prompts":
-                    o.PadPrompts = Next(args, ref i, a) switch
-                    {
-                        "keys" => false,
-                        "pad" => true,
-                        var v => throw new OptionsException($"--prompts takes keys or pad, not '{v}'."),
-                    };
-                    break;
-                case "--run-length":
-                    o.ScreenshotRunMinutes = Next(args, ref i, a) switch
-                    {
-                        "endless" => 0,
-                        "5" => 5,
-                        "10" => 10,
-                        "20" => 20,
-                        var v => throw new OptionsException($"--run-length takes endless, 5, 10 or 20, not '{v}'."),
-                    };
-                    break;
-                case "--help" or "-h": o.Help = true; break;
-                case "--version": o.ShowVersion = true; break;
-                default: throw new OptionsException($"Unknown option '{a}'. Try --help.");
-            }
-        }
-        if (o.Frames.HasValue && o.ScreenshotFile == null && !o.Headless)
-            throw new OptionsException("--frames goes with --screenshot.");
-        if (o.ShowScreen.HasValue && o.ScreenshotFile == null)
-            throw new OptionsException("--show goes with --screenshot.");
-        if (o.ScreenshotRunMinutes.HasValue && (o.ScreenshotFile == null || o.ReplayFile != null))
-            throw new OptionsException("--run-length goes with a game --screenshot; in the window the run length is chosen on the title.");
-        if (given.Contains("--prompts") && o.ScreenshotFile == null)
-            throw new OptionsException("--prompts goes with --screenshot; in the window the prompts follow the device in use.");
-        if (o.Seconds.HasValue && !o.Headless)
-            throw new OptionsException("--seconds goes with --headless.");
-        if (o.Headless && o.ScreenshotFile != null)
-            throw new OptionsException("--screenshot needs a window; it cannot be combined with --headless.");
-        if (o.LateRun && !o.Autoplay)
-            throw new OptionsException("--late-run goes with --autoplay: a late run is reached by playing it.");
-        RefuseWhatCannotTakeEffect(o, given);
-        RefuseOneFileForTwo(o);
-        return o;
-    }
+        """;
 
     // Each file a run reads or writes is its own: a log or a screenshot written over the replay being
     // played, or over another output, would destroy what the player asked to keep.
@@ -249,8 +367,8 @@ public sealed class Options
     {
         var files = new[]
         {
-            ("--replay", o.ReplayFile), ("--log", o.Log is "-" ? null : o.Log), ("--record", o.RecordFile),
-            ("--screenshot", o.ScreenshotFile), ("--record-audio", o.RecordAudioFile),
+            (ReplayOption.Name, o.ReplayFile), (LogOption.Name, o.Log is "-" ? null : o.Log), (RecordOption.Name, o.RecordFile),
+            (ScreenshotOption.Name, o.ScreenshotFile), (RecordAudioOption.Name, o.RecordAudioFile),
         };
         for (int i = 0; i < files.Length; i++)
             for (int j = i + 1; j < files.Length; j++)
@@ -258,81 +376,28 @@ public sealed class Options
                     throw new OptionsException($"{files[i].Item1} and {files[j].Item1} name the same file ({a}); give each its own.");
     }
 
-    private const int MaxSeconds = 1_000_000;
-
-    // An option that would be read and then ignored is refused, so that nobody believes a run used it.
-    private static void RefuseWhatCannotTakeEffect(Options o, HashSet<string> given)
-    {
-        if (o.Headless)
-        {
-            if (given.Contains("--frames"))
-                throw new OptionsException("--frames counts the frames before a --screenshot; a headless run is measured with --seconds.");
-            foreach (var windowOnly in new[] { "--width", "--height", "--fullscreen", "--vsync", "--fps", "--demo", "--mute", "--record-audio", "--reduce-flashing", "--late-run", "--frame-stats", "--flash-report", "--quit-after", "--no-title" })
-                if (given.Contains(windowOnly))
-                    throw new OptionsException($"{windowOnly} needs a window; it cannot be combined with --headless.");
-        }
-        if (o.ReplayFile != null)
-        {
-            // The replay holds its own seed, size, input and length.
-            foreach (var own in new[] { "--record", "--seed", "--autoplay", "--seconds", "--width", "--height", "--demo", "--show" })
-                if (given.Contains(own))
-                    throw new OptionsException($"{own} cannot be combined with --replay: the replay holds its own run.");
-            // The replay's window plays it silent, at the display's pace, with its own controls and no measuring.
-            foreach (var unused in new[] { "--fps", "--fullscreen", "--mute", "--record-audio", "--no-title", "--quit-after", "--frame-stats", "--flash-report", "--prompts" })
-                if (given.Contains(unused))
-                    throw new OptionsException($"{unused} cannot be combined with --replay: a replay is played without sound, frame cap, title screen or measuring.");
-        }
-        if (o.Headless && given.Contains("--config-dir"))
-            throw new OptionsException("--config-dir cannot be combined with --headless: a headless run neither reads nor writes settings.");
-        if (o.ScreenshotFile != null)
-        {
-            // A replay's screenshot is drawn as the player's settings say; the game's is the same on every machine.
-            if (o.ReplayFile == null && given.Contains("--config-dir"))
-                throw new OptionsException("--config-dir cannot be combined with --screenshot: a screenshot neither reads nor writes settings.");
-            foreach (var paced in new[] { "--fps", "--vsync", "--quit-after" })
-                if (given.Contains(paced))
-                    throw new OptionsException($"{paced} cannot be combined with --screenshot: a screenshot plays its --frames in a hidden window at its own pace, then ends.");
-        }
-        if (o.Demo)
-        {
-            if (o.RecordFile != null)
-                throw new OptionsException("--record cannot be combined with --demo: only the game's runs are recorded.");
-            foreach (var game in new[] { "--show", "--autoplay" })
-                if (given.Contains(game))
-                    throw new OptionsException($"{game} cannot be combined with --demo: the renderer's test scene has no fighter and no menus.");
-        }
-        if (o.ScreenshotFile != null && o.Fullscreen)
-            throw new OptionsException("--fullscreen cannot be combined with --screenshot: the screenshot is drawn in a hidden window of --width by --height.");
-    }
-
-    private static bool Switch(string option, string value) => value.ToLowerInvariant() switch
+    private static bool Switch(OptionValue v) => v.Text.ToLowerInvariant() switch
     {
         "on" or "true" or "yes" or "1" => true,
         "off" or "false" or "no" or "0" => false,
-        _ => throw new OptionsException($"{option} takes on or off (or true/false, yes/no, 1/0), not '{value}'."),
+        _ => throw new OptionsException($"{v.Option} takes on or off (or true/false, yes/no, 1/0), not '{v.Text}'."),
     };
 
-    private static string Next(IReadOnlyList<string> args, ref int i, string option)
-    {
-        if (i + 1 >= args.Count) throw new OptionsException($"{option} needs a value.");
-        return args[++i];
-    }
+    private static string PathValue(OptionValue v) =>
+        string.IsNullOrWhiteSpace(v.Text) || v.Text.IndexOf('\0') >= 0 ? throw new OptionsException($"{v.Option} needs a path.") : v.Text;
 
-    private static string PathValue(string option, string value) =>
-        string.IsNullOrWhiteSpace(value) || value.IndexOf('\0') >= 0 ? throw new OptionsException($"{option} needs a path.") : value;
-
-    private static double PositiveSeconds(string option, string value, double max)
+    private static double PositiveSeconds(OptionValue v, double max)
     {
-        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0 || s > max)
-            throw new OptionsException($"{option} takes a positive number of seconds up to {max.ToString(CultureInfo.InvariantCulture)}, not '{value}'.");
+        if (!double.TryParse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0 || s > max)
+            throw new OptionsException($"{v.Option} takes a positive number of seconds up to {max.ToString(CultureInfo.InvariantCulture)}, not '{v.Text}'.");
         return s;
     }
 
-    private static int Int(string option, string value, int min, int max)
+    private static int Int(OptionValue v, int min, int max)
     {
-        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
-            throw new OptionsException($"{option} takes a whole number, not '{value}'.");
-        if (n < min || n > max) throw new OptionsException($"{option} must be between {min} and {max}, not {n}.");
+        if (!int.TryParse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+            throw new OptionsException($"{v.Option} takes a whole number, not '{v.Text}'.");
+        if (n < min || n > max) throw new OptionsException($"{v.Option} must be between {min} and {max}, not {n}.");
         return n;
     }
 }

@@ -163,4 +163,22 @@ public class OptionsTests
     [InlineData("0", false)]
     public void Vsync_takes_the_usual_spellings(string value, bool vsync) =>
         Assert.Equal(vsync, Options.Parse(["--vsync", value]).Vsync);
+
+    [Fact]
+    public void Every_option_the_help_names_is_one_the_parser_reads()
+    {
+        var named = System.Text.RegularExpressions.Regex.Matches(Options.Usage, @"(?<![\w-])--[a-z][a-z-]+").Select(m => m.Value).Distinct().ToList();
+        Assert.Contains("--late-run", named);
+        foreach (var name in named)
+        {
+            try
+            {
+                Options.Parse([name]);
+            }
+            catch (OptionsException e)
+            {
+                Assert.DoesNotContain("Unknown option", e.Message);
+            }
+        }
+    }
 }

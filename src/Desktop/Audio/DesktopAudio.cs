@@ -108,7 +108,25 @@ internal sealed class DesktopAudio : IDisposable
             StartRecording(frame);
         }
         sink.Update();
-        if (recording != null) MixTap.Drain(recording);
+        if (recording != null) DrainRecording();
+    }
+
+    // A full disk (or a file past what the file system allows) ends the recording, said once; never the run.
+    private void DrainRecording()
+    {
+        try
+        {
+            MixTap.Drain(recording!);
+        }
+        catch (Exception e) when (e is IOException or ArgumentOutOfRangeException)
+        {
+            log($"sound: the recording to {recordFile} stopped: it cannot be written any further ({e.Message})");
+            Console.Error.WriteLine($"twinblade: the sound recording {recordFile} cannot be written any further ({e.Message}); it stops here.");
+            try { recording!.Dispose(); }
+            catch (Exception ex) when (ex is IOException or ArgumentOutOfRangeException) { /* its header stays as it was */ }
+            recording = null;
+            MixTap.StopCapture();
+        }
     }
 
     // Every quarter second of frames, where the recording stands: the sounds of that frame begin there. A busy
@@ -142,14 +160,15 @@ internal sealed class DesktopAudio : IDisposable
     {
         if (sink == null) return;
         sink.SetGamePaused(true);
+        if (recording != null) DrainRecording();
         if (recording != null)
         {
-            MixTap.Drain(recording);
             MixTap.StopCapture();
             string lost = MixTap.DroppedFrames > 0 ? string.Create(CultureInfo.InvariantCulture, $", {MixTap.DroppedFrames} frames lost") : "";
             log(string.Create(CultureInfo.InvariantCulture,
                 $"sound: recorded {recording.Frames / (double)recording.SampleRate:0.00} s from frame {recordingStartFrame} in {Stopwatch.GetElapsedTime(recordingStarted).TotalSeconds:0.00} s{lost}"));
-            recording.Dispose();
+            try { recording.Dispose(); }
+            catch (Exception e) when (e is IOException or ArgumentOutOfRangeException) { log($"sound: the recording to {recordFile} could not be finished ({e.Message})"); }
         }
         var (peakIn, peakOut, rms, limited, frames) = MixTap.Levels();
         if (frames > 0)

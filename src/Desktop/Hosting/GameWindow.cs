@@ -39,6 +39,8 @@ internal sealed class GameWindow
         var cap = new FrameCap(options.Fps, settings, window);
         var sync = new SettingsSync(settings, window, cap, log.Write);
         WindowOpening.Open(WindowRequest.ForGame(options, settings));
+        // A window destroyed by another program ends the run as a closed one does, not the process on Xlib's exit(1).
+        X11Errors.Install();
         cap.Choose();
         RaylibLog.RouteTo(log.Write);
         using var audio = DesktopAudio.Open(options, log.Write);
@@ -76,9 +78,11 @@ internal sealed class GameWindow
                 }
                 FaultInjection.ArmFromEnvironment(run.World);
                 using var played = new WindowRun(run, parts);
-                run.Runner.RunWhile(() => !Raylib.WindowShouldClose() && !restart && !(played.Session?.QuitRequested ?? false)
+                run.Runner.RunWhile(() => !X11Errors.WindowLost && !Raylib.WindowShouldClose() && !restart && !(played.Session?.QuitRequested ?? false)
                     && !screens.QuitRequested && Stopwatch.GetTimestamp() < quitAt);
                 exit = played.Export?.ExitCode ?? 0;
+                if (X11Errors.WindowLost)
+                    log.Write(string.Create(CultureInfo.InvariantCulture, $"window: destroyed by another program (X error {X11Errors.Last.Code} on request {X11Errors.Last.Request}); the run ends here"));
                 // Each run ends with its summary line, as the headless run does (a screenshot has its own line).
                 if (!screenshot && run.Summary != null) Console.WriteLine(run.Summary.Line());
                 if (!restart) break;

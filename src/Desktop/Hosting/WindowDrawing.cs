@@ -122,7 +122,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
     // Only for the pad: the mouse and keys have no focus to show.
     private void PaintPadFocus(int height)
     {
-        if (session is not { Device.IsPad: true, Paused: false } || session.Focus.Current is not { } focused) return;
+        if (session is not { Paused: false } || !(session.Device.IsPad || session.Focus.ByKeys) || session.Focus.Current is not { } focused) return;
         painter.Begin();
         FocusRing.Paint(painter, focused, height, Raylib.GetTime());
         painter.End();

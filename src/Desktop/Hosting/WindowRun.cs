@@ -75,7 +75,7 @@ internal sealed class WindowRun : IDisposable
 
         drawing = new WindowDrawing(run, Session, offScreen: parts.Screenshot, parts.RegularFont, parts.BoldFont)
         {
-            HudShown = () => parts.Screens.View != ShellView.Title,
+            HudShown = () => !parts.Screens.BeforePlay,
             PaintOverHud = (painter, w, h, realDt) => PaintScreens(screens, painter, w, h, scale.For(w, h), realDt),
             ReduceFlashing = () => options.ReduceFlashing || settings.ReduceFlashing,
         };

@@ -83,8 +83,10 @@ internal sealed class GameShell : IShellInput
         private set
         {
             view = value;
+            if (value == ShellView.Title) BeforePlay = true;
             if (value == ShellView.Playing)
             {
+                BeforePlay = false;
                 Notice = null;
                 // Said once: the title the player leaves does not say it again.
                 titleNotice = null;
@@ -97,6 +99,12 @@ internal sealed class GameShell : IShellInput
 
     /// <summary>Whether something of the shell is drawn over the HUD in play: a timed run's time left.</summary>
     public bool PaintsInPlay => View == ShellView.Playing && Timer is { Timed: true, Over: false };
+
+    /// <summary>
+    /// The run has not begun: the title, or a screen opened from it (Records, Settings), is up over the
+    /// standing graveyard, and the HUD of a run not yet played is not shown under it.
+    /// </summary>
+    public bool BeforePlay { get; private set; }
 
     /// <summary>Minutes of the run in play (0: endless): the Run length chosen when it began.</summary>
     public int PlayMinutes { get; private set; }

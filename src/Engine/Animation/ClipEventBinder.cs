@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Twinblade.Engine;
@@ -51,7 +52,8 @@ internal static class ClipEventBinder
             {
                 var component = components[c];
                 if (component.IsDestroyed) continue;
-                var m = cache.GetOrAdd((component.GetType(), ev.Function), static key => Find(key.Item1, key.Item2));
+                var key = (component.GetType(), ev.Function);
+                if (!cache.TryGetValue(key, out var m)) m = cache.GetOrAdd(key, Find(component.GetType(), ev.Function));
                 var chosen = ev.HasArgument ? m.WithInt ?? m.Plain : m.Plain ?? m.WithInt;
                 if (chosen == null) continue;
                 if (chosen == m.Plain) plain += (Action)Delegate.CreateDelegate(typeof(Action), component, chosen);
@@ -66,7 +68,7 @@ internal static class ClipEventBinder
         return bound;
     }
 
-    private static Methods Find(Type type, string name)
+    private static Methods Find([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, string name)
     {
         MethodInfo? plain = null, withInt = null;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;

@@ -1,8 +1,11 @@
 using System.ComponentModel;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Twinblade.Engine;
 
 /// <summary>Base of plain data models that announce changes of their properties by name.</summary>
+/// <remarks>Bindings find the properties by name, so a trimmed build keeps the public ones.</remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties)]
 public abstract class Model : INotifyPropertyChanged
 {
     public event PropertyChangedEventHandler? PropertyChanged;

@@ -1,4 +1,5 @@
 using System.ComponentModel;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Twinblade.Engine;
@@ -14,12 +15,23 @@ public sealed class PropertyBinding : IDisposable
     private readonly Action<object?> destination;
     private readonly Func<object?, object?>? converter;
 
-    public PropertyBinding(INotifyPropertyChanged source, string propertyName, Action<object?> destination,
-        Func<object?, object?>? converter = null)
+    // The sources are the engine's two notifying bases, whose classes keep their public properties when trimmed.
+    public PropertyBinding(Model source, string propertyName, Action<object?> destination, Func<object?, object?>? converter = null)
+        : this(source, source.GetType(), propertyName, destination, converter)
+    {
+    }
+
+    public PropertyBinding(ViewModel source, string propertyName, Action<object?> destination, Func<object?, object?>? converter = null)
+        : this(source, source.GetType(), propertyName, destination, converter)
+    {
+    }
+
+    private PropertyBinding(INotifyPropertyChanged source, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties)] Type type,
+        string propertyName, Action<object?> destination, Func<object?, object?>? converter)
     {
         this.source = source;
-        property = source.GetType().GetProperty(propertyName, BindingFlags.Instance | BindingFlags.Public)
-                   ?? throw new ArgumentException($"{source.GetType().Name} has no property '{propertyName}'.", nameof(propertyName));
+        property = type.GetProperty(propertyName, BindingFlags.Instance | BindingFlags.Public)
+                   ?? throw new ArgumentException($"{type.Name} has no property '{propertyName}'.", nameof(propertyName));
         SourceProperty = propertyName;
         this.destination = destination;
         this.converter = converter;

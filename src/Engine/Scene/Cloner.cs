@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Reflection.Emit;
@@ -33,20 +34,45 @@ public sealed class CloneMap
                 for (int i = 0; i < copyArray.Length; i++) copyArray.SetValue(RemapValue(copyArray.GetValue(i)), i);
                 return copyArray;
             }
-            case IList list when value.GetType().IsGenericType:
-            {
-                var copyList = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) copyList.Add(RemapValue(item));
-                return copyList;
-            }
-            case IDictionary dict when value.GetType().IsGenericType:
-            {
-                var copyDict = (IDictionary)Activator.CreateInstance(value.GetType())!;
-                foreach (DictionaryEntry e in dict) copyDict[e.Key] = RemapValue(e.Value);
-                return copyDict;
-            }
+            case IList or IDictionary when value.GetType().IsGenericType:
+                return CollectionCopierOf(value.GetType())(this, value);
             default: return value;
         }
+    }
+
+    private static readonly ConcurrentDictionary<Type, Func<CloneMap, object, object>> collectionCopiers = new();
+
+    // A List<T> or Dictionary<K, V> is copied by a method made for its item types once: no instance of a type
+    // known only at run time is created by reflection, which a trimmed build could not promise to keep.
+    private static Func<CloneMap, object, object> CollectionCopierOf(Type type)
+    {
+        if (collectionCopiers.TryGetValue(type, out var copier)) return copier;
+        var definition = type.GetGenericTypeDefinition();
+        MethodInfo method;
+        if (definition == typeof(List<>))
+            method = typeof(CloneMap).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(type.GetGenericArguments());
+        else if (definition == typeof(Dictionary<,>))
+            method = typeof(CloneMap).GetMethod(nameof(CopyDictionary), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(type.GetGenericArguments());
+        else
+            throw new NotSupportedException($"A cloned component's collection is a {type}: the cloner copies List<T> and Dictionary<K, V> only.");
+        copier = method.CreateDelegate<Func<CloneMap, object, object>>();
+        return collectionCopiers.GetOrAdd(type, copier);
+    }
+
+    private static object CopyList<T>(CloneMap map, object value)
+    {
+        var list = (List<T>)value;
+        var copy = new List<T>();
+        foreach (var item in list) copy.Add((T)map.RemapValue(item)!);
+        return copy;
+    }
+
+    private static object CopyDictionary<TKey, TValue>(CloneMap map, object value) where TKey : notnull
+    {
+        var dictionary = (Dictionary<TKey, TValue>)value;
+        var copy = new Dictionary<TKey, TValue>();
+        foreach (var (key, item) in dictionary) copy[key] = (TValue)map.RemapValue(item)!;
+        return copy;
     }
 }
 
@@ -221,9 +247,10 @@ internal static class Cloner
             if (!children[i].SceneObject.IsDestroyed) CopyComponents(children[i].SceneObject, map);
     }
 
-    private static ComponentCopier CopierOf(Type type) => copiers.GetOrAdd(type, ComponentCopier.Build);
+    private static ComponentCopier CopierOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type) =>
+        copiers.TryGetValue(type, out var copier) ? copier : copiers.GetOrAdd(type, ComponentCopier.Build(type));
 
-    internal static IEnumerable<FieldInfo> CopiedFields(Type type) =>
+    internal static IEnumerable<FieldInfo> CopiedFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type) =>
         type.GetFields(BindingFlags.Instance | BindingFlags.Public)
             .Where(f => !f.IsInitOnly && !typeof(Delegate).IsAssignableFrom(f.FieldType));
 }
@@ -233,8 +260,6 @@ internal sealed class ComponentCopier
 {
     private static readonly MethodInfo RemapValue =
         typeof(CloneMap).GetMethod(nameof(CloneMap.RemapValue), BindingFlags.Instance | BindingFlags.NonPublic)!;
-    private static readonly MethodInfo RemapGeneric =
-        typeof(CloneMap).GetMethod(nameof(CloneMap.Remap), BindingFlags.Instance | BindingFlags.Public)!;
 
     private ComponentCopier(Func<Component> create, Action<Component, Component, CloneMap> copyFields, Action<Component>? reset)
     {
@@ -251,12 +276,12 @@ internal sealed class ComponentCopier
 
     public bool CanReset => Reset != null;
 
-    public static ComponentCopier Build(Type type) => new(BuildCreate(type), BuildCopy(type), BuildReset(type));
+    public static ComponentCopier Build([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type) => new(BuildCreate(type), BuildCopy(type), BuildReset(type));
 
     // A fresh instance is zeroed memory on which the constructor ran (field initialisers included): this
     // does the same to an existing one. Written in IL because only IL may store into read-only fields
     // and call a constructor on an object that already exists.
-    private static Action<Component>? BuildReset(Type type)
+    private static Action<Component>? BuildReset([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type)
     {
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (ctor == null) return null;
@@ -281,14 +306,14 @@ internal sealed class ComponentCopier
         return (Action<Component>)method.CreateDelegate(typeof(Action<Component>));
     }
 
-    private static Func<Component> BuildCreate(Type type)
+    private static Func<Component> BuildCreate([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors)] Type type)
     {
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (ctor == null) return () => (Component)Activator.CreateInstance(type, nonPublic: true)!;
         return Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
     }
 
-    private static Action<Component, Component, CloneMap> BuildCopy(Type type)
+    private static Action<Component, Component, CloneMap> BuildCopy([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type)
     {
         var src = Expression.Parameter(typeof(Component), "source");
         var dst = Expression.Parameter(typeof(Component), "copy");
@@ -310,7 +335,8 @@ internal sealed class ComponentCopier
             }
             else if (ft == typeof(SceneObject) || ft == typeof(Transform) || typeof(Component).IsAssignableFrom(ft))
             {
-                value = Expression.Call(map, RemapGeneric.MakeGenericMethod(ft), value);
+                var remap = typeof(CloneMap).GetMethod(nameof(CloneMap.Remap), BindingFlags.Instance | BindingFlags.Public)!;
+                value = Expression.Call(map, remap.MakeGenericMethod(ft), value);
             }
             else
             {

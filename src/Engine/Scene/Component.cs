@@ -6,7 +6,10 @@ namespace Twinblade.Engine;
 /// <summary>
 /// Base of everything attached to a scene object. The engine calls the lifecycle steps in the
 /// frame order of <see cref="World.Step"/>; overriding a step is what subscribes a component to it.
+/// The engine reads every component class by reflection (clip events bound by name, lifecycle steps
+/// found by override, fields copied and reset by the cloner), so a trimmed build keeps all of their members.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
 public abstract class Component
 {
     private bool enabled = true;

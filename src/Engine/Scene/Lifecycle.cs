@@ -308,7 +308,7 @@ internal sealed class LifecycleHooks
     public bool Update { get; private init; }
     public bool LateUpdate { get; private init; }
 
-    public static LifecycleHooks Of(Type type)
+    public static LifecycleHooks Of([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.All)] Type type)
     {
         if (cache.TryGetValue(type, out var hooks)) return hooks;
         hooks = new LifecycleHooks
@@ -320,7 +320,7 @@ internal sealed class LifecycleHooks
         return hooks;
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name)
     {
         var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
         return m != null && m.DeclaringType != typeof(Component);

@@ -43,7 +43,7 @@ internal sealed class ProgramCopy : IDisposable
         string top = relative.Split(Path.DirectorySeparatorChar)[0];
         if (top is "assets" or "runtimes") return true;
         if (top != relative) return false;
-        return relative == "Raylib-cs.dll" ||
+        return relative is "Raylib-cs.dll" or "System.CommandLine.dll" ||
                (relative.StartsWith("Twinblade.", StringComparison.Ordinal) && !relative.StartsWith("Twinblade.Desktop.Tests", StringComparison.Ordinal));
     }
 }
