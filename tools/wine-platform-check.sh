@@ -84,7 +84,7 @@ sleep 1
 downs=$(grep -c 'input: pointer down' "$work/clicks.txt"); ups=$(grep -c 'input: pointer up' "$work/clicks.txt")
 echo "wine-platform-check: $clicks instant clicks: $downs presses and $ups releases reached the game"
 [ "$downs" = "$clicks" ] && [ "$ups" = "$clicks" ] && check "quick clicks caught ($clicks of $clicks)" ok || check "quick clicks caught" "$downs/$ups of $clicks"
-xdotool windowfocus "$w" key ctrl+q 2>/dev/null; sleep 2; wineserver -k 2>/dev/null; wineserver -w
+xdotool windowfocus "$w" key ctrl+q 2>/dev/null; sleep 2; wineserver -k 2>/dev/null; wineserver -w; wait 2>/dev/null
 
 # 4. Settings across two starts: F3 (the overlay, a kept setting) in the first, read back by the second.
 rm -rf "$profile/AppData/Roaming/Twinblade" "$profile/AppData/Local/Twinblade"
@@ -108,8 +108,9 @@ if [ "$sound" -gt 0 ]; then
   for _ in $(seq 50); do pactl info >/dev/null 2>&1 && break; sleep 0.1; done
   pactl set-default-sink game
   (cd "$dir" && timeout $((sound + 120)) wine "$exe" --autoplay --no-title --quit-after "$sound" --log - >"$work/sound.txt" 2>&1); rc=$?
-  grep -E '^summary:|^sound: (device|mix)' "$work/sound.txt" | tr -d '\r' | sed 's/^/wine-platform-check: /'
-  if [ "$rc" = 0 ] && ! grep -q "Fatal error\|Internal CLR error" "$work/sound.txt" && grep -q "^sound: device opened" "$work/sound.txt"; then
+  # The log's lines (on standard error with --log -) begin with their time.
+  grep -E '^summary:|sound: (device|mix)' "$work/sound.txt" | tr -d '\r' | sed 's/^/wine-platform-check: /'
+  if [ "$rc" = 0 ] && ! grep -q "Fatal error\|Internal CLR error" "$work/sound.txt" && grep -q "sound: device opened" "$work/sound.txt"; then
     check "$sound s of autoplay with sound, no fault" ok
   else
     check "$sound s of autoplay with sound" "exit $rc: $(grep -m1 'Fatal error\|CLR error' "$work/sound.txt")"
