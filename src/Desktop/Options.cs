@@ -62,6 +62,9 @@ public sealed class Options
     /// <summary>How much of the scene's dressing is drawn (sky, crowd looks, particles, verge); null when not given.</summary>
     public Twinblade.Content.LookQuality? Quality { get; private set; }
 
+    /// <summary>The screens' language for this run, over the setting and the system's; null when not given.</summary>
+    public string? Language { get; private set; }
+
     /// <summary>The prompts a --screenshot shows: the pad's buttons instead of the keys (developers: looking at them).</summary>
     public bool PadPrompts { get; private set; }
 
@@ -114,6 +117,10 @@ public sealed class Options
             "high" => Twinblade.Content.LookQuality.High,
             _ => throw new OptionsException($"{v.Option} takes 'low' or 'high', not '{v.Text}'."),
         });
+    private static readonly Declared LanguageOption = Value("--language", "TAG",
+        "the screens' language: en, de, fr, es, pt-BR, it, pl, ru, tr, ja, zh-Hans or ko (default: the setting, else the system's)",
+        (o, v) => o.Language = Lang.Languages.Has(v.Text) ? v.Text
+            : throw new OptionsException($"{v.Option} takes one of {string.Join(", ", Lang.Languages.Codes)}, not '{v.Text}'."));
     private static readonly Declared FpsOption = Value("--fps", "N", "frames per second at most (default: the setting, the display's refresh rate)",
         (o, v) => o.Fps = Int(v, 5, 1000));
     private static readonly Declared NoTitleOption = Flag("--no-title", "start the run at once, without the title screen", o => o.NoTitle = true);
@@ -180,7 +187,7 @@ public sealed class Options
     /// <summary>Every option, in the order --help lists them.</summary>
     private static readonly Declared[] All =
     [
-        WidthOption, HeightOption, FullscreenOption, SeedOption, VsyncOption, QualityOption, FpsOption, NoTitleOption,
+        WidthOption, HeightOption, FullscreenOption, SeedOption, VsyncOption, QualityOption, LanguageOption, FpsOption, NoTitleOption,
         ConfigDirOption, LogOption, ScreenshotOption, FramesOption, MuteOption, RecordAudioOption, HeadlessOption,
         SecondsOption, AutoplayOption, ReduceFlashingOption, RecordOption, ReplayOption, VersionOption, HelpOption,
         DemoOption, QuitAfterOption, ShowOption, PromptsOption, RunLengthOption, LateRunOption, FrameStatsOption, FlashReportOption,
@@ -207,7 +214,7 @@ public sealed class Options
         new(o => o.Headless, [FramesOption], _ => "--frames counts the frames before a --screenshot; a headless run is measured with --seconds."),
         new(o => o.Headless,
             [WidthOption, HeightOption, FullscreenOption, VsyncOption, FpsOption, DemoOption, MuteOption, RecordAudioOption, ReduceFlashingOption,
-             LateRunOption, FrameStatsOption, FlashReportOption, QuitAfterOption, NoTitleOption], NeedsWindow),
+             LateRunOption, FrameStatsOption, FlashReportOption, QuitAfterOption, NoTitleOption, LanguageOption], NeedsWindow),
         // The replay holds its own seed, size, input and length.
         new(o => o.ReplayFile != null, [RecordOption, SeedOption, AutoplayOption, SecondsOption, WidthOption, HeightOption, DemoOption, ShowOption],
             name => $"{name} cannot be combined with --replay: the replay holds its own run."),

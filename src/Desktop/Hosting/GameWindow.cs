@@ -51,17 +51,20 @@ internal sealed class GameWindow
         bool restart = false, newSeed = false;
         var keys = new KeyBindings(settings);
         var device = new LastInput { Device = options.PadPrompts ? InputDevice.Gamepad : InputDevice.Keyboard };
-        var recording = new WindowRecording(options, log, crashes, () => run, UserFolders.Data());
+        // A screenshot is the same on every machine: English unless the command line names a language.
+        var language = new LanguageChoice(settings, options.Language, screenshot ? Lang.Languages.English : Lang.SystemLanguage.Detect());
+        var recording = new WindowRecording(options, log, crashes, () => run, UserFolders.Data(), () => language.Texts);
         // Records are the player's, like the settings, and live beside the replays they link: a screenshot neither reads nor writes them.
         if (screenshot && options.ScreenshotRunMinutes is { } shotMinutes) settings.RunMinutes = shotMinutes;
         using var records = screenshot ? null : RecordsStore.Open(UserFolders.Data(), log.Write);
-        var screens = new GameShell(keys, store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle, device, recording.SaveItem, records);
+        var screens = new GameShell(keys, store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle, device, recording.SaveItem, records,
+            texts: () => language.Texts, language: () => language.Code);
         recording.Saved += screens.ReplaySaved;
         screens.RestartRequested += fresh => (restart, newSeed) = (true, fresh);
         AddCrashSections(crashes, runs, () => run);
         // The fonts were checked, with raylib's library and the display, before this window was asked for.
         var parts = new WindowParts(options, log, store, window, sync, cap, screens, audio, keys, new GamepadInput(), device,
-            new FrameStatistics(), new Rendering.Flashing.FlashMeter(), WindowStartup.RegularFont, WindowStartup.BoldFont);
+            new FrameStatistics(), new Rendering.Flashing.FlashMeter(), WindowStartup.RegularFont, WindowStartup.BoldFont, WindowStartup.FallbackFont, language);
         long quitAt = options.QuitAfter is { } q ? Stopwatch.GetTimestamp() + (long)(q * Stopwatch.Frequency) : long.MaxValue;
         int exit = 0;
         try

@@ -52,8 +52,10 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
         using var run = GameRun.Start(ReplaySetup.For(file, log.Write, options.Quality ?? settings.SceneDetail));
         FaultInjection.ArmFromEnvironment(run.World);
         var player = run.Player!;
-        var controls = new ReplayControls();
-        using var drawing = new WindowDrawing(run, session: null, offScreen: screenshot, regularFont, boldFont)
+        // As in the game's window: the command line's language, else the setting, else the system's (a screenshot: English).
+        var texts = new LanguageChoice(settings, options.Language, screenshot ? Lang.Languages.English : Lang.SystemLanguage.Detect()).Texts;
+        var controls = new ReplayControls { Texts = texts };
+        using var drawing = new WindowDrawing(run, session: null, offScreen: screenshot, regularFont, boldFont, WindowStartup.FallbackFont, () => texts.Characters)
         {
             // A replay flashes as the run did: the player's guard against flashing holds here too.
             ReduceFlashing = () => options.ReduceFlashing || settings.ReduceFlashing,

@@ -13,14 +13,15 @@ internal sealed class Overlay
 {
     private const int Lines = 8;
     private readonly TextLine[] lines = new TextLine[Lines];
-    private readonly TextLine hint = new();
     private double sinceRefresh = double.MaxValue;
 
     public Overlay()
     {
         for (int i = 0; i < Lines; i++) lines[i] = new TextLine();
-        hint.Add("Esc to resume");
     }
+
+    /// <summary>The veil's words in the player's language (the figures stay as they are: they are for developers).</summary>
+    public Func<Lang.Texts> Texts { get; set; } = () => Lang.Languages.EnglishTexts;
 
     /// <summary>The work of each frame: its update and drawing, before any wait for the frame cap or vsync.</summary>
     public FrameTimes Frame { get; } = new();
@@ -105,12 +106,14 @@ internal sealed class Overlay
         work.Clear().Add("work p50 ").Add(frame.Percentile(0.5), "0.0").Add(" ms  p99 ").Add(frame.Percentile(0.99), "0.0").Add(" ms");
     }
 
-    private void PaintVeil(Painter p, int width, int height, string? notice)
+    internal void PaintVeil(Painter p, int width, int height, string? notice)
     {
+        var t = Texts();
+        if (notice == DesktopSession.PadLostNotice) notice = t["pause.padLost"];
         p.Rect(0, 0, width, height, new RColor(10, 14, 22, 150));
         float big = MathF.Max(36f, height * 0.09f);
-        p.TextInBox("Paused", 0, height * 0.5f - big, width, big * 1.2f, big, RColor.White, TextAnchor.Center, bold: true);
-        p.TextInBox(hint.Span, 0, height * 0.5f + big * 0.4f, width, 30, 22f, new RColor(220, 225, 235, 255), TextAnchor.Center);
+        p.TextInBox(t["pause.title"], 0, height * 0.5f - big, width, big * 1.2f, big, RColor.White, TextAnchor.Center, bold: true);
+        p.TextInBox(t["pause.veilHint"], 0, height * 0.5f + big * 0.4f, width, 30, 22f, new RColor(220, 225, 235, 255), TextAnchor.Center);
         if (notice != null) p.TextInBox(notice, 0, height * 0.5f + big * 0.4f + 36f, width, 30, 22f, new RColor(255, 210, 74, 255), TextAnchor.Center);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Twinblade.Content.Play.Replay;
 using Twinblade.Desktop.Hud;
+using Twinblade.Desktop.Lang;
 using Twinblade.Desktop.Shell;
 
 namespace Twinblade.Desktop.Replay;
@@ -29,6 +30,9 @@ internal sealed class ReplayControls
     // step), and how many still frames it has passed.
     private bool open, single;
     private int still;
+
+    /// <summary>The bar's words in the player's language.</summary>
+    public Texts Texts { get; init; } = Languages.EnglishTexts;
 
     public bool Paused { get; private set; }
     public bool Leaving { get; private set; }
@@ -122,10 +126,10 @@ internal sealed class ReplayControls
         p.Rect(trackX, trackY, trackW, 8f * u, ShellStyle.Row);
         float done = player.File.GameTime > 0 ? (float)Math.Clamp(gameTime / player.File.GameTime, 0, 1) : player.Finished ? 1f : 0f;
         p.Rect(trackX, trackY, trackW * done, 8f * u, ShellStyle.Gold);
-        string state = player.Finished ? "ended" : Paused ? "paused" : string.Create(CultureInfo.InvariantCulture, $"x{Speed:0.##}");
+        string state = player.Finished ? Texts["replay.ended"] : Paused ? Texts["replay.paused"] : string.Create(CultureInfo.InvariantCulture, $"x{Speed:0.##}");
         string text = $"{Clock(gameTime)} / {Clock(player.File.GameTime)}   {state}";
         p.TextInBox(text, trackX + trackW + pad, y, 260f * u, barH, 18f * u, ShellStyle.Text, TextAnchor.Left, bold: true);
-        p.TextInBox("Space pause   . frame   + - speed   Esc leave", 0, y, width - pad, barH, 16f * u, ShellStyle.TextDim, TextAnchor.Right);
+        p.TextInBox(Texts["replay.keys"], 0, y, width - pad, barH, 16f * u, ShellStyle.TextDim, TextAnchor.Right);
         p.End();
     }
 

@@ -47,6 +47,7 @@ public sealed partial class GameSettings : INotifyPropertyChanged
     private bool showOverlay;
     private bool reduceFlashing;
     private LookQuality sceneDetail = LookQuality.High;
+    private string language = SystemLanguageSetting;
 
     public event PropertyChangedEventHandler? PropertyChanged;
 
@@ -102,6 +103,16 @@ public sealed partial class GameSettings : INotifyPropertyChanged
         set => Set(ref sceneDetail, Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "not a scene detail"));
     }
 
+    /// <summary>The Language setting before the player picks one: the system's language, asked at each start.</summary>
+    public const string SystemLanguageSetting = "";
+
+    /// <summary>The language of the screens: a tag with a table ("de", "pt-BR"), or <see cref="SystemLanguageSetting"/>.</summary>
+    public string Language
+    {
+        get => language;
+        set => Set(ref language, value == SystemLanguageSetting || Lang.Languages.Has(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "not a language with a table"));
+    }
+
     public static bool IsFrameCap(int value) => FrameCaps.Contains(value);
 
     public static bool IsHudScale(int value) => value == HudScaleAuto || (value >= MinHudScale && value <= MaxHudScale);
@@ -122,6 +133,7 @@ public sealed partial class GameSettings : INotifyPropertyChanged
         ShowOverlay = other.ShowOverlay;
         ReduceFlashing = other.ReduceFlashing;
         SceneDetail = other.SceneDetail;
+        Language = other.Language;
         RunMinutes = other.RunMinutes;
         CopyControlsFrom(other);
     }

@@ -34,6 +34,7 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
         Bool("showOverlay", s => s.ShowOverlay, (s, v) => s.ShowOverlay = v),
         Bool("reduceFlashing", s => s.ReduceFlashing, (s, v) => s.ReduceFlashing = v),
         new("sceneDetail", ReadSceneDetail, (w, s) => w.WriteString("sceneDetail", s.SceneDetail == LookQuality.Low ? "low" : "high")),
+        new("language", ReadLanguage, (w, s) => w.WriteString("language", s.Language == GameSettings.SystemLanguageSetting ? "system" : s.Language)),
         new("runLength", ReadRunLength, (w, s) => WriteNamed(w, "runLength", s.RunMinutes, GameSettings.Endless, "endless", int.MinValue, "")),
         .. ControlSettingFields.All,
     ];
@@ -96,6 +97,15 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
             case "high": s.SceneDetail = LookQuality.High; return null;
             default: return $"is not a scene detail ({Shown(e)}; \"low\" or \"high\")";
         }
+    }
+
+    private static string? ReadLanguage(JsonElement e, GameSettings s)
+    {
+        string? text = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+        if (text == "system") s.Language = GameSettings.SystemLanguageSetting;
+        else if (Lang.Languages.Has(text)) s.Language = text!;
+        else return $"is not a language of the game ({Shown(e)}; \"system\" or one of {string.Join(", ", Lang.Languages.Codes)})";
+        return null;
     }
 
     private static string? ReadRunLength(JsonElement e, GameSettings s)
