@@ -53,6 +53,7 @@ internal sealed class GameWindow
         var device = new LastInput { Device = options.PadPrompts ? InputDevice.Gamepad : InputDevice.Keyboard };
         // A screenshot is the same on every machine: English unless the command line names a language.
         var language = new LanguageChoice(settings, options.Language, screenshot ? Lang.Languages.English : Lang.SystemLanguage.Detect());
+        log.Write($"language: {language.Code} (the system's: {language.SystemCode}; the setting: {(settings.Language.Length > 0 ? settings.Language : "system")})");
         var recording = new WindowRecording(options, log, crashes, () => run, UserFolders.Data(), () => language.Texts);
         // Records are the player's, like the settings, and live beside the replays they link: a screenshot neither reads nor writes them.
         if (screenshot && options.ScreenshotRunMinutes is { } shotMinutes) settings.RunMinutes = shotMinutes;

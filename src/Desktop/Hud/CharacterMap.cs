@@ -71,28 +71,36 @@ internal sealed class CharacterMap
         if (c > 0xFFFF) return 0;
         int segments = U16(file, subtable + 6) / 2;
         int ends = subtable + 14, starts = ends + 2 * segments + 2, deltas = starts + 2 * segments, ranges = deltas + 2 * segments;
-        for (int s = 0; s < segments; s++)
+        // The segments are in order of their last character: the first that ends at or after c is the one.
+        int lo = 0, hi = segments;
+        while (lo < hi)
         {
-            if (U16(file, ends + 2 * s) < c) continue;
-            int start = U16(file, starts + 2 * s);
-            if (start > c) return 0;
-            int delta = U16(file, deltas + 2 * s), range = U16(file, ranges + 2 * s);
-            if (range == 0) return (c + delta) & 0xFFFF;
-            int glyph = U16(file, ranges + 2 * s + range + 2 * (c - start));
-            return glyph == 0 ? 0 : (glyph + delta) & 0xFFFF;
+            int mid = (lo + hi) / 2;
+            if (U16(file, ends + 2 * mid) < c) lo = mid + 1;
+            else hi = mid;
         }
-        return 0;
+        if (lo == segments) return 0;
+        int first = U16(file, starts + 2 * lo);
+        if (first > c) return 0;
+        int delta = U16(file, deltas + 2 * lo), range = U16(file, ranges + 2 * lo);
+        if (range == 0) return (c + delta) & 0xFFFF;
+        int glyph = U16(file, ranges + 2 * lo + range + 2 * (c - first));
+        return glyph == 0 ? 0 : (glyph + delta) & 0xFFFF;
     }
 
     private long Glyph12(int c)
     {
         long groups = U32(file, subtable + 12);
-        for (long g = 0; g < groups; g++)
+        // The groups are in order and do not overlap.
+        long lo = 0, hi = groups;
+        while (lo < hi)
         {
-            int at = subtable + 16 + (int)(12 * g);
+            long mid = (lo + hi) / 2;
+            int at = subtable + 16 + (int)(12 * mid);
             long start = U32(file, at), end = U32(file, at + 4);
-            if (c < start) return 0;
-            if (c <= end) return U32(file, at + 8) + (c - start);
+            if (c > end) lo = mid + 1;
+            else if (c < start) hi = mid;
+            else return U32(file, at + 8) + (c - start);
         }
         return 0;
     }

@@ -14,12 +14,35 @@ public static class Languages
     /// <summary>Every language with a table, in the order the Language row steps through them.</summary>
     public static readonly IReadOnlyList<string> Codes = ["en", "de", "fr", "es", "pt-BR", "it", "pl", "ru", "tr", "ja", "zh-Hans", "ko"];
 
-    private static readonly Lazy<Dictionary<string, Texts>> All = new(Load);
+    /// <summary>
+    /// Each language's name in itself, as the Language row shows it (a test holds these to the tables' own):
+    /// written here so that the row's names need no table read but the one on screen and English.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> Names = new Dictionary<string, string>
+    {
+        ["en"] = "English", ["de"] = "Deutsch", ["fr"] = "Français", ["es"] = "Español", ["pt-BR"] = "Português (BR)", ["it"] = "Italiano",
+        ["pl"] = "Polski", ["ru"] = "Русский", ["tr"] = "Türkçe", ["ja"] = "日本語", ["zh-Hans"] = "简体中文", ["ko"] = "한국어",
+    };
+
+    // Read when first asked for: a start reads English and the language on screen, not all twelve.
+    private static readonly Dictionary<string, Texts> Loaded = new();
+    private static readonly Lock Loading = new();
 
     public static Texts EnglishTexts => Get(English);
 
     /// <summary>The texts of a language with a table; any other tag gives English.</summary>
-    public static Texts Get(string? code) => code != null && All.Value.TryGetValue(code, out var t) ? t : All.Value[English];
+    public static Texts Get(string? code)
+    {
+        if (!Has(code)) code = English;
+        lock (Loading)
+        {
+            if (Loaded.TryGetValue(code!, out var t)) return t;
+            var english = code == English ? null : Get(English);
+            t = new Texts(Read(code!), english);
+            Loaded[code!] = t;
+            return t;
+        }
+    }
 
     public static bool Has(string? code) => code != null && Codes.Contains(code);
 
@@ -51,18 +74,6 @@ public static class Languages
         foreach (var code in Codes)
             if (code == language) return code;
         return null;
-    }
-
-    private static Dictionary<string, Texts> Load()
-    {
-        var assembly = typeof(Languages).Assembly;
-        var tables = new Dictionary<string, StringTable>();
-        foreach (var code in Codes) tables[code] = Read(assembly, code);
-        var english = new Texts(tables[English], null);
-        var all = new Dictionary<string, Texts> { [English] = english };
-        foreach (var code in Codes)
-            if (code != English) all[code] = new Texts(tables[code], english);
-        return all;
     }
 
     /// <summary>The table as built into the program.</summary>

@@ -40,7 +40,7 @@ public sealed class Texts
     /// built from these, so a language's glyphs cost only while it is on screen.
     /// </summary>
     public string Characters => characters ??= new string(
-        Table.Characters().Concat(fallback?.Table.Characters() ?? []).Concat(Languages.Codes.SelectMany(c => Languages.Get(c).Table.Name))
+        Table.Characters().Concat(fallback?.Table.Characters() ?? []).Concat(Languages.Names.Values.SelectMany(n => n))
             .Where(c => c >= ' ').Distinct().Order().ToArray());
 
     /// <summary>The text of a key.</summary>

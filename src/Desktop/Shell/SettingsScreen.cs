@@ -52,7 +52,7 @@ internal sealed class SettingsScreen
             Choice(T("settings.hudScale"), GameSettings.HudScales, () => s.HudScale, v => s.HudScale = v, HudScale),
             Choice(T("settings.sceneDetail"), SceneDetails, () => s.SceneDetail, v => s.SceneDetail = v, SceneDetail),
             Choice(T("settings.overlay"), OnOff, () => s.ShowOverlay, v => s.ShowOverlay = v, Switch),
-            Choice(T("settings.language"), Languages.Codes, language, v => s.Language = v, code => Languages.Get(code).Table.Name),
+            Choice(T("settings.language"), Languages.Codes, language, v => s.Language = v, code => Languages.Names[code]),
             new ActionItem(T("settings.controls"), controls),
             new ActionItem(T("menu.back"), back),
         ], back);

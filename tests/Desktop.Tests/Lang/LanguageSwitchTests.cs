@@ -25,7 +25,7 @@ public sealed class LanguageSwitchTests : IDisposable
     private static MenuItem LanguageRow(GameShell shell)
     {
         shell.Open(ShellView.Settings);
-        return shell.ActiveMenu!.Items.Single(i => i.Value is { } v && Languages.Codes.Any(c => Languages.Get(c).Table.Name == v));
+        return shell.ActiveMenu!.Items.Single(i => i.Value is { } v && Languages.Names.Values.Contains(v));
     }
 
     [Fact]

@@ -53,6 +53,8 @@ public class StringTableTests
     {
         var names = Languages.Codes.Select(c => Languages.Read(c).Name).ToList();
         Assert.Equal(names.Count, names.Distinct().Count());
+        // The Language row's names, kept in code so that a start reads no other table, are the tables' own.
+        Assert.Equal(names, Languages.Codes.Select(c => Languages.Names[c]));
         Assert.All(Languages.Codes.Where(c => c != Languages.English), c => Assert.True(Languages.Read(c).ByTheTeam, c));
     }
 

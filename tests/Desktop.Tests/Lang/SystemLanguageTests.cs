@@ -27,6 +27,31 @@ public class SystemLanguageTests
         Assert.Equal(expected, SystemLanguage.Pick(SystemLanguage.FromLocale(k => env.GetValueOrDefault(k))) ?? Languages.English);
     }
 
+    // Each of the twelve from its usual locale, down to the words of the first screen.
+    [Theory]
+    [InlineData("en_US.UTF-8", "en")]
+    [InlineData("de_DE.UTF-8", "de")]
+    [InlineData("fr_FR.UTF-8", "fr")]
+    [InlineData("es_ES.UTF-8", "es")]
+    [InlineData("pt_BR.UTF-8", "pt-BR")]
+    [InlineData("it_IT.UTF-8", "it")]
+    [InlineData("pl_PL.UTF-8", "pl")]
+    [InlineData("ru_RU.UTF-8", "ru")]
+    [InlineData("tr_TR.UTF-8", "tr")]
+    [InlineData("ja_JP.UTF-8", "ja")]
+    [InlineData("zh_CN.UTF-8", "zh-Hans")]
+    [InlineData("ko_KR.UTF-8", "ko")]
+    public void Every_language_is_the_first_start_s_in_its_own_locale(string lang, string code)
+    {
+        string system = SystemLanguage.Pick(SystemLanguage.FromLocale(k => k == "LANG" ? lang : null)) ?? Languages.English;
+        Assert.Equal(code, system);
+        using var store = Twinblade.Desktop.Settings.SettingsStore.Open(null, _ => { });
+        var choice = new Twinblade.Desktop.Shell.LanguageChoice(store.Settings, null, system);
+        var shell = new Twinblade.Desktop.Shell.GameShell(new Twinblade.Desktop.Window.KeyBindings(store.Settings), store,
+            () => new Twinblade.Desktop.Shell.RunResults(1, 1, 1, 1, 0, 0), () => 1, showTitle: true, texts: () => choice.Texts);
+        Assert.Equal(Languages.Read(code).TryText("title.start", out var start) ? start : null, shell.ActiveMenu!.Items[0].Label);
+    }
+
     // Tags as Windows and macOS give them.
     [Theory]
     [InlineData("de-AT", "de")]
