@@ -25,6 +25,7 @@ internal sealed class SettingsScreen
             Choice("Master volume", Volumes, () => s.MasterVolume, v => s.MasterVolume = v, Percent),
             Choice("Effects volume", Volumes, () => s.EffectsVolume, v => s.EffectsVolume = v, Percent),
             Choice("Ambience volume", Volumes, () => s.AmbienceVolume, v => s.AmbienceVolume = v, Percent),
+            Choice("Music volume", Volumes, () => s.MusicVolume, v => s.MusicVolume = v, Percent),
             Choice("Screen shake", OnOff, () => s.ScreenShake, v => s.ScreenShake = v, Switch),
             Choice("Hit flash", Flashes, () => s.HitFlash, v => s.HitFlash = v, Percent),
             Choice("Floating numbers", OnOff, () => s.FloatingNumbers, v => s.FloatingNumbers = v, Switch),
@@ -43,7 +44,7 @@ internal sealed class SettingsScreen
     public Menu Menu { get; }
 
     // Sound and picture on the left, the window on the right, Back under both.
-    private const int LeftColumn = 7, RightColumn = 7;
+    private const int LeftColumn = 8, RightColumn = 7;
 
     public void Paint(Painter p, ShellFrame f, bool pad = false)
     {
