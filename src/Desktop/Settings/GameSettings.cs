@@ -48,6 +48,7 @@ public sealed partial class GameSettings : INotifyPropertyChanged
     private bool showOverlay;
     private bool reduceFlashing;
     private LookQuality sceneDetail = LookQuality.High;
+    private string language = SystemLanguageSetting;
 
     public event PropertyChangedEventHandler? PropertyChanged;
 
@@ -106,6 +107,16 @@ public sealed partial class GameSettings : INotifyPropertyChanged
         set => Set(ref sceneDetail, Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "not a scene detail"));
     }
 
+    /// <summary>The Language setting before the player picks one: the system's language, asked at each start.</summary>
+    public const string SystemLanguageSetting = "";
+
+    /// <summary>The language of the screens: a tag with a table ("de", "pt-BR"), or <see cref="SystemLanguageSetting"/>.</summary>
+    public string Language
+    {
+        get => language;
+        set => Set(ref language, value == SystemLanguageSetting || Lang.Languages.Has(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "not a language with a table"));
+    }
+
     public static bool IsFrameCap(int value) => FrameCaps.Contains(value);
 
     public static bool IsHudScale(int value) => value == HudScaleAuto || (value >= MinHudScale && value <= MaxHudScale);
@@ -127,6 +138,8 @@ public sealed partial class GameSettings : INotifyPropertyChanged
         ShowOverlay = other.ShowOverlay;
         ReduceFlashing = other.ReduceFlashing;
         SceneDetail = other.SceneDetail;
+        SceneResolution = other.SceneResolution;
+        Language = other.Language;
         RunMinutes = other.RunMinutes;
         CopyControlsFrom(other);
     }

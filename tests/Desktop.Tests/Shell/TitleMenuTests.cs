@@ -212,7 +212,7 @@ public sealed class TitleMenuTests : IDisposable
         rig.Dispose();
         rig = new ShelledGame(f => File.WriteAllText(Path.Combine(f, SettingsStore.FileName), "{ not json"));
         rig.Frames(1);
-        Assert.Equal(RunTexts.SettingsDamaged, Shell.TitleNotice);
+        Assert.Equal(RunTexts.SettingsDamaged(), Shell.TitleNotice);
         Press(Key.Enter);
         Assert.Null(Shell.TitleNotice);
         Press(Key.Escape);
