@@ -3,7 +3,6 @@ using System.Globalization;
 using Raylib_cs;
 using Twinblade.Content.Play;
 using Twinblade.Desktop.Audio;
-using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Logging;
 using Twinblade.Desktop.Records;
 using Twinblade.Desktop.Replay;
