@@ -3,7 +3,6 @@ using System.Globalization;
 using Raylib_cs;
 using Twinblade.Content.Play;
 using Twinblade.Desktop.Audio;
-using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Logging;
 using Twinblade.Desktop.Records;
 using Twinblade.Desktop.Replay;
@@ -61,6 +60,8 @@ internal sealed class GameWindow
         var screens = new GameShell(keys, store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle, device, recording.SaveItem, records,
             texts: () => language.Texts, language: () => language.Code);
         recording.Saved += screens.ReplaySaved;
+        // The title's loop before a run, the fight's layers in play, ducked under every menu.
+        audio.MusicFor = () => screens.BeforePlay ? MusicMode.Title : screens.HoldsGame ? MusicMode.Menu : MusicMode.Playing;
         screens.RestartRequested += fresh => (restart, newSeed) = (true, fresh);
         AddCrashSections(crashes, runs, () => run);
         // The fonts were checked, with raylib's library and the display, before this window was asked for.
@@ -83,18 +84,25 @@ internal sealed class GameWindow
                 FaultInjection.ArmFromEnvironment(run.World);
                 using var played = new WindowRun(run, parts);
                 run.Runner.RunWhile(() => !X11Errors.WindowLost && !Raylib.WindowShouldClose() && !restart && !(played.Session?.QuitRequested ?? false)
-                    && !screens.QuitRequested && Stopwatch.GetTimestamp() < quitAt);
+                    && !screens.QuitRequested && Stopwatch.GetTimestamp() < quitAt && !StopSignals.Requested);
                 exit = played.Export?.ExitCode ?? 0;
                 if (X11Errors.WindowLost)
                     log.Write(string.Create(CultureInfo.InvariantCulture, $"window: destroyed by another program (X error {X11Errors.Last.Code} on request {X11Errors.Last.Request}); the run ends here"));
                 // Each run ends with its summary line, as the headless run does (a screenshot has its own line).
                 if (!screenshot && run.Summary != null) Console.WriteLine(run.Summary.Line());
-                if (!restart) break;
+                if (StopSignals.Requested) log.Write($"stopped by {StopSignals.Name}");
+                if (!restart || StopSignals.Requested) break;
             }
-            if (options.FrameStats) Console.WriteLine($"frame-stats: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {parts.FrameStats.Line("frame_ms_")}");
+            if (options.FrameStats) Console.WriteLine($"frame-stats: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {parts.FrameStats.Line("frame_ms_")} scene_percent={parts.FrameStats.ScenePercent}");
             if (options.FlashReport) Console.WriteLine(FormattableString.Invariant($"flashes: frames={parts.FlashMeter.Frames} max_per_second={parts.FlashMeter.MaxFlashesPerSecond}"));
             // The replay asked for and not written is a failure, not a quiet success.
             if (!recording.ProgramEnds() && exit == 0) exit = 1;
+            // So is the sound recording asked for and not written.
+            if (audio.RecordingMissed is { } missed)
+            {
+                Console.Error.WriteLine($"twinblade: {missed}");
+                if (exit == 0) exit = 1;
+            }
         }
         catch (Exception e)
         {

@@ -45,7 +45,7 @@ internal static partial class PrivateDisplay
             {
                 if (!p.HasExited)
                 {
-                    kill(p.Id, 15);
+                    _ = kill(p.Id, 15);
                     p.WaitForExit(3000);
                 }
                 p.Dispose();
@@ -76,7 +76,7 @@ internal static partial class PrivateDisplay
         {
             if (server is { HasExited: false } s)
             {
-                kill(s.Id, 15);
+                _ = kill(s.Id, 15);
                 if (!s.WaitForExit(3000)) s.Kill();
             }
         }
@@ -98,4 +98,14 @@ internal static partial class PrivateDisplay
 
     [LibraryImport("libc")]
     private static partial int kill(int pid, int signal);
+}
+
+/// <summary>
+/// Tests whose program shows a real window in the middle of the screen and clicks or acts on it from outside:
+/// one at a time and with nothing else running, so that no other test's window lies where they click.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class VisibleWindowsCollection
+{
+    public const string Name = "Visible windows";
 }
