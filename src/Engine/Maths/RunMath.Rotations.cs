@@ -49,9 +49,10 @@ public static partial class RunMath
     /// <summary>Yaw about y, then pitch about x, then roll about z, in radians (as <see cref="Quaternion.CreateFromYawPitchRoll"/>).</summary>
     public static Quaternion FromYawPitchRoll(float yaw, float pitch, float roll)
     {
-        var (sr, cr) = SinCos(roll * 0.5f);
-        var (sp, cp) = SinCos(pitch * 0.5f);
-        var (sy, cy) = SinCos(yaw * 0.5f);
+        SinCos3(roll * 0.5f, pitch * 0.5f, yaw * 0.5f, out var r, out var p, out var y);
+        var (sr, cr) = r;
+        var (sp, cp) = p;
+        var (sy, cy) = y;
         return new Quaternion(
             cy * sp * cr + sy * cp * sr,
             sy * cp * cr - cy * sp * sr,
