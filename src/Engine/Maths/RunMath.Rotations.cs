@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Twinblade.Engine;
 
@@ -120,16 +121,14 @@ public static partial class RunMath
     /// </remarks>
     public static Vector3 TransformPoint(Vector3 p, in Matrix4x4 m)
     {
-        var r = Row(m.M11, m.M12, m.M13, m.M14) * p.X + Row(m.M21, m.M22, m.M23, m.M24) * p.Y
-                + Row(m.M31, m.M32, m.M33, m.M34) * p.Z + Row(m.M41, m.M42, m.M43, m.M44);
+        var r = Row(m, 0) * p.X + Row(m, 1) * p.Y + Row(m, 2) * p.Z + Row(m, 3);
         return new Vector3(r.X, r.Y, r.Z);
     }
 
     /// <summary>a then b, row vectors as in System.Numerics (as <c>a * b</c>), in four lanes as <see cref="TransformPoint"/>.</summary>
     public static Matrix4x4 Multiply(in Matrix4x4 a, in Matrix4x4 b)
     {
-        Vector4 b1 = Row(b.M11, b.M12, b.M13, b.M14), b2 = Row(b.M21, b.M22, b.M23, b.M24);
-        Vector4 b3 = Row(b.M31, b.M32, b.M33, b.M34), b4 = Row(b.M41, b.M42, b.M43, b.M44);
+        Vector4 b1 = Row(b, 0), b2 = Row(b, 1), b3 = Row(b, 2), b4 = Row(b, 3);
         var r1 = b1 * a.M11 + b2 * a.M12 + b3 * a.M13 + b4 * a.M14;
         var r2 = b1 * a.M21 + b2 * a.M22 + b3 * a.M23 + b4 * a.M24;
         var r3 = b1 * a.M31 + b2 * a.M32 + b3 * a.M33 + b4 * a.M34;
@@ -137,7 +136,8 @@ public static partial class RunMath
         return new Matrix4x4(r1.X, r1.Y, r1.Z, r1.W, r2.X, r2.Y, r2.Z, r2.W, r3.X, r3.Y, r3.Z, r3.W, r4.X, r4.Y, r4.Z, r4.W);
     }
 
-    private static Vector4 Row(float x, float y, float z, float w) => new(x, y, z, w);
+    // A row's four floats lie together (M11..M14, then M21..): read as one vector.
+    private static Vector4 Row(in Matrix4x4 m, int row) => Unsafe.Add(ref Unsafe.As<float, Vector4>(ref Unsafe.AsRef(in m.M11)), row);
 
     /// <summary>
     /// The inverse of m by cofactors (the arithmetic of System.Numerics' portable path); false, and NaN
