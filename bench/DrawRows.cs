@@ -125,12 +125,16 @@ internal static class ProgramRuns
     }
 
     /// <summary>A visible window with its own settings (no frame cap, no vsync), the autoplay playing on real time.</summary>
-    public static Dictionary<string, double>? OnScreen(string program, int width, int height, double seconds, params string[] extra)
+    public static Dictionary<string, double>? OnScreen(string program, int width, int height, double seconds, params string[] extra) =>
+        OnScreen(program, width, height, seconds, capped: false, extra);
+
+    /// <summary>The same, with the frame cap at 60 when <paramref name="capped"/>.</summary>
+    public static Dictionary<string, double>? OnScreen(string program, int width, int height, double seconds, bool capped, params string[] extra)
     {
         string home = Directory.CreateTempSubdirectory("twinblade-bench-").FullName;
         try
         {
-            File.WriteAllText(Path.Combine(home, "settings.json"), "{ \"frameCap\": \"unlimited\", \"vsync\": false }");
+            File.WriteAllText(Path.Combine(home, "settings.json"), capped ? "{ \"frameCap\": 60, \"vsync\": false }" : "{ \"frameCap\": \"unlimited\", \"vsync\": false }");
             return Run(program, ["--no-title", "--autoplay", "--mute", "--width", W(width), "--height", W(height), "--config-dir", home,
                 "--log", Path.Combine(home, "log.txt"), "--quit-after", seconds.ToString(CultureInfo.InvariantCulture), "--frame-stats", .. extra]);
         }

@@ -56,6 +56,20 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
 
     public SceneRenderer Renderer { get; } = new();
 
+    /// <summary>The 3D resolution in percent, or <see cref="SceneResolutionLimits.Auto"/>; null draws at 100 %.</summary>
+    public Func<int>? SceneResolution { get; set; }
+
+    /// <summary>The time a frame may take under the frame cap, in milliseconds (what Auto holds to).</summary>
+    public Func<double>? FrameBudgetMs { get; set; }
+
+    /// <summary>The Auto 3D resolution's choice, kept across frames.</summary>
+    public AutoSceneScale AutoScale { get; } = new();
+
+    /// <summary>The 3D resolution the last frame was drawn at, in percent.</summary>
+    public int ScenePercent { get; private set; } = 100;
+
+    private readonly SceneScaleTarget sceneTarget = new();
+    private long lastFrameStarted;
     /// <summary>
     /// The characters the screens may show now (the language's); a new set that the atlas does not hold
     /// builds it again before the frame is drawn, so a change of language shows in its own script at once.
@@ -102,9 +116,26 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
             // Screenshots go through an off-screen picture (read back the same, byte for byte, every run);
             // on screen that copy would cost about 1.5 ms a frame on software GL for nothing.
             if (offScreen) Target.EnsureSize(w, h);
+            int chosen = SceneResolution?.Invoke() ?? 100;
+            bool auto = chosen == SceneResolutionLimits.Auto;
+            ScenePercent = auto ? AutoScale.Percent : chosen;
+            Overlay.ScenePercent = ScenePercent;
             Raylib.BeginDrawing();
-            if (offScreen) Target.Begin();
-            Renderer.Draw(world, w, h);
+            if (ScenePercent < 100)
+            {
+                // The scene at fewer pixels, stretched over the frame; the HUD below keeps the window's own.
+                var (sw, sh) = SceneScaleTarget.SizeFor(w, h, ScenePercent);
+                sceneTarget.Begin(sw, sh);
+                Renderer.Draw(world, sw, sh);
+                sceneTarget.End();
+                if (offScreen) Target.Begin();
+                sceneTarget.DrawStretched(w, h);
+            }
+            else
+            {
+                if (offScreen) Target.Begin();
+                Renderer.Draw(world, w, h);
+            }
             Flashes.Enabled = ReduceFlashing?.Invoke() ?? false;
             Flashes.AfterScene(w, h, runner.FrameTime);
             if (HudShown?.Invoke() ?? true)
@@ -128,12 +159,17 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
             }
             Raylib.EndDrawing();
             if (StartupMs < 0) StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (auto && lastFrameStarted != 0)
+                AutoScale.Observe(Stopwatch.GetElapsedTime(runner.FrameStarted).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(lastFrameStarted, runner.FrameStarted).TotalMilliseconds, FrameBudgetMs?.Invoke() ?? 1000.0 / 60);
+            else if (!auto) AutoScale.Reset();
         }
         else
         {
             Raylib.PollInputEvents();
             Raylib.WaitTime(0.05);
         }
+        lastFrameStarted = runner.FrameStarted;
         if (++framesSeen > AllocationWarmUpFrames)
         {
             allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -164,6 +200,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
     public void Dispose()
     {
         Renderer.Dispose();
+        sceneTarget.Dispose();
         atlas.Dispose();
         Target.Dispose();
     }

@@ -84,6 +84,8 @@ internal sealed class WindowRun : IDisposable
             HudShown = () => !parts.Screens.BeforePlay,
             PaintOverHud = (painter, w, h, realDt) => PaintScreens(screens, painter, w, h, scale.For(w, h), realDt),
             ReduceFlashing = () => options.ReduceFlashing || settings.ReduceFlashing,
+            SceneResolution = () => options.SceneResolution ?? settings.SceneResolution,
+            FrameBudgetMs = () => 1000.0 / (parts.Cap.Pacer.Cap > 0 ? parts.Cap.Pacer.Cap : Math.Max(30, parts.Window.RefreshRate)),
         };
         if (options.FlashReport) drawing.Flashes.Measures = parts.FlashMeter;
         looks = run.HasGameScene ? new SceneLooks(run, settings, part => drawing.Hud.Hidden = part) : null;

@@ -40,6 +40,9 @@ internal sealed class Overlay
     /// <summary>Parts, shadows and draw calls of the last drawn frame.</summary>
     public Rendering.RenderStats Render;
 
+    /// <summary>The 3D resolution of the last drawn frame, in percent.</summary>
+    public int ScenePercent = 100;
+
     public void Record(double frameMs, double updateMs, double drawMs, double intervalMs = 0)
     {
         if (intervalMs > 0) Interval.Add(intervalMs);
@@ -70,7 +73,8 @@ internal sealed class Overlay
             RateLines(lines[0], lines[1], Interval, Frame);
             lines[2].Clear().Add("update ").Add(Update.Percentile(0.5), "0.00").Add(" ms  draw ").Add(Draw.Percentile(0.5), "0.00").Add(" ms");
             lines[3].Clear().Add("enemies ").Add(run.HasGameScene ? SceneCounts.Enemies(run.Refs) : 0).Add("  kills ").Add(run.Summary?.Kills ?? 0);
-            lines[4].Clear().Add("parts ").Add(Render.Parts).Add("  shadows ").Add(Render.Shadows).Add("  calls ").Add(Render.DrawCalls);
+            lines[4].Clear().Add("parts ").Add(Render.Parts).Add("  shadows ").Add(Render.Shadows).Add("  calls ").Add(Render.DrawCalls)
+                .Add("  3D ").Add(ScenePercent).Add(" %");
             lines[5].Clear().Add("GC ").Add(GC.CollectionCount(0)).Add(" / ").Add(GC.CollectionCount(1)).Add(" / ").Add(GC.CollectionCount(2))
                 .Add("  clones ").Add((int)run.World.ClonesMade).Add(" (").Add((int)run.World.ClonesReused).Add(" reused)");
             lines[6].Clear().Add("spikes ").Add(Spikes.SpikesSeen).Add(" over ").Add(Spikes.Threshold, "0.0").Add("x median ").Add(Spikes.Median, "0.00").Add(" ms");

@@ -133,6 +133,7 @@ public sealed partial class GameSettings : INotifyPropertyChanged
         ShowOverlay = other.ShowOverlay;
         ReduceFlashing = other.ReduceFlashing;
         SceneDetail = other.SceneDetail;
+        SceneResolution = other.SceneResolution;
         Language = other.Language;
         RunMinutes = other.RunMinutes;
         CopyControlsFrom(other);

@@ -34,6 +34,7 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
         Bool("showOverlay", s => s.ShowOverlay, (s, v) => s.ShowOverlay = v),
         Bool("reduceFlashing", s => s.ReduceFlashing, (s, v) => s.ReduceFlashing = v),
         new("sceneDetail", ReadSceneDetail, (w, s) => w.WriteString("sceneDetail", s.SceneDetail == LookQuality.Low ? "low" : "high")),
+        new("sceneResolution", ReadSceneResolution, (w, s) => WriteNamed(w, "sceneResolution", s.SceneResolution, GameSettings.SceneResolutionAuto, "auto", int.MinValue, "")),
         new("language", ReadLanguage, (w, s) => w.WriteString("language", s.Language == GameSettings.SystemLanguageSetting ? "system" : s.Language)),
         new("runLength", ReadRunLength, (w, s) => WriteNamed(w, "runLength", s.RunMinutes, GameSettings.Endless, "endless", int.MinValue, "")),
         .. ControlSettingFields.All,
@@ -87,6 +88,21 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
             return null;
         }
         return $"is not a HUD scale ({Shown(e)}; \"auto\" or {GameSettings.MinHudScale} to {GameSettings.MaxHudScale})";
+    }
+
+    private static string? ReadSceneResolution(JsonElement e, GameSettings s)
+    {
+        if (e.ValueKind == JsonValueKind.String && e.GetString() == "auto")
+        {
+            s.SceneResolution = GameSettings.SceneResolutionAuto;
+            return null;
+        }
+        if (TryWhole(e, out int v) && v != GameSettings.SceneResolutionAuto && GameSettings.IsSceneResolution(v))
+        {
+            s.SceneResolution = v;
+            return null;
+        }
+        return $"is not a 3D resolution ({Shown(e)}; \"auto\" or {GameSettings.MinSceneResolution} to {GameSettings.MaxSceneResolution})";
     }
 
     private static string? ReadSceneDetail(JsonElement e, GameSettings s)

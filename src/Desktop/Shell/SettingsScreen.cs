@@ -37,6 +37,7 @@ internal sealed class SettingsScreen
         };
         string SceneDetail(LookQuality q) => texts()[q == LookQuality.Low ? "value.low" : "value.high"];
         string HudScale(int v) => v == GameSettings.HudScaleAuto ? texts()["value.auto"] : Percent(v);
+        string SceneResolution(int v) => v == GameSettings.SceneResolutionAuto ? texts()["value.auto"] : Percent(v);
         Menu = new Menu(T("settings.title"),
         [
             Choice(T("settings.masterVolume"), Volumes, () => s.MasterVolume, v => s.MasterVolume = v, Percent),
@@ -46,6 +47,7 @@ internal sealed class SettingsScreen
             Choice(T("settings.hitFlash"), Flashes, () => s.HitFlash, v => s.HitFlash = v, Percent),
             Choice(T("settings.floatingNumbers"), OnOff, () => s.FloatingNumbers, v => s.FloatingNumbers = v, Switch),
             Choice(T("settings.reduceFlashing"), OnOff, () => s.ReduceFlashing, v => s.ReduceFlashing = v, Switch),
+            Choice(T("settings.sceneResolution"), GameSettings.SceneResolutions, () => s.SceneResolution, v => s.SceneResolution = v, SceneResolution),
             Choice(T("settings.fullscreen"), OnOff, () => s.Fullscreen, v => s.Fullscreen = v, Switch),
             Choice(T("settings.vsync"), OnOff, () => s.Vsync, v => s.Vsync = v, Switch),
             Choice(T("settings.frameCap"), GameSettings.FrameCaps, () => s.FrameCap, v => s.FrameCap = v, FrameCap),
@@ -61,7 +63,7 @@ internal sealed class SettingsScreen
     public Menu Menu { get; }
 
     // Sound and picture on the left, the window, the language and the controls on the right, Back under both.
-    private const int LeftColumn = 7, RightColumn = 8;
+    private const int LeftColumn = 8, RightColumn = 8;
 
     public void Paint(Painter p, ShellFrame f, bool pad = false)
     {

@@ -54,8 +54,9 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public void The_file_reads_as_a_person_would_write_it()
     {
-        File.WriteAllText(FilePath, """{ "frameCap": 144, "hudScale": "auto", "masterVolume": 55, "runLength": 20 }""");
+        File.WriteAllText(FilePath, """{ "frameCap": 144, "hudScale": "auto", "masterVolume": 55, "runLength": 20, "sceneResolution": "auto" }""");
         using var store = Open();
+        Assert.Equal(GameSettings.SceneResolutionAuto, store.Settings.SceneResolution);
         Assert.Equal(144, store.Settings.FrameCap);
         Assert.Equal(GameSettings.HudScaleAuto, store.Settings.HudScale);
         Assert.Equal(55, store.Settings.MasterVolume);
@@ -79,6 +80,9 @@ public sealed class SettingsStoreTests : IDisposable
         { """{ "masterVolume": 26, "language": "DE" }""", ["'language'"], 26 },
         { """{ "masterVolume": 30, "runLength": 7 }""", ["'runLength'", "not a run length"], 30 },
         { """{ "masterVolume": 30, "runLength": 0 }""", ["'runLength'"], 30 },
+        { """{ "masterVolume": 30, "sceneResolution": 40 }""", ["'sceneResolution'", "not a 3D resolution"], 30 },
+        { """{ "masterVolume": 30, "sceneResolution": 0 }""", ["'sceneResolution'"], 30 },
+        { """{ "masterVolume": 30, "sceneResolution": "half" }""", ["'sceneResolution'"], 30 },
     };
 
     [Theory]
