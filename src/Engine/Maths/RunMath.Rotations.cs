@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Twinblade.Engine;
 
@@ -14,30 +15,36 @@ namespace Twinblade.Engine;
 public static partial class RunMath
 {
     /// <summary>The product a * b: the rotation b first, then a (as <see cref="Quaternion"/>'s operator).</summary>
+    /// <remarks>
+    /// x, y and z in three lanes, each (a.v b.w + b.v a.w) + (a x b), with w = a.w b.w - a.v . b.v: the same
+    /// separate multiplies and adds on every processor.
+    /// </remarks>
     public static Quaternion Multiply(Quaternion a, Quaternion b)
     {
-        float cx = a.Y * b.Z - a.Z * b.Y;
-        float cy = a.Z * b.X - a.X * b.Z;
-        float cz = a.X * b.Y - a.Y * b.X;
+        var va = a.AsVector128();
+        var vb = b.AsVector128();
+        var cross = Vector128.Shuffle(va, Yzx) * Vector128.Shuffle(vb, Zxy) - Vector128.Shuffle(va, Zxy) * Vector128.Shuffle(vb, Yzx);
+        var v = (va * Vector128.Create(b.W) + vb * Vector128.Create(a.W)) + cross;
         float dot = a.X * b.X + a.Y * b.Y + a.Z * b.Z;
-        return new Quaternion(
-            a.X * b.W + b.X * a.W + cx,
-            a.Y * b.W + b.Y * a.W + cy,
-            a.Z * b.W + b.Z * a.W + cz,
-            a.W * b.W - dot);
+        return v.WithElement(3, a.W * b.W - dot).AsQuaternion();
     }
 
+    private static readonly Vector128<int> Yzx = Vector128.Create(1, 2, 0, 3);
+    private static readonly Vector128<int> Zxy = Vector128.Create(2, 0, 1, 3);
+
     /// <summary>The vector v turned by the rotation q (as <c>Vector3.Transform(v, q)</c>).</summary>
+    /// <remarks>v.x, v.y and v.z times the rotation's three rows, summed in that order, in lanes.</remarks>
     public static Vector3 Rotate(Vector3 v, Quaternion q)
     {
         float x2 = q.X + q.X, y2 = q.Y + q.Y, z2 = q.Z + q.Z;
         float wx = q.W * x2, wy = q.W * y2, wz = q.W * z2;
         float xx = q.X * x2, xy = q.X * y2, xz = q.X * z2;
         float yy = q.Y * y2, yz = q.Y * z2, zz = q.Z * z2;
-        return new Vector3(
-            v.X * (1f - yy - zz) + v.Y * (xy - wz) + v.Z * (xz + wy),
-            v.X * (xy + wz) + v.Y * (1f - xx - zz) + v.Z * (yz - wx),
-            v.X * (xz - wy) + v.Y * (yz + wx) + v.Z * (1f - xx - yy));
+        var r0 = Vector128.Create(1f - yy - zz, xy + wz, xz - wy, 0f);
+        var r1 = Vector128.Create(xy - wz, 1f - xx - zz, yz + wx, 0f);
+        var r2 = Vector128.Create(xz + wy, yz - wx, 1f - xx - yy, 0f);
+        var r = r0 * v.X + r1 * v.Y + r2 * v.Z;
+        return r.AsVector3();
     }
 
     /// <summary>The rotation by <paramref name="angle"/> radians about the unit <paramref name="axis"/>.</summary>
