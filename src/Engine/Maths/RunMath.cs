@@ -262,12 +262,9 @@ public static partial class RunMath
         if (x < -745.2) return 0.0;
         double k = Math.Round(x * Log2E);
         double r = (x - k * Ln2Hi) - k * Ln2Lo;
-        // Taylor series to the 13th power on |r| <= ln2 / 2: the first term left out is below 1e-17.
-        double p = 1.0 / 6227020800.0;
-        p = p * r + 1.0 / 479001600.0;
-        p = p * r + 1.0 / 39916800.0;
-        p = p * r + 1.0 / 3628800.0;
-        p = p * r + 1.0 / 362880.0;
+        // Taylor series to the 9th power on |r| <= ln2 / 2: the first term left out is below 3e-11 of the
+        // result, far under a float's unit (every caller wants a float).
+        double p = 1.0 / 362880.0;
         p = p * r + 1.0 / 40320.0;
         p = p * r + 1.0 / 5040.0;
         p = p * r + 1.0 / 720.0;
@@ -303,16 +300,11 @@ public static partial class RunMath
             m *= 0.5;
             e++;
         }
-        // log m = 2 atanh s with s = (m - 1) / (m + 1), |s| <= 0.172: the series to s^25 leaves out less than 1e-19.
+        // log m = 2 atanh s with s = (m - 1) / (m + 1), |s| <= 0.172: the series to s^13 leaves out less than
+        // 5e-11 of it, far under a float's unit (every caller wants a float).
         double s = (m - 1.0) / (m + 1.0);
         double z = s * s;
-        double p = 1.0 / 25.0;
-        p = p * z + 1.0 / 23.0;
-        p = p * z + 1.0 / 21.0;
-        p = p * z + 1.0 / 19.0;
-        p = p * z + 1.0 / 17.0;
-        p = p * z + 1.0 / 15.0;
-        p = p * z + 1.0 / 13.0;
+        double p = 1.0 / 13.0;
         p = p * z + 1.0 / 11.0;
         p = p * z + 1.0 / 9.0;
         p = p * z + 1.0 / 7.0;
