@@ -241,6 +241,7 @@ public sealed class Options
             name => $"{name} cannot be combined with --screenshot: a screenshot plays its --frames in a hidden window at its own pace, then ends."),
         new(o => o.Demo, [RecordOption], _ => "--record cannot be combined with --demo: only the game's runs are recorded."),
         new(o => o.Demo, [ShowOption, AutoplayOption], name => $"{name} cannot be combined with --demo: the renderer's test scene has no fighter and no menus."),
+        new(o => o.Mute, [RecordAudioOption], _ => "--record-audio cannot be combined with --mute: a muted run's mix is silence."),
         new(o => o.ScreenshotFile != null, [FullscreenOption],
             _ => "--fullscreen cannot be combined with --screenshot: the screenshot is drawn in a hidden window of --width by --height."),
     ];
@@ -402,7 +403,7 @@ public sealed class Options
     };
 
     private static string PathValue(OptionValue v) =>
-        string.IsNullOrWhiteSpace(v.Text) || v.Text.IndexOf('\0') >= 0 ? throw new OptionsException($"{v.Option} needs a path.") : v.Text;
+        string.IsNullOrWhiteSpace(v.Text) || v.Text.Contains('\0', StringComparison.Ordinal) ? throw new OptionsException($"{v.Option} needs a path.") : v.Text;
 
     private static double PositiveSeconds(OptionValue v, double max)
     {

@@ -38,10 +38,10 @@ public class OptionsTests
         Assert.True(o.Autoplay);
         Assert.True(Options.Parse(["--demo", "--fps", "90"]).Demo);
 
-        var s = Options.Parse(["--screenshot", "shot.png", "--frames", "30", "--mute", "--record-audio", "mix.WAV"]);
+        var s = Options.Parse(["--screenshot", "shot.png", "--frames", "30", "--record-audio", "mix.WAV"]);
         Assert.Equal("shot.png", s.ScreenshotFile);
         Assert.Equal(30, s.Frames);
-        Assert.True(s.Mute);
+        Assert.True(Options.Parse(["--screenshot", "shot.png", "--mute"]).Mute);
         Assert.Equal("mix.WAV", s.RecordAudioFile);
         Assert.False(o.Mute);
         Assert.Null(o.RecordAudioFile);
@@ -133,6 +133,7 @@ public class OptionsTests
     [InlineData(new[] { "--replay", "a.twinreplay", "--screenshot", "a.png", "--vsync", "on" }, "--vsync cannot be combined with --screenshot")]
     [InlineData(new[] { "--demo", "--screenshot", "a.png", "--show", "pause" }, "--show cannot be combined with --demo")]
     [InlineData(new[] { "--demo", "--autoplay" }, "--autoplay cannot be combined with --demo")]
+    [InlineData(new[] { "--mute", "--record-audio", "a.wav" }, "--record-audio cannot be combined with --mute: a muted run's mix is silence")]
     public void Options_that_could_not_take_effect_are_refused(string[] args, string message)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));

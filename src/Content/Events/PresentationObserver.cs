@@ -41,7 +41,7 @@ public sealed class PresentationObserver : Component
     /// moments at which the follow camera starts its shakes for phases 1, 3 and 4 (the landing of the spinning
     /// leap, the landing of the dive, the slam). Game time, as the shakes wait, whatever the fighter's speed.
     /// </summary>
-    public static float ImpactDelay(int phase) => phase switch { 1 => 0.4f, 3 => 0.1f, 4 => 0.25f, _ => -1f };
+    public static float ImpactDelay(int phase) => FollowCamera.ShakeDelay(phase);
 
     protected override void Awake() => hub = PresentationEvents.Of(World);
 
@@ -203,7 +203,6 @@ public sealed class PresentationObserver : Component
     /// <summary>The observer's two listeners on one zombie, kept so they can be taken off again.</summary>
     private sealed class ZombieWatch
     {
-        private readonly PresentationObserver owner;
         private readonly Action<int> onDamaged;
         private readonly Action onDie;
         private Enemy? enemy;
@@ -212,7 +211,6 @@ public sealed class PresentationObserver : Component
 
         public ZombieWatch(PresentationObserver owner)
         {
-            this.owner = owner;
             onDamaged = damage => owner.OnBlow(enemy!, body, damage, damagable != null && !damagable.isAlive);
             onDie = () => owner.OnKill(enemy!);
         }

@@ -61,10 +61,19 @@ internal sealed class DesktopAudio : IDisposable
 
     /// <summary>
     /// Starts the synthesis; the device opens after the first frame. Never fails: without a device the game is
-    /// silent. A screenshot run is silent unless it records: it plays its frames faster than they could be heard.
+    /// silent. A screenshot run is silent unless it records: it plays its frames faster than they could be heard; a
+    /// muted run never opens the device.
     /// </summary>
     public static DesktopAudio Open(Options options, Action<string> log) =>
-        new(log, new AudioVolumes { Muted = options.Mute }, options.RecordAudioFile, options.ScreenshotFile == null || options.RecordAudioFile != null);
+        new(log, new AudioVolumes { Muted = options.Mute }, options.RecordAudioFile,
+            !options.Mute && (options.ScreenshotFile == null || options.RecordAudioFile != null));
+
+    /// <summary>Why the --record-audio file asked for was not written, once the run has played; null when it was (or none was asked for).</summary>
+    public string? RecordingMissed =>
+        recordFile == null || recording != null ? null
+        : !opened ? $"the run ended before its sound began: nothing was recorded to {recordFile}."
+        : sink == null ? $"no sound device: nothing was recorded to {recordFile} (the mix is taken from the device's stream)."
+        : $"the mix could not be recorded to {recordFile} (see the log).";
 
     public AudioVolumes Volumes { get; }
 
@@ -80,14 +89,24 @@ internal sealed class DesktopAudio : IDisposable
     {
         opened = true;
         long t = Stopwatch.GetTimestamp();
-        bool ready = QuietStderr.Run(() =>
+        var said = new List<string>();
+        bool ready = Startup.RaylibLog.Keeping(said, () => QuietStderr.Run(() =>
         {
             Raylib.InitAudioDevice();
             return Raylib.IsAudioDeviceReady();
-        });
+        }));
         DeviceMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-        if (ready) sink = new RaylibSoundSink(Volumes);
-        else log("sound: no sound device; playing silent" + (recordFile != null ? " and recording nothing" : ""));
+        if (ready)
+        {
+            sink = new RaylibSoundSink(Volumes);
+            foreach (var line in said) log(line);
+        }
+        else
+        {
+            // One line, raylib's reason in it: the log is read by players too.
+            string why = said.Count > 0 ? " (" + string.Join("; ", said) + ")" : "";
+            log("sound: no sound device" + why + "; playing silent" + (recordFile != null ? " and recording nothing" : ""));
+        }
     }
 
     // Once a frame, on the main thread, before the run's sounds are flushed.
@@ -105,6 +124,11 @@ internal sealed class DesktopAudio : IDisposable
             MixTap.Attach(sink.DeviceSampleRate);
             log(string.Create(CultureInfo.InvariantCulture,
                 $"sound: device opened in {DeviceMilliseconds:0.0} ms; {buffers.Length} sounds synthesized in {SynthesisMilliseconds:0.0} ms; playing at {sink.DeviceSampleRate} Hz"));
+        }
+        else if (!deviceRunning)
+        {
+            // From the frame after the one it opened in: that frame's picture is up by now.
+            WaitForDevice();
             StartRecording(frame);
         }
         sink.Update();
@@ -138,6 +162,23 @@ internal sealed class DesktopAudio : IDisposable
     }
 
     private const int MarkEveryFrames = 15;
+
+    // A device takes its first samples a while after it opens (0.7 s on a quiet machine, seconds on a busy one), and
+    // until it does nothing the run plays is heard or recorded: the run waits for it, once, so that its first seconds
+    // are heard as they happen and the recording starts where the sound does.
+    private void WaitForDevice()
+    {
+        deviceRunning = true;
+        long t = Stopwatch.GetTimestamp();
+        while (MixTap.FramesMixed == 0 && Stopwatch.GetElapsedTime(t).TotalSeconds < MaxDeviceWaitSeconds) Thread.Sleep(1);
+        double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        log(MixTap.FramesMixed > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"sound: the device took its first samples after {ms:0} ms more; the run waited for it")
+            : string.Create(CultureInfo.InvariantCulture, $"sound: the device took no samples in {ms:0} ms; the run goes on without it"));
+    }
+
+    private const double MaxDeviceWaitSeconds = 5;
+    private bool deviceRunning;
 
     private void StartRecording(long frame)
     {

@@ -83,18 +83,25 @@ internal sealed class GameWindow
                 FaultInjection.ArmFromEnvironment(run.World);
                 using var played = new WindowRun(run, parts);
                 run.Runner.RunWhile(() => !X11Errors.WindowLost && !Raylib.WindowShouldClose() && !restart && !(played.Session?.QuitRequested ?? false)
-                    && !screens.QuitRequested && Stopwatch.GetTimestamp() < quitAt);
+                    && !screens.QuitRequested && Stopwatch.GetTimestamp() < quitAt && !StopSignals.Requested);
                 exit = played.Export?.ExitCode ?? 0;
                 if (X11Errors.WindowLost)
                     log.Write(string.Create(CultureInfo.InvariantCulture, $"window: destroyed by another program (X error {X11Errors.Last.Code} on request {X11Errors.Last.Request}); the run ends here"));
                 // Each run ends with its summary line, as the headless run does (a screenshot has its own line).
                 if (!screenshot && run.Summary != null) Console.WriteLine(run.Summary.Line());
-                if (!restart) break;
+                if (StopSignals.Requested) log.Write($"stopped by {StopSignals.Name}");
+                if (!restart || StopSignals.Requested) break;
             }
             if (options.FrameStats) Console.WriteLine($"frame-stats: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {parts.FrameStats.Line("frame_ms_")} scene_percent={parts.FrameStats.ScenePercent}");
             if (options.FlashReport) Console.WriteLine(FormattableString.Invariant($"flashes: frames={parts.FlashMeter.Frames} max_per_second={parts.FlashMeter.MaxFlashesPerSecond}"));
             // The replay asked for and not written is a failure, not a quiet success.
             if (!recording.ProgramEnds() && exit == 0) exit = 1;
+            // So is the sound recording asked for and not written.
+            if (audio.RecordingMissed is { } missed)
+            {
+                Console.Error.WriteLine($"twinblade: {missed}");
+                if (exit == 0) exit = 1;
+            }
         }
         catch (Exception e)
         {

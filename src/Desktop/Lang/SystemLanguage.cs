@@ -30,10 +30,12 @@ internal static partial class SystemLanguage
         return FromLocale(Environment.GetEnvironmentVariable);
     }
 
+    private static readonly string[] LocaleVariables = ["LC_ALL", "LC_MESSAGES", "LANG"];
+
     /// <summary>The locale variables in gettext's order, read through <paramref name="env"/>.</summary>
     public static IEnumerable<string> FromLocale(Func<string, string?> env)
     {
-        string? locale = new[] { "LC_ALL", "LC_MESSAGES", "LANG" }.Select(env).FirstOrDefault(v => !string.IsNullOrEmpty(v));
+        string? locale = LocaleVariables.Select(env).FirstOrDefault(v => !string.IsNullOrEmpty(v));
         if (locale == null || locale is "C" or "POSIX" || locale.StartsWith("C.", StringComparison.Ordinal)) return [];
         var list = new List<string>();
         if (env("LANGUAGE") is { Length: > 0 } language)
@@ -42,7 +44,7 @@ internal static partial class SystemLanguage
         return list;
     }
 
-    private static IEnumerable<string> Safe(Func<IEnumerable<string>> ask)
+    private static List<string> Safe(Func<IEnumerable<string>> ask)
     {
         try
         {

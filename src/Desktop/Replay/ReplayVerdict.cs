@@ -26,13 +26,19 @@ internal static class ReplayVerdict
         FrameFailedException? fault = null;
         try
         {
-            run.Runner.RunWhile(() => !run.Player!.Finished);
+            run.Runner.RunWhile(() => !run.Player!.Finished && !Startup.StopSignals.Requested);
         }
         catch (FrameFailedException e)
         {
             fault = e;
         }
         Console.WriteLine(run.Summary!.Line());
+        if (fault == null && !run.Player!.Finished && Startup.StopSignals.Requested)
+        {
+            // Stopped from outside: what was played so far is said, but a check that did not reach the end passes nothing.
+            Console.Error.WriteLine($"twinblade: stopped by {Startup.StopSignals.Name} at frame {run.Player.Played} of {file.Frames}; the replay was not checked to its end.");
+            return 1;
+        }
         var problems = Judge(file, run, fault);
         foreach (var p in problems) Console.Error.WriteLine($"twinblade: {p}");
         return problems.Count == 0 ? 0 : 1;

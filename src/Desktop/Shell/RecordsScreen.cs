@@ -83,10 +83,10 @@ internal sealed class RecordsScreen
         p.TextInBox(pad ? RunTexts.RecordsPadHint(t) : RunTexts.RecordsHint(t), x, end + f.U(10f), f.U(w), f.U(30f), f.U(18f), ShellStyle.TextDim, TextAnchor.Center);
     }
 
-    private static void PaintCells(Painter p, IReadOnlyList<string> cells, float x, float y, float w, float h, float size, Raylib_cs.Color color, bool bold)
+    private static void PaintCells(Painter p, string[] cells, float x, float y, float w, float h, float size, Raylib_cs.Color color, bool bold)
     {
         float cx = x;
-        for (int c = 0; c < cells.Count && c < Widths.Length; c++)
+        for (int c = 0; c < cells.Length && c < Widths.Length; c++)
         {
             float cw = w * Widths[c];
             p.TextInBox(cells[c], cx, y, cw - 8f, h, size, color, c == 0 ? TextAnchor.Center : TextAnchor.Right, bold);

@@ -45,7 +45,7 @@ internal static partial class PrivateDisplay
             {
                 if (!p.HasExited)
                 {
-                    kill(p.Id, 15);
+                    _ = kill(p.Id, 15);
                     p.WaitForExit(3000);
                 }
                 p.Dispose();
@@ -76,7 +76,7 @@ internal static partial class PrivateDisplay
         {
             if (server is { HasExited: false } s)
             {
-                kill(s.Id, 15);
+                _ = kill(s.Id, 15);
                 if (!s.WaitForExit(3000)) s.Kill();
             }
         }
