@@ -80,6 +80,9 @@ public sealed class Options
     /// <summary>Plays without any sound (the volumes stay as the settings have them).</summary>
     public bool Mute { get; private set; }
 
+    /// <summary>Plays the run without the score (the effects and the ambience stay).</summary>
+    public bool NoMusic { get; private set; }
+
     /// <summary>A WAV file that receives the final mix, as the player hears it.</summary>
     public string? RecordAudioFile { get; private set; }
 
@@ -144,6 +147,7 @@ public sealed class Options
     private static readonly Declared FramesOption = Value("--frames", "N", "frames to play before the screenshot (default 120)",
         (o, v) => o.Frames = Int(v, 1, 1_000_000));
     private static readonly Declared MuteOption = Flag("--mute", "play without sound", o => o.Mute = true);
+    private static readonly Declared NoMusicOption = Flag("--no-music", "play without the music (the sounds and the ambience stay)", o => o.NoMusic = true);
     private static readonly Declared RecordAudioOption = Value("--record-audio", "FILE",
         "write the final sound mix to FILE (.wav) as it plays; a --screenshot run then\nkeeps to real time so that each sound sits where it happens",
         (o, v) => o.RecordAudioFile = string.Equals(Path.GetExtension(PathValue(v)), ".wav", StringComparison.OrdinalIgnoreCase)
@@ -198,7 +202,7 @@ public sealed class Options
     private static readonly Declared[] All =
     [
         WidthOption, HeightOption, FullscreenOption, SeedOption, VsyncOption, QualityOption, SceneResolutionOption, LanguageOption, FpsOption, NoTitleOption,
-        ConfigDirOption, LogOption, ScreenshotOption, FramesOption, MuteOption, RecordAudioOption, HeadlessOption,
+        ConfigDirOption, LogOption, ScreenshotOption, FramesOption, MuteOption, NoMusicOption, RecordAudioOption, HeadlessOption,
         SecondsOption, AutoplayOption, ReduceFlashingOption, RecordOption, ReplayOption, VersionOption, HelpOption,
         DemoOption, QuitAfterOption, ShowOption, PromptsOption, RunLengthOption, LateRunOption, FrameStatsOption, FlashReportOption,
     ];
@@ -223,14 +227,14 @@ public sealed class Options
         new(o => !o.Autoplay, [LateRunOption], _ => "--late-run goes with --autoplay: a late run is reached by playing it."),
         new(o => o.Headless, [FramesOption], _ => "--frames counts the frames before a --screenshot; a headless run is measured with --seconds."),
         new(o => o.Headless,
-            [WidthOption, HeightOption, FullscreenOption, VsyncOption, FpsOption, SceneResolutionOption, DemoOption, MuteOption, RecordAudioOption, ReduceFlashingOption,
+            [WidthOption, HeightOption, FullscreenOption, VsyncOption, FpsOption, SceneResolutionOption, DemoOption, MuteOption, NoMusicOption, RecordAudioOption, ReduceFlashingOption,
              LateRunOption, FrameStatsOption, FlashReportOption, QuitAfterOption, NoTitleOption, LanguageOption], NeedsWindow),
         // The replay holds its own seed, size, input and length.
         new(o => o.ReplayFile != null, [RecordOption, SeedOption, AutoplayOption, SecondsOption, WidthOption, HeightOption, DemoOption, ShowOption],
             name => $"{name} cannot be combined with --replay: the replay holds its own run."),
         // The replay's window plays it silent, at the display's pace, with its own controls and no measuring.
         new(o => o.ReplayFile != null,
-            [FpsOption, FullscreenOption, MuteOption, RecordAudioOption, NoTitleOption, QuitAfterOption, FrameStatsOption, FlashReportOption, PromptsOption,
+            [FpsOption, FullscreenOption, MuteOption, NoMusicOption, RecordAudioOption, NoTitleOption, QuitAfterOption, FrameStatsOption, FlashReportOption, PromptsOption,
              SceneResolutionOption],
             name => $"{name} cannot be combined with --replay: a replay is played without sound, frame cap, title screen or measuring."),
         new(o => o.Headless, [ConfigDirOption], _ => "--config-dir cannot be combined with --headless: a headless run neither reads nor writes settings."),

@@ -26,6 +26,8 @@ internal sealed class DesktopAudio : IDisposable
     private long recordingStartFrame = -1;
     private long recordingStarted;
     private readonly FrameCosts frameCosts = new();
+    private Task<SoundBuffer[]> score = Task.FromResult(Array.Empty<SoundBuffer>());
+    private MusicPlayer? music;
 
     private DesktopAudio(Action<string> log, AudioVolumes volumes, string? recordFile, bool wanted)
     {
@@ -40,6 +42,8 @@ internal sealed class DesktopAudio : IDisposable
         }
         // One thread below the game's: the window's start-up keeps the cores it needs.
         var done = new TaskCompletionSource<SoundBuffer[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var written = new TaskCompletionSource<SoundBuffer[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        score = written.Task;
         var worker = new Thread(() =>
         {
             try
@@ -52,6 +56,20 @@ internal sealed class DesktopAudio : IDisposable
             catch (Exception e)
             {
                 done.SetException(e);
+                written.TrySetResult([]);
+                return;
+            }
+            try
+            {
+                // The score after the sounds: the first blows are heard first, the music joins a moment later.
+                long t = Stopwatch.GetTimestamp();
+                var loops = MusicScore.WriteAll();
+                MusicMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                written.SetResult(loops);
+            }
+            catch (Exception e)
+            {
+                written.SetException(e);
             }
         })
         { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sound synthesis" };
@@ -65,7 +83,7 @@ internal sealed class DesktopAudio : IDisposable
     /// muted run never opens the device.
     /// </summary>
     public static DesktopAudio Open(Options options, Action<string> log) =>
-        new(log, new AudioVolumes { Muted = options.Mute }, options.RecordAudioFile,
+        new(log, new AudioVolumes { Muted = options.Mute, NoMusic = options.NoMusic }, options.RecordAudioFile,
             !options.Mute && (options.ScreenshotFile == null || options.RecordAudioFile != null));
 
     /// <summary>Why the --record-audio file asked for was not written, once the run has played; null when it was (or none was asked for).</summary>
@@ -78,6 +96,12 @@ internal sealed class DesktopAudio : IDisposable
     public AudioVolumes Volumes { get; }
 
     public double SynthesisMilliseconds { get; private set; }
+
+    /// <summary>How long writing the score took.</summary>
+    public double MusicMilliseconds { get; private set; }
+
+    /// <summary>What the music plays for now (the title, the fight, a menu); asked once a frame.</summary>
+    public Func<MusicMode> MusicFor { get; set; } = () => MusicMode.Playing;
 
     /// <summary>How long opening the device took.</summary>
     public double DeviceMilliseconds { get; private set; }
@@ -132,8 +156,25 @@ internal sealed class DesktopAudio : IDisposable
             StartRecording(frame);
         }
         sink.Update();
+        if (music == null && score.IsCompleted && !scoreTaken)
+        {
+            scoreTaken = true;
+            if (score.IsCompletedSuccessfully && score.Result.Length > 0)
+            {
+                music = MusicPlayer.Load(Volumes, score.Result);
+                log(music != null
+                    ? string.Create(CultureInfo.InvariantCulture, $"sound: music written in {MusicMilliseconds:0.0} ms ({score.Result.Length} loops of {MusicScore.LoopSamples / (double)MusicScore.SampleRate:0.0} s)")
+                    : "sound: the music could not be loaded; playing without it");
+            }
+            else log("sound: the music could not be written; playing without it" + (score.Exception is { } e ? $" ({e.InnerException?.Message})" : ""));
+        }
         if (recording != null) DrainRecording();
     }
+
+    private bool scoreTaken;
+
+    // Once a frame, after the run's sounds: the score's levels for what is on screen and how the fight goes.
+    private void PlayMusic(double killsPerMinute, float realDt) => music?.Update(MusicFor(), killsPerMinute, realDt);
 
     // A full disk (or a file past what the file system allows) ends the recording, said once; never the run.
     private void DrainRecording()
@@ -219,6 +260,7 @@ internal sealed class DesktopAudio : IDisposable
             log(string.Create(CultureInfo.InvariantCulture,
                 $"sound: audio work per frame p50 {frameCosts.Percentile(50):0.000} ms, p99 {frameCosts.Percentile(99):0.000} ms over the last {frameCosts.Count} frames"));
         MixTap.Detach();
+        music?.Dispose();
         sink.Dispose();
         Raylib.CloseAudioDevice();
     }
@@ -248,6 +290,7 @@ internal sealed class DesktopAudio : IDisposable
         private readonly GameRun run;
         private SoundDirector? director;
         private readonly bool pace;
+        private readonly RecentRate rate = new();
         private long pacingStart = -1;
         private double pacingFrom;
 
@@ -264,6 +307,8 @@ internal sealed class DesktopAudio : IDisposable
             audio.Pump(runner.Frame);
             if (director == null && audio.sink != null && run.HasGameScene) director = SoundDirector.For(run.Refs, audio.sink, run.World.Random.Seed);
             director?.AfterFrame(runner);
+            if (run.Summary != null) rate.Add(run.World.Clock.Time, run.Summary.Kills);
+            audio.PlayMusic(rate.KillsPerMinute, runner.FrameTime);
             audio.MarkRecording(runner.Frame);
             audio.frameCosts.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             if (pace) Pace(runner);

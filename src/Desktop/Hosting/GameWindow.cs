@@ -3,7 +3,6 @@ using System.Globalization;
 using Raylib_cs;
 using Twinblade.Content.Play;
 using Twinblade.Desktop.Audio;
-using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Logging;
 using Twinblade.Desktop.Records;
 using Twinblade.Desktop.Replay;
@@ -61,6 +60,8 @@ internal sealed class GameWindow
         var screens = new GameShell(keys, store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle, device, recording.SaveItem, records,
             texts: () => language.Texts, language: () => language.Code);
         recording.Saved += screens.ReplaySaved;
+        // The title's loop before a run, the fight's layers in play, ducked under every menu.
+        audio.MusicFor = () => screens.BeforePlay ? MusicMode.Title : screens.HoldsGame ? MusicMode.Menu : MusicMode.Playing;
         screens.RestartRequested += fresh => (restart, newSeed) = (true, fresh);
         AddCrashSections(crashes, runs, () => run);
         // The fonts were checked, with raylib's library and the display, before this window was asked for.

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Twinblade.Engine;
 using RColor = Raylib_cs.Color;
 

@@ -1,5 +1,4 @@
 using Twinblade.Content.Play;
-using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Window;
 using RColor = Raylib_cs.Color;
 

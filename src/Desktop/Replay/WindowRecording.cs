@@ -1,7 +1,6 @@
 using Twinblade.Content.Play;
 using Twinblade.Desktop.Logging;
 using Twinblade.Desktop.Records;
-using Twinblade.Desktop.Settings;
 using Twinblade.Desktop.Shell;
 
 namespace Twinblade.Desktop.Replay;

@@ -37,6 +37,7 @@ public sealed partial class GameSettings : INotifyPropertyChanged
     private int masterVolume = 80;
     private int effectsVolume = 100;
     private int ambienceVolume = 70;
+    private int musicVolume = 70;
     private bool screenShake = true;
     private int hitFlash = 100;
     private bool floatingNumbers = true;
@@ -59,6 +60,9 @@ public sealed partial class GameSettings : INotifyPropertyChanged
 
     /// <summary>Volume of the graveyard's background, 0 to 100.</summary>
     public int AmbienceVolume { get => ambienceVolume; set => Set(ref ambienceVolume, Volume(value)); }
+
+    /// <summary>Volume of the score, 0 to 100.</summary>
+    public int MusicVolume { get => musicVolume; set => Set(ref musicVolume, Volume(value)); }
 
     /// <summary>Whether the skills shake the picture.</summary>
     public bool ScreenShake { get => screenShake; set => Set(ref screenShake, value); }
@@ -123,6 +127,7 @@ public sealed partial class GameSettings : INotifyPropertyChanged
         MasterVolume = other.MasterVolume;
         EffectsVolume = other.EffectsVolume;
         AmbienceVolume = other.AmbienceVolume;
+        MusicVolume = other.MusicVolume;
         ScreenShake = other.ScreenShake;
         HitFlash = other.HitFlash;
         FloatingNumbers = other.FloatingNumbers;

@@ -24,6 +24,7 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
         Int("masterVolume", 0, GameSettings.MaxVolume, s => s.MasterVolume, (s, v) => s.MasterVolume = v),
         Int("effectsVolume", 0, GameSettings.MaxVolume, s => s.EffectsVolume, (s, v) => s.EffectsVolume = v),
         Int("ambienceVolume", 0, GameSettings.MaxVolume, s => s.AmbienceVolume, (s, v) => s.AmbienceVolume = v),
+        Int("musicVolume", 0, GameSettings.MaxVolume, s => s.MusicVolume, (s, v) => s.MusicVolume = v),
         Bool("screenShake", s => s.ScreenShake, (s, v) => s.ScreenShake = v),
         Int("hitFlash", 0, 100, s => s.HitFlash, (s, v) => s.HitFlash = v),
         Bool("floatingNumbers", s => s.FloatingNumbers, (s, v) => s.FloatingNumbers = v),

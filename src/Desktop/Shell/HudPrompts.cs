@@ -1,5 +1,4 @@
 using Twinblade.Content;
-using Twinblade.Desktop.Shell;
 using Twinblade.Desktop.Window;
 using Twinblade.Engine;
 

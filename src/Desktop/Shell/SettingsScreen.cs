@@ -43,6 +43,7 @@ internal sealed class SettingsScreen
             Choice(T("settings.masterVolume"), Volumes, () => s.MasterVolume, v => s.MasterVolume = v, Percent),
             Choice(T("settings.effectsVolume"), Volumes, () => s.EffectsVolume, v => s.EffectsVolume = v, Percent),
             Choice(T("settings.ambienceVolume"), Volumes, () => s.AmbienceVolume, v => s.AmbienceVolume = v, Percent),
+            Choice(T("settings.musicVolume"), Volumes, () => s.MusicVolume, v => s.MusicVolume = v, Percent),
             Choice(T("settings.screenShake"), OnOff, () => s.ScreenShake, v => s.ScreenShake = v, Switch),
             Choice(T("settings.hitFlash"), Flashes, () => s.HitFlash, v => s.HitFlash = v, Percent),
             Choice(T("settings.floatingNumbers"), OnOff, () => s.FloatingNumbers, v => s.FloatingNumbers = v, Switch),
@@ -63,7 +64,7 @@ internal sealed class SettingsScreen
     public Menu Menu { get; }
 
     // Sound and picture on the left, the window, the language and the controls on the right, Back under both.
-    private const int LeftColumn = 8, RightColumn = 8;
+    private const int LeftColumn = 9, RightColumn = 8;
 
     public void Paint(Painter p, ShellFrame f, bool pad = false)
     {

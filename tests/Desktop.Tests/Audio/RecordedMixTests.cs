@@ -26,7 +26,9 @@ public sealed partial class RecordedMixTests : IDisposable
         string folder = temp.Path;
         string wav = Path.Combine(folder, "mix.wav"), log = Path.Combine(folder, "run.log");
         var r = ProgramRun.RunIn(ProgramRun.DefaultHome, SoundServer.Environment, "--screenshot", Path.Combine(folder, "shot.png"),
-            "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--autoplay", "--record-audio", wav, "--log", log);
+            "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--autoplay", "--record-audio", wav, "--log", log,
+            // The sounds are found in the mix alone: the score under them is the next test's.
+            "--no-music");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         string logText = File.ReadAllText(log);
         var from = RecordingStart().Match(logText);
@@ -68,6 +70,29 @@ public sealed partial class RecordedMixTests : IDisposable
             float rr = Rms(right, right, rate, At(frame), At(frame) + 0.25);
             Assert.True(pan < 0 ? l > rr * 1.2f : rr > l * 1.2f, $"a sound panned {pan:0.00} at {At(frame):0.00} s: left {l}, right {rr}");
         }
+    }
+
+    [SoundFact]
+    public void The_score_is_heard_in_the_recorded_mix_under_the_ceiling_and_not_with_no_music()
+    {
+        using var temp = new TempFolder("music");
+        (float Rms, float Peak, string Log) Record(params string[] more)
+        {
+            string wav = Path.Combine(temp.Path, $"mix{more.Length}.wav"), log = Path.Combine(temp.Path, $"run{more.Length}.log");
+            var r = ProgramRun.RunIn(ProgramRun.DefaultHome, SoundServer.Environment,
+                ["--screenshot", Path.Combine(temp.Path, "shot.png"), "--frames", "420", "--seed", "1", "--record-audio", wav, "--log", log, .. more]);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+            var (rate, left, right, _) = ReadStereo(wav);
+            // After the score is written and has faded in; before the run's last frames.
+            return (Rms(left, right, rate, 3.0, 6.0), Peak(left, right, 0, left.Length), File.ReadAllText(log));
+        }
+        var with = Record();
+        var without = Record("--no-music");
+        Assert.Contains("sound: music written", with.Log);
+        Assert.True(with.Peak < 0.9f, $"the mix with the score reached {with.Peak}");
+        // The score's own share of the mix: what the recording with it has over the one without (the same run).
+        float score = MathF.Sqrt(Math.Max(0f, with.Rms * with.Rms - without.Rms * without.Rms));
+        Assert.True(score > 0.01f && score < 0.12f, $"the score's level in the mix is {score} (with {with.Rms}, without {without.Rms})");
     }
 
     [DisplayTheory]

@@ -4,7 +4,7 @@ using Twinblade.Desktop.Logging;
 
 namespace Twinblade.Desktop.Tests.Replay;
 
-[Collection(ScreenInputCollection.Name)]
+[Collection(VisibleWindowsCollection.Name)]
 public class ReplayProgramTests
 {
     [DisplayFact]

@@ -99,3 +99,13 @@ internal static partial class PrivateDisplay
     [LibraryImport("libc")]
     private static partial int kill(int pid, int signal);
 }
+
+/// <summary>
+/// Tests whose program shows a real window in the middle of the screen and clicks or acts on it from outside:
+/// one at a time and with nothing else running, so that no other test's window lies where they click.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class VisibleWindowsCollection
+{
+    public const string Name = "Visible windows";
+}

@@ -3,7 +3,7 @@ using System.Diagnostics;
 
 namespace Twinblade.Desktop.Tests.Window;
 
-[Collection(ScreenInputCollection.Name)]
+[Collection(VisibleWindowsCollection.Name)]
 public class QuickClickTests
 {
     [DisplayFact]

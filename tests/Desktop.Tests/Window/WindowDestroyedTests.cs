@@ -6,6 +6,7 @@ using Twinblade.Desktop.Window;
 
 namespace Twinblade.Desktop.Tests.Window;
 
+[Collection(VisibleWindowsCollection.Name)]
 public sealed partial class WindowDestroyedTests
 {
     [DisplayFact]
