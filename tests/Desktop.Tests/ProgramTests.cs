@@ -129,6 +129,24 @@ public class ProgramTests
     }
 
     [Fact]
+    public void A_headless_replay_that_crashes_where_its_recording_did_not_leaves_a_crash_report()
+    {
+        using var temp = new TempFolder("home");
+        string record = Path.Combine(temp.Path, "run.twinreplay");
+        var recorded = ProgramRun.RunIn(temp.Path, "--headless", "--seconds", "3", "--autoplay", "--record", record);
+        Assert.Equal(0, recorded.ExitCode);
+        var r = ProgramRun.RunIn(temp.Path, new Dictionary<string, string> { ["TWINBLADE_FAULT_FRAME"] = "60" }, "--headless", "--replay", record);
+        Assert.Equal(1, r.ExitCode);
+        Assert.DoesNotContain("   at ", r.Stderr);
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("the replay crashed where the recording did not: frame 60", StringComparison.Ordinal));
+        string report = Assert.Single(Directory.GetFiles(Path.Combine(temp.Path, "state", "twinblade"), "crash-*.txt"));
+        Assert.EndsWith($"; the crash report is {report}", line.TrimEnd());
+        string text = File.ReadAllText(report);
+        Assert.Contains($"replay: {record}", text);
+        Assert.Contains("FaultingComponent.Update", text);
+    }
+
+    [Fact]
     public void Both_qualities_play_the_same_headless_run()
     {
         using var temp = new TempFolder("home");
