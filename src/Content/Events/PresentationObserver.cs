@@ -180,6 +180,9 @@ public sealed class PresentationObserver : Component
     internal void OnUpgradeBought(int power) =>
         hub.Raise(new PresentationEvent(PresentationKind.UpgradeBought, Vector3.Zero) { Amount = power });
 
+    internal void OnSkillPress(int skill, bool taken) =>
+        hub.Raise(new PresentationEvent(PresentationKind.SkillPress, Vector3.Zero) { Skill = skill, Amount = taken ? 1 : 0 });
+
     internal void OnRefusedPress(Vector2 at) =>
         hub.Raise(new PresentationEvent(PresentationKind.ButtonRefused, new Vector3(at, 0f)));
 
@@ -262,5 +265,34 @@ public sealed class RefusedPressProbe : Component, IPointerPressHandler
     public void OnPointerPress(PointerEvent e)
     {
         if (!Button.Interactable) Observer.OnRefusedPress(e.Position);
+    }
+}
+
+/// <summary>
+/// On the full-screen press panel, after the game's own handler: tells a skill press the fighter took from one it
+/// refused. Every press moves the asked-for phase count (up by one, or back round to a new skill) unless it is
+/// refused, and nothing else moves it between the end of one frame and the presses of the next, so the count seen
+/// at the last look (the end of the previous frame, or the previous press) tells which it was.
+/// </summary>
+public sealed class SkillPressProbe : Component, IPointerPressHandler
+{
+    public Player Player = null!;
+    public PresentationObserver Observer = null!;
+    private int lastPhase;
+
+    /// <summary>A skill button's click, after the game's own handler of it.</summary>
+    public void Watch(Button button, int skill) => button.Clicked += () => Saw(skill);
+
+    public void OnPointerPress(PointerEvent e) => Saw(e.Position.X <= World.Screen.Width * 0.5f ? 1 : 2);
+
+    protected override void Start() => lastPhase = Player.skillPhase;
+
+    protected override void LateUpdate() => lastPhase = Player.skillPhase;
+
+    private void Saw(int skill)
+    {
+        int phase = Player.skillPhase;
+        Observer.OnSkillPress(skill, phase != lastPhase);
+        lastPhase = phase;
     }
 }

@@ -51,6 +51,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
             Renderer.FeaturedExceptA = run.World.Find("Player/" + Content.FighterRig.HandL + "/SwordL")?.Transform;
             Renderer.FeaturedExceptB = run.World.Find("Player/" + Content.FighterRig.HandR + "/SwordR")?.Transform;
             Hud.Outlined = run.Refs.Hud.PoppingTexts.Transform;
+            Feedback = new HudFeedback(run.World, run.Refs.Hud, run.Refs.Camera);
         }
     }
 
@@ -85,6 +86,9 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
     /// <summary>Whether the flash guard is on this frame (the option or the setting).</summary>
     public Func<bool>? ReduceFlashing { get; set; }
     public HudRenderer Hud { get; }
+
+    /// <summary>The HUD's answers to what the run does (skill presses, coins on their way); null without the game's scene.</summary>
+    public HudFeedback? Feedback { get; }
     public Overlay Overlay { get; } = new();
 
     /// <summary>The words the drawing itself shows (the pause veil) in the player's language.</summary>
@@ -141,6 +145,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
             if (HudShown?.Invoke() ?? true)
             {
                 Hud.Draw(world, h);
+                Feedback?.Paint(painter, h);
                 PaintPadFocus(h);
             }
             PaintOverHud?.Invoke(painter, w, h, runner.FrameTime);
@@ -199,6 +204,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
 
     public void Dispose()
     {
+        Feedback?.Dispose();
         Renderer.Dispose();
         sceneTarget.Dispose();
         atlas.Dispose();
