@@ -21,6 +21,7 @@ public sealed class DrawRows : IRowProducer
     public const double OnScreenSeconds = 12;
     // Enough frames past the warm-up for a p99 of its own on a fast machine.
     private const int ScreenshotFrames = 2400;
+    private const int CjkFrames = 120;
 
     public string Group => "draw";
     public string Title => "drawn frames (the game program, on screen and screenshot path)";
@@ -52,6 +53,13 @@ public sealed class DrawRows : IRowProducer
         yield return context.Milliseconds("frame_shot_max_ms", shot["frame_ms_max"]);
         if (shot.TryGetValue("startup_ms", out var startup)) yield return context.Milliseconds("startup_ms", startup, StartupBudgetMs);
         else Console.Error.WriteLine("  the program reported no startup_ms");
+        if (shot.TryGetValue("font_atlas_bytes", out var atlas)) yield return BenchContext.Plain("font_atlas_bytes", atlas, "B");
+
+        // Japanese on screen: the fallback font's glyphs join the atlas, built at start-up like the rest.
+        var cjk = ProgramRuns.Screenshot(program, 1280, 720, CjkFrames, "--language", "ja", "--show", "settings");
+        if (cjk == null) yield break;
+        if (cjk.TryGetValue("startup_ms", out var cjkStartup)) yield return context.Milliseconds("startup_cjk_ms", cjkStartup, StartupBudgetMs);
+        if (cjk.TryGetValue("font_atlas_bytes", out var cjkAtlas)) yield return BenchContext.Plain("font_atlas_cjk_bytes", cjkAtlas, "B");
     }
 }
 
@@ -117,12 +125,16 @@ internal static class ProgramRuns
     }
 
     /// <summary>A visible window with its own settings (no frame cap, no vsync), the autoplay playing on real time.</summary>
-    public static Dictionary<string, double>? OnScreen(string program, int width, int height, double seconds, params string[] extra)
+    public static Dictionary<string, double>? OnScreen(string program, int width, int height, double seconds, params string[] extra) =>
+        OnScreen(program, width, height, seconds, capped: false, extra);
+
+    /// <summary>The same, with the frame cap at 60 when <paramref name="capped"/>.</summary>
+    public static Dictionary<string, double>? OnScreen(string program, int width, int height, double seconds, bool capped, params string[] extra)
     {
         string home = Directory.CreateTempSubdirectory("twinblade-bench-").FullName;
         try
         {
-            File.WriteAllText(Path.Combine(home, "settings.json"), "{ \"frameCap\": \"unlimited\", \"vsync\": false }");
+            File.WriteAllText(Path.Combine(home, "settings.json"), capped ? "{ \"frameCap\": 60, \"vsync\": false }" : "{ \"frameCap\": \"unlimited\", \"vsync\": false }");
             return Run(program, ["--no-title", "--autoplay", "--mute", "--width", W(width), "--height", W(height), "--config-dir", home,
                 "--log", Path.Combine(home, "log.txt"), "--quit-after", seconds.ToString(CultureInfo.InvariantCulture), "--frame-stats", .. extra]);
         }
@@ -133,13 +145,13 @@ internal static class ProgramRuns
     }
 
     /// <summary>The screenshot path: a hidden window, fixed 1/60 s frames, the picture read back at the end.</summary>
-    public static Dictionary<string, double>? Screenshot(string program, int width, int height, int frames)
+    public static Dictionary<string, double>? Screenshot(string program, int width, int height, int frames, params string[] extra)
     {
         string shot = Path.Combine(Path.GetTempPath(), $"twinblade-bench-{Environment.ProcessId}.png");
         try
         {
             return Run(program, ["--width", W(width), "--height", W(height), "--autoplay", "--mute", "--seed", "1",
-                "--frames", W(frames), "--screenshot", shot, "--frame-stats"]);
+                "--frames", W(frames), "--screenshot", shot, "--frame-stats", .. extra]);
         }
         finally
         {

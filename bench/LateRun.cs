@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Twinblade.Content.Play;
 using Twinblade.Engine;
 

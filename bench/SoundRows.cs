@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Twinblade.Content.Events;
 using Twinblade.Content.Play;
 using Twinblade.Content.Sound;
-using Twinblade.Engine;
 using Twinblade.Engine.Audio;
 
 namespace Twinblade.Bench;

@@ -62,6 +62,12 @@ public sealed class Options
     /// <summary>How much of the scene's dressing is drawn (sky, crowd looks, particles, verge); null when not given.</summary>
     public Twinblade.Content.LookQuality? Quality { get; private set; }
 
+    /// <summary>The 3D scene's resolution in percent of the window's, or 0 for Auto; null when not given (the setting).</summary>
+    public int? SceneResolution { get; private set; }
+
+    /// <summary>The screens' language for this run, over the setting and the system's; null when not given.</summary>
+    public string? Language { get; private set; }
+
     /// <summary>The prompts a --screenshot shows: the pad's buttons instead of the keys (developers: looking at them).</summary>
     public bool PadPrompts { get; private set; }
 
@@ -73,6 +79,9 @@ public sealed class Options
 
     /// <summary>Plays without any sound (the volumes stay as the settings have them).</summary>
     public bool Mute { get; private set; }
+
+    /// <summary>Plays the run without the score (the effects and the ambience stay).</summary>
+    public bool NoMusic { get; private set; }
 
     /// <summary>A WAV file that receives the final mix, as the player hears it.</summary>
     public string? RecordAudioFile { get; private set; }
@@ -114,6 +123,17 @@ public sealed class Options
             "high" => Twinblade.Content.LookQuality.High,
             _ => throw new OptionsException($"{v.Option} takes 'low' or 'high', not '{v.Text}'."),
         });
+    private static readonly Declared SceneResolutionOption = Value("--scene-resolution", "auto|N",
+        "3D scene at N % of the window's pixels (50..100), or auto to hold the frame cap (default: the setting, 100)",
+        (o, v) => o.SceneResolution = v.Text is "auto" ? SceneResolutionLimits.Auto
+            : int.TryParse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int percent) && percent != SceneResolutionLimits.Auto
+                && SceneResolutionLimits.IsValid(percent) ? percent
+            : throw new OptionsException($"{v.Option} takes auto or a percent from {SceneResolutionLimits.Min} to {SceneResolutionLimits.Max}, not '{v.Text}'."));
+
+    private static readonly Declared LanguageOption = Value("--language", "TAG",
+        "the screens' language: en, de, fr, es, pt-BR, it, pl, ru, tr, ja, zh-Hans or ko (default: the setting, else the system's)",
+        (o, v) => o.Language = Lang.Languages.Has(v.Text) ? v.Text
+            : throw new OptionsException($"{v.Option} takes one of {string.Join(", ", Lang.Languages.Codes)}, not '{v.Text}'."));
     private static readonly Declared FpsOption = Value("--fps", "N", "frames per second at most (default: the setting, the display's refresh rate)",
         (o, v) => o.Fps = Int(v, 5, 1000));
     private static readonly Declared NoTitleOption = Flag("--no-title", "start the run at once, without the title screen", o => o.NoTitle = true);
@@ -127,6 +147,7 @@ public sealed class Options
     private static readonly Declared FramesOption = Value("--frames", "N", "frames to play before the screenshot (default 120)",
         (o, v) => o.Frames = Int(v, 1, 1_000_000));
     private static readonly Declared MuteOption = Flag("--mute", "play without sound", o => o.Mute = true);
+    private static readonly Declared NoMusicOption = Flag("--no-music", "play without the music (the sounds and the ambience stay)", o => o.NoMusic = true);
     private static readonly Declared RecordAudioOption = Value("--record-audio", "FILE",
         "write the final sound mix to FILE (.wav) as it plays; a --screenshot run then\nkeeps to real time so that each sound sits where it happens",
         (o, v) => o.RecordAudioFile = string.Equals(Path.GetExtension(PathValue(v)), ".wav", StringComparison.OrdinalIgnoreCase)
@@ -180,8 +201,8 @@ public sealed class Options
     /// <summary>Every option, in the order --help lists them.</summary>
     private static readonly Declared[] All =
     [
-        WidthOption, HeightOption, FullscreenOption, SeedOption, VsyncOption, QualityOption, FpsOption, NoTitleOption,
-        ConfigDirOption, LogOption, ScreenshotOption, FramesOption, MuteOption, RecordAudioOption, HeadlessOption,
+        WidthOption, HeightOption, FullscreenOption, SeedOption, VsyncOption, QualityOption, SceneResolutionOption, LanguageOption, FpsOption, NoTitleOption,
+        ConfigDirOption, LogOption, ScreenshotOption, FramesOption, MuteOption, NoMusicOption, RecordAudioOption, HeadlessOption,
         SecondsOption, AutoplayOption, ReduceFlashingOption, RecordOption, ReplayOption, VersionOption, HelpOption,
         DemoOption, QuitAfterOption, ShowOption, PromptsOption, RunLengthOption, LateRunOption, FrameStatsOption, FlashReportOption,
     ];
@@ -206,14 +227,15 @@ public sealed class Options
         new(o => !o.Autoplay, [LateRunOption], _ => "--late-run goes with --autoplay: a late run is reached by playing it."),
         new(o => o.Headless, [FramesOption], _ => "--frames counts the frames before a --screenshot; a headless run is measured with --seconds."),
         new(o => o.Headless,
-            [WidthOption, HeightOption, FullscreenOption, VsyncOption, FpsOption, DemoOption, MuteOption, RecordAudioOption, ReduceFlashingOption,
-             LateRunOption, FrameStatsOption, FlashReportOption, QuitAfterOption, NoTitleOption], NeedsWindow),
+            [WidthOption, HeightOption, FullscreenOption, VsyncOption, FpsOption, SceneResolutionOption, DemoOption, MuteOption, NoMusicOption, RecordAudioOption, ReduceFlashingOption,
+             LateRunOption, FrameStatsOption, FlashReportOption, QuitAfterOption, NoTitleOption, LanguageOption], NeedsWindow),
         // The replay holds its own seed, size, input and length.
         new(o => o.ReplayFile != null, [RecordOption, SeedOption, AutoplayOption, SecondsOption, WidthOption, HeightOption, DemoOption, ShowOption],
             name => $"{name} cannot be combined with --replay: the replay holds its own run."),
         // The replay's window plays it silent, at the display's pace, with its own controls and no measuring.
         new(o => o.ReplayFile != null,
-            [FpsOption, FullscreenOption, MuteOption, RecordAudioOption, NoTitleOption, QuitAfterOption, FrameStatsOption, FlashReportOption, PromptsOption],
+            [FpsOption, FullscreenOption, MuteOption, NoMusicOption, RecordAudioOption, NoTitleOption, QuitAfterOption, FrameStatsOption, FlashReportOption, PromptsOption,
+             SceneResolutionOption],
             name => $"{name} cannot be combined with --replay: a replay is played without sound, frame cap, title screen or measuring."),
         new(o => o.Headless, [ConfigDirOption], _ => "--config-dir cannot be combined with --headless: a headless run neither reads nor writes settings."),
         // A replay's screenshot is drawn as the player's settings say; the game's is the same on every machine.
@@ -223,6 +245,7 @@ public sealed class Options
             name => $"{name} cannot be combined with --screenshot: a screenshot plays its --frames in a hidden window at its own pace, then ends."),
         new(o => o.Demo, [RecordOption], _ => "--record cannot be combined with --demo: only the game's runs are recorded."),
         new(o => o.Demo, [ShowOption, AutoplayOption], name => $"{name} cannot be combined with --demo: the renderer's test scene has no fighter and no menus."),
+        new(o => o.Mute, [RecordAudioOption], _ => "--record-audio cannot be combined with --mute: a muted run's mix is silence."),
         new(o => o.ScreenshotFile != null, [FullscreenOption],
             _ => "--fullscreen cannot be combined with --screenshot: the screenshot is drawn in a hidden window of --width by --height."),
     ];
@@ -384,7 +407,7 @@ public sealed class Options
     };
 
     private static string PathValue(OptionValue v) =>
-        string.IsNullOrWhiteSpace(v.Text) || v.Text.IndexOf('\0') >= 0 ? throw new OptionsException($"{v.Option} needs a path.") : v.Text;
+        string.IsNullOrWhiteSpace(v.Text) || v.Text.Contains('\0', StringComparison.Ordinal) ? throw new OptionsException($"{v.Option} needs a path.") : v.Text;
 
     private static double PositiveSeconds(OptionValue v, double max)
     {

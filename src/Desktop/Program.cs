@@ -35,6 +35,9 @@ if (OutputTargets.Problem(options) is { } unwritable)
     return 2;
 }
 
+// From here on a run may be under way: a stop signal ends it as Quit does, a second one at once.
+StopSignals.Listen();
+
 if (options.Headless)
     return HeadlessRun.Run(options);
 

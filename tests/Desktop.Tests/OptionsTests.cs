@@ -23,6 +23,8 @@ public class OptionsTests
         Assert.Equal(Twinblade.Content.LookQuality.Low, o.Quality);
         Assert.Null(Options.Parse([]).Quality);
         Assert.Equal(Twinblade.Content.LookQuality.High, Options.Parse(["--headless", "--quality", "high"]).Quality);
+        Assert.Equal((null, 0, 50, 100), (Options.Parse([]).SceneResolution, Options.Parse(["--scene-resolution", "auto"]).SceneResolution,
+            Options.Parse(["--scene-resolution", "50"]).SceneResolution, Options.Parse(["--scene-resolution", "100"]).SceneResolution));
         Assert.Equal(90, o.Fps);
         Assert.True(o.NoTitle);
         Assert.True(o.VsyncGiven);
@@ -36,10 +38,10 @@ public class OptionsTests
         Assert.True(o.Autoplay);
         Assert.True(Options.Parse(["--demo", "--fps", "90"]).Demo);
 
-        var s = Options.Parse(["--screenshot", "shot.png", "--frames", "30", "--mute", "--record-audio", "mix.WAV"]);
+        var s = Options.Parse(["--screenshot", "shot.png", "--frames", "30", "--record-audio", "mix.WAV"]);
         Assert.Equal("shot.png", s.ScreenshotFile);
         Assert.Equal(30, s.Frames);
-        Assert.True(s.Mute);
+        Assert.True(Options.Parse(["--screenshot", "shot.png", "--mute"]).Mute);
         Assert.Equal("mix.WAV", s.RecordAudioFile);
         Assert.False(o.Mute);
         Assert.Null(o.RecordAudioFile);
@@ -76,6 +78,9 @@ public class OptionsTests
     [InlineData(new[] { "--quit-after", "0" }, "--quit-after takes a positive number of seconds up to 86400, not '0'")]
     [InlineData(new[] { "--quality", "ultra" }, "--quality takes 'low' or 'high', not 'ultra'")]
     [InlineData(new[] { "--fps", "0" }, "--fps must be between 5 and 1000")]
+    [InlineData(new[] { "--scene-resolution", "40" }, "--scene-resolution takes auto or a percent from 50 to 100, not '40'")]
+    [InlineData(new[] { "--scene-resolution", "full" }, "--scene-resolution takes auto or a percent from 50 to 100, not 'full'")]
+    [InlineData(new[] { "--headless", "--scene-resolution", "50" }, "--scene-resolution needs a window")]
     [InlineData(new[] { "--config-dir", "" }, "--config-dir needs a path")]
     [InlineData(new[] { "--show", "pause" }, "--show goes with --screenshot")]
     [InlineData(new[] { "--prompts", "pad" }, "--prompts goes with --screenshot")]
@@ -128,6 +133,7 @@ public class OptionsTests
     [InlineData(new[] { "--replay", "a.twinreplay", "--screenshot", "a.png", "--vsync", "on" }, "--vsync cannot be combined with --screenshot")]
     [InlineData(new[] { "--demo", "--screenshot", "a.png", "--show", "pause" }, "--show cannot be combined with --demo")]
     [InlineData(new[] { "--demo", "--autoplay" }, "--autoplay cannot be combined with --demo")]
+    [InlineData(new[] { "--mute", "--record-audio", "a.wav" }, "--record-audio cannot be combined with --mute: a muted run's mix is silence")]
     public void Options_that_could_not_take_effect_are_refused(string[] args, string message)
     {
         var e = Assert.Throws<OptionsException>(() => Options.Parse(args));

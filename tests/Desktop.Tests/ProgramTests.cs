@@ -88,13 +88,62 @@ public class ProgramTests
     }
 
     [Fact]
-    public void A_fault_in_a_headless_run_ends_it_with_its_summary_and_exit_1()
+    public void A_fault_in_a_headless_run_ends_it_as_in_the_window_with_its_summary_one_line_a_report_and_exit_70()
     {
         using var temp = new TempFolder("home");
-        var r = ProgramRun.RunIn(temp.Path, new Dictionary<string, string> { ["TWINBLADE_FAULT_FRAME"] = "30" }, "--headless", "--seconds", "5");
-        Assert.Equal(1, r.ExitCode);
+        var r = ProgramRun.RunIn(temp.Path, new Dictionary<string, string> { ["TWINBLADE_FAULT_FRAME"] = "30" }, "--headless", "--seconds", "5", "--seed", "6");
+        Assert.Equal(70, r.ExitCode);
         Assert.StartsWith("summary: seconds=0.5 frames=30 ", r.Stdout);
         Assert.Contains("Fault injected at frame 30", r.Stderr);
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.DoesNotContain("   at ", r.Stderr);
+        Assert.Contains("the game stopped on an error (InvalidOperationException: Fault injected at frame 30", line);
+
+        string report = Assert.Single(Directory.GetFiles(Path.Combine(temp.Path, "state", "twinblade"), "crash-*.txt"));
+        Assert.Contains(report, line);
+        string text = File.ReadAllText(report);
+        Assert.Contains("seed: 6", text);
+        Assert.Contains("frame: 30", text);
+        Assert.Contains("options: --headless", text);
+        Assert.Contains("summary so far: " + r.Stdout.Trim(), text);
+        Assert.Contains("FaultingComponent.Update", text);
+        Assert.Contains("replay: (none", text);
+    }
+
+    [Fact]
+    public void A_recorded_headless_run_that_faults_leaves_its_replay_beside_the_report_and_at_its_record_file()
+    {
+        using var temp = new TempFolder("home");
+        var fault = new Dictionary<string, string> { ["TWINBLADE_FAULT_FRAME"] = "90" };
+        string record = Path.Combine(temp.Path, "run.twinreplay");
+        var r = ProgramRun.RunIn(temp.Path, fault, "--headless", "--seconds", "5", "--autoplay", "--record", record);
+        Assert.Equal(70, r.ExitCode);
+        string report = Assert.Single(Directory.GetFiles(Path.Combine(temp.Path, "state", "twinblade"), "crash-*.txt"));
+        string beside = Path.ChangeExtension(report, ".twinreplay");
+        foreach (var replay in new[] { record, beside })
+        {
+            var replayed = ProgramRun.RunIn(temp.Path, fault, "--headless", "--replay", replay);
+            Assert.Equal(r.Stdout.Trim(), replayed.Stdout.Trim());
+            Assert.Contains("the replay ends in the crash it recorded: frame 90", replayed.Stderr);
+        }
+    }
+
+    [Fact]
+    public void A_headless_replay_that_crashes_where_its_recording_did_not_leaves_a_crash_report()
+    {
+        using var temp = new TempFolder("home");
+        string record = Path.Combine(temp.Path, "run.twinreplay");
+        var recorded = ProgramRun.RunIn(temp.Path, "--headless", "--seconds", "3", "--autoplay", "--record", record);
+        Assert.Equal(0, recorded.ExitCode);
+        var r = ProgramRun.RunIn(temp.Path, new Dictionary<string, string> { ["TWINBLADE_FAULT_FRAME"] = "60" }, "--headless", "--replay", record);
+        Assert.Equal(1, r.ExitCode);
+        Assert.DoesNotContain("   at ", r.Stderr);
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("the replay crashed where the recording did not: frame 60", StringComparison.Ordinal));
+        string report = Assert.Single(Directory.GetFiles(Path.Combine(temp.Path, "state", "twinblade"), "crash-*.txt"));
+        Assert.EndsWith($"; the crash report is {report}", line.TrimEnd());
+        string text = File.ReadAllText(report);
+        Assert.Contains($"replay: {record}", text);
+        Assert.Contains("FaultingComponent.Update", text);
     }
 
     [Fact]

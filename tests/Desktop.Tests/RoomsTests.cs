@@ -14,7 +14,7 @@ public class RoomsTests
     /// <summary>The rooms from the top (the program) down; see docs/architecture.md.</summary>
     public static readonly IReadOnlyList<string> TopDown =
     [
-        "Hosting", "Replay", "Shell", "Records", "Hud", "Rendering", "Window", "Audio", "Logging", "Settings", "Startup", "", "Contracts",
+        "Hosting", "Replay", "Shell", "Records", "Hud", "Rendering", "Window", "Audio", "Logging", "Settings", "Startup", "", "Lang", "Contracts",
     ];
 
     [Fact]

@@ -34,12 +34,18 @@ public enum PresentationKind
     ButtonRefused,
     /// <summary>The upgrade panel started sliding: <see cref="PresentationEvent.Amount"/> 1 up (opening), 0 down.</summary>
     PanelSlide,
+    /// <summary>
+    /// A skill press (a skill button, or the screen's half that starts a skill): <see cref="PresentationEvent.Skill"/> 1 or 2,
+    /// <see cref="PresentationEvent.Amount"/> 1 when the fighter took it (a skill or its next phase was asked for), 0 when it
+    /// was refused (all four phases already asked for while the skill plays).
+    /// </summary>
+    SkillPress,
 }
 
 /// <summary>
 /// One presentation event. World kinds carry a world position; the HUD kinds (<see cref="PresentationKind.Coins"/>,
 /// <see cref="PresentationKind.LevelUp"/>, <see cref="PresentationKind.UpgradeBought"/>, <see cref="PresentationKind.ButtonRefused"/>,
-/// <see cref="PresentationKind.PanelSlide"/>) have <see cref="OnHud"/> set and a HUD position or none.
+/// <see cref="PresentationKind.PanelSlide"/>, <see cref="PresentationKind.SkillPress"/>) have <see cref="OnHud"/> set and a HUD position or none.
 /// </summary>
 public readonly record struct PresentationEvent(PresentationKind Kind, Vector3 Position)
 {
@@ -53,7 +59,7 @@ public readonly record struct PresentationEvent(PresentationKind Kind, Vector3 P
     public SceneObject? Source { get; init; }
 
     public bool OnHud => Kind is PresentationKind.Coins or PresentationKind.LevelUp or PresentationKind.UpgradeBought
-        or PresentationKind.ButtonRefused or PresentationKind.PanelSlide;
+        or PresentationKind.ButtonRefused or PresentationKind.PanelSlide or PresentationKind.SkillPress;
 }
 
 /// <summary>

@@ -41,7 +41,7 @@ public sealed class PresentationObserver : Component
     /// moments at which the follow camera starts its shakes for phases 1, 3 and 4 (the landing of the spinning
     /// leap, the landing of the dive, the slam). Game time, as the shakes wait, whatever the fighter's speed.
     /// </summary>
-    public static float ImpactDelay(int phase) => phase switch { 1 => 0.4f, 3 => 0.1f, 4 => 0.25f, _ => -1f };
+    public static float ImpactDelay(int phase) => FollowCamera.ShakeDelay(phase);
 
     protected override void Awake() => hub = PresentationEvents.Of(World);
 
@@ -180,6 +180,9 @@ public sealed class PresentationObserver : Component
     internal void OnUpgradeBought(int power) =>
         hub.Raise(new PresentationEvent(PresentationKind.UpgradeBought, Vector3.Zero) { Amount = power });
 
+    internal void OnSkillPress(int skill, bool taken) =>
+        hub.Raise(new PresentationEvent(PresentationKind.SkillPress, Vector3.Zero) { Skill = skill, Amount = taken ? 1 : 0 });
+
     internal void OnRefusedPress(Vector2 at) =>
         hub.Raise(new PresentationEvent(PresentationKind.ButtonRefused, new Vector3(at, 0f)));
 
@@ -203,7 +206,6 @@ public sealed class PresentationObserver : Component
     /// <summary>The observer's two listeners on one zombie, kept so they can be taken off again.</summary>
     private sealed class ZombieWatch
     {
-        private readonly PresentationObserver owner;
         private readonly Action<int> onDamaged;
         private readonly Action onDie;
         private Enemy? enemy;
@@ -212,7 +214,6 @@ public sealed class PresentationObserver : Component
 
         public ZombieWatch(PresentationObserver owner)
         {
-            this.owner = owner;
             onDamaged = damage => owner.OnBlow(enemy!, body, damage, damagable != null && !damagable.isAlive);
             onDie = () => owner.OnKill(enemy!);
         }
@@ -264,5 +265,34 @@ public sealed class RefusedPressProbe : Component, IPointerPressHandler
     public void OnPointerPress(PointerEvent e)
     {
         if (!Button.Interactable) Observer.OnRefusedPress(e.Position);
+    }
+}
+
+/// <summary>
+/// On the full-screen press panel, after the game's own handler: tells a skill press the fighter took from one it
+/// refused. Every press moves the asked-for phase count (up by one, or back round to a new skill) unless it is
+/// refused, and nothing else moves it between the end of one frame and the presses of the next, so the count seen
+/// at the last look (the end of the previous frame, or the previous press) tells which it was.
+/// </summary>
+public sealed class SkillPressProbe : Component, IPointerPressHandler
+{
+    public Player Player = null!;
+    public PresentationObserver Observer = null!;
+    private int lastPhase;
+
+    /// <summary>A skill button's click, after the game's own handler of it.</summary>
+    public void Watch(Button button, int skill) => button.Clicked += () => Saw(skill);
+
+    public void OnPointerPress(PointerEvent e) => Saw(e.Position.X <= World.Screen.Width * 0.5f ? 1 : 2);
+
+    protected override void Start() => lastPhase = Player.skillPhase;
+
+    protected override void LateUpdate() => lastPhase = Player.skillPhase;
+
+    private void Saw(int skill)
+    {
+        int phase = Player.skillPhase;
+        Observer.OnSkillPress(skill, phase != lastPhase);
+        lastPhase = phase;
     }
 }

@@ -28,6 +28,12 @@ internal static class PresentationWiring
             probe.Button = panel.powerButton;
             probe.Observer = observer;
         }
+        // Last on their objects, so they see each press after the game took or refused it.
+        var skills = hud.MainPanel.SceneObject.AddComponent<SkillPressProbe>();
+        skills.Player = player.GetComponent<Player>()!;
+        skills.Observer = observer;
+        skills.Watch(hud.SkillButton1, 1);
+        skills.Watch(hud.SkillButton2, 2);
         return observer;
     }
 }

@@ -66,9 +66,7 @@ public sealed class GameRun : IDisposable
         world.Screen.Height = setup.ScreenHeight;
         if (setup.Log != null) world.Log.Sink += setup.Log;
         // The SDK stand-in; the game's launcher starts it and hands it the show/hide callback.
-        var sdk = new DesktopSdk(world);
-        world.Services.Set<ISocialSdk>(sdk);
-        world.Services.Set(sdk);
+        var sdk = DesktopSdk.RegisterIn(world);
         world.Services.Set(new Cosmetics(setup.Quality, setup.Seed));
 
         SceneRefs? refs = null;

@@ -16,7 +16,12 @@ public static class LateRunStart
     {
         if (run.Autoplay == null) throw new InvalidOperationException("A late run is reached by the autoplay.");
         if (!run.Runner.RunSeconds(OrdinarySeconds)) throw new InvalidOperationException(run.Failure);
-        Game.model.playerSpeed = SpeedFactor;
+        Jump();
+        // Not input, but it changes the run as input does: the replay makes the same jump at the same moment.
+        run.Recorder?.LateStarted();
         if (!run.Runner.RunSeconds(RampSeconds)) throw new InvalidOperationException(run.Failure);
     }
+
+    /// <summary>The jump itself: the fighter's speed raised at once.</summary>
+    internal static void Jump() => Game.model.playerSpeed = SpeedFactor;
 }

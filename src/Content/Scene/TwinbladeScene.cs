@@ -10,7 +10,7 @@ namespace Twinblade.Content;
 /// </summary>
 public static class TwinbladeScene
 {
-    public const string BootName = "[Boot]";
+    public const string BootName = Names.ObjectName.SceneBoot;
     public const string PlayerTag = "Player";
 
     /// <summary>Loads the scene into <paramref name="world"/> (replacing what was loaded) and returns its objects.</summary>

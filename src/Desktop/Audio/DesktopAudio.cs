@@ -26,6 +26,8 @@ internal sealed class DesktopAudio : IDisposable
     private long recordingStartFrame = -1;
     private long recordingStarted;
     private readonly FrameCosts frameCosts = new();
+    private Task<SoundBuffer[]> score = Task.FromResult(Array.Empty<SoundBuffer>());
+    private MusicPlayer? music;
 
     private DesktopAudio(Action<string> log, AudioVolumes volumes, string? recordFile, bool wanted)
     {
@@ -40,6 +42,8 @@ internal sealed class DesktopAudio : IDisposable
         }
         // One thread below the game's: the window's start-up keeps the cores it needs.
         var done = new TaskCompletionSource<SoundBuffer[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var written = new TaskCompletionSource<SoundBuffer[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        score = written.Task;
         var worker = new Thread(() =>
         {
             try
@@ -52,6 +56,20 @@ internal sealed class DesktopAudio : IDisposable
             catch (Exception e)
             {
                 done.SetException(e);
+                written.TrySetResult([]);
+                return;
+            }
+            try
+            {
+                // The score after the sounds: the first blows are heard first, the music joins a moment later.
+                long t = Stopwatch.GetTimestamp();
+                var loops = MusicScore.WriteAll();
+                MusicMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                written.SetResult(loops);
+            }
+            catch (Exception e)
+            {
+                written.SetException(e);
             }
         })
         { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sound synthesis" };
@@ -61,14 +79,29 @@ internal sealed class DesktopAudio : IDisposable
 
     /// <summary>
     /// Starts the synthesis; the device opens after the first frame. Never fails: without a device the game is
-    /// silent. A screenshot run is silent unless it records: it plays its frames faster than they could be heard.
+    /// silent. A screenshot run is silent unless it records: it plays its frames faster than they could be heard; a
+    /// muted run never opens the device.
     /// </summary>
     public static DesktopAudio Open(Options options, Action<string> log) =>
-        new(log, new AudioVolumes { Muted = options.Mute }, options.RecordAudioFile, options.ScreenshotFile == null || options.RecordAudioFile != null);
+        new(log, new AudioVolumes { Muted = options.Mute, NoMusic = options.NoMusic }, options.RecordAudioFile,
+            !options.Mute && (options.ScreenshotFile == null || options.RecordAudioFile != null));
+
+    /// <summary>Why the --record-audio file asked for was not written, once the run has played; null when it was (or none was asked for).</summary>
+    public string? RecordingMissed =>
+        recordFile == null || recording != null ? null
+        : !opened ? $"the run ended before its sound began: nothing was recorded to {recordFile}."
+        : sink == null ? $"no sound device: nothing was recorded to {recordFile} (the mix is taken from the device's stream)."
+        : $"the mix could not be recorded to {recordFile} (see the log).";
 
     public AudioVolumes Volumes { get; }
 
     public double SynthesisMilliseconds { get; private set; }
+
+    /// <summary>How long writing the score took.</summary>
+    public double MusicMilliseconds { get; private set; }
+
+    /// <summary>What the music plays for now (the title, the fight, a menu); asked once a frame.</summary>
+    public Func<MusicMode> MusicFor { get; set; } = () => MusicMode.Playing;
 
     /// <summary>How long opening the device took.</summary>
     public double DeviceMilliseconds { get; private set; }
@@ -80,14 +113,24 @@ internal sealed class DesktopAudio : IDisposable
     {
         opened = true;
         long t = Stopwatch.GetTimestamp();
-        bool ready = QuietStderr.Run(() =>
+        var said = new List<string>();
+        bool ready = Startup.RaylibLog.Keeping(said, () => QuietStderr.Run(() =>
         {
             Raylib.InitAudioDevice();
             return Raylib.IsAudioDeviceReady();
-        });
+        }));
         DeviceMilliseconds = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-        if (ready) sink = new RaylibSoundSink(Volumes);
-        else log("sound: no sound device; playing silent" + (recordFile != null ? " and recording nothing" : ""));
+        if (ready)
+        {
+            sink = new RaylibSoundSink(Volumes);
+            foreach (var line in said) log(line);
+        }
+        else
+        {
+            // One line, raylib's reason in it: the log is read by players too.
+            string why = said.Count > 0 ? " (" + string.Join("; ", said) + ")" : "";
+            log("sound: no sound device" + why + "; playing silent" + (recordFile != null ? " and recording nothing" : ""));
+        }
     }
 
     // Once a frame, on the main thread, before the run's sounds are flushed.
@@ -105,10 +148,50 @@ internal sealed class DesktopAudio : IDisposable
             MixTap.Attach(sink.DeviceSampleRate);
             log(string.Create(CultureInfo.InvariantCulture,
                 $"sound: device opened in {DeviceMilliseconds:0.0} ms; {buffers.Length} sounds synthesized in {SynthesisMilliseconds:0.0} ms; playing at {sink.DeviceSampleRate} Hz"));
+        }
+        else if (!deviceRunning)
+        {
+            // From the frame after the one it opened in: that frame's picture is up by now.
+            WaitForDevice();
             StartRecording(frame);
         }
         sink.Update();
-        if (recording != null) MixTap.Drain(recording);
+        if (music == null && score.IsCompleted && !scoreTaken)
+        {
+            scoreTaken = true;
+            if (score.IsCompletedSuccessfully && score.Result.Length > 0)
+            {
+                music = MusicPlayer.Load(Volumes, score.Result);
+                log(music != null
+                    ? string.Create(CultureInfo.InvariantCulture, $"sound: music written in {MusicMilliseconds:0.0} ms ({score.Result.Length} loops of {MusicScore.LoopSamples / (double)MusicScore.SampleRate:0.0} s)")
+                    : "sound: the music could not be loaded; playing without it");
+            }
+            else log("sound: the music could not be written; playing without it" + (score.Exception is { } e ? $" ({e.InnerException?.Message})" : ""));
+        }
+        if (recording != null) DrainRecording();
+    }
+
+    private bool scoreTaken;
+
+    // Once a frame, after the run's sounds: the score's levels for what is on screen and how the fight goes.
+    private void PlayMusic(double killsPerMinute, float realDt) => music?.Update(MusicFor(), killsPerMinute, realDt);
+
+    // A full disk (or a file past what the file system allows) ends the recording, said once; never the run.
+    private void DrainRecording()
+    {
+        try
+        {
+            MixTap.Drain(recording!);
+        }
+        catch (Exception e) when (e is IOException or ArgumentOutOfRangeException)
+        {
+            log($"sound: the recording to {recordFile} stopped: it cannot be written any further ({e.Message})");
+            Console.Error.WriteLine($"twinblade: the sound recording {recordFile} cannot be written any further ({e.Message}); it stops here.");
+            try { recording!.Dispose(); }
+            catch (Exception ex) when (ex is IOException or ArgumentOutOfRangeException) { /* its header stays as it was */ }
+            recording = null;
+            MixTap.StopCapture();
+        }
     }
 
     // Every quarter second of frames, where the recording stands: the sounds of that frame begin there. A busy
@@ -120,6 +203,23 @@ internal sealed class DesktopAudio : IDisposable
     }
 
     private const int MarkEveryFrames = 15;
+
+    // A device takes its first samples a while after it opens (0.7 s on a quiet machine, seconds on a busy one), and
+    // until it does nothing the run plays is heard or recorded: the run waits for it, once, so that its first seconds
+    // are heard as they happen and the recording starts where the sound does.
+    private void WaitForDevice()
+    {
+        deviceRunning = true;
+        long t = Stopwatch.GetTimestamp();
+        while (MixTap.FramesMixed == 0 && Stopwatch.GetElapsedTime(t).TotalSeconds < MaxDeviceWaitSeconds) Thread.Sleep(1);
+        double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        log(MixTap.FramesMixed > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"sound: the device took its first samples after {ms:0} ms more; the run waited for it")
+            : string.Create(CultureInfo.InvariantCulture, $"sound: the device took no samples in {ms:0} ms; the run goes on without it"));
+    }
+
+    private const double MaxDeviceWaitSeconds = 5;
+    private bool deviceRunning;
 
     private void StartRecording(long frame)
     {
@@ -142,14 +242,15 @@ internal sealed class DesktopAudio : IDisposable
     {
         if (sink == null) return;
         sink.SetGamePaused(true);
+        if (recording != null) DrainRecording();
         if (recording != null)
         {
-            MixTap.Drain(recording);
             MixTap.StopCapture();
             string lost = MixTap.DroppedFrames > 0 ? string.Create(CultureInfo.InvariantCulture, $", {MixTap.DroppedFrames} frames lost") : "";
             log(string.Create(CultureInfo.InvariantCulture,
                 $"sound: recorded {recording.Frames / (double)recording.SampleRate:0.00} s from frame {recordingStartFrame} in {Stopwatch.GetElapsedTime(recordingStarted).TotalSeconds:0.00} s{lost}"));
-            recording.Dispose();
+            try { recording.Dispose(); }
+            catch (Exception e) when (e is IOException or ArgumentOutOfRangeException) { log($"sound: the recording to {recordFile} could not be finished ({e.Message})"); }
         }
         var (peakIn, peakOut, rms, limited, frames) = MixTap.Levels();
         if (frames > 0)
@@ -159,6 +260,7 @@ internal sealed class DesktopAudio : IDisposable
             log(string.Create(CultureInfo.InvariantCulture,
                 $"sound: audio work per frame p50 {frameCosts.Percentile(50):0.000} ms, p99 {frameCosts.Percentile(99):0.000} ms over the last {frameCosts.Count} frames"));
         MixTap.Detach();
+        music?.Dispose();
         sink.Dispose();
         Raylib.CloseAudioDevice();
     }
@@ -188,6 +290,7 @@ internal sealed class DesktopAudio : IDisposable
         private readonly GameRun run;
         private SoundDirector? director;
         private readonly bool pace;
+        private readonly RecentRate rate = new();
         private long pacingStart = -1;
         private double pacingFrom;
 
@@ -204,6 +307,8 @@ internal sealed class DesktopAudio : IDisposable
             audio.Pump(runner.Frame);
             if (director == null && audio.sink != null && run.HasGameScene) director = SoundDirector.For(run.Refs, audio.sink, run.World.Random.Seed);
             director?.AfterFrame(runner);
+            if (run.Summary != null) rate.Add(run.World.Clock.Time, run.Summary.Kills);
+            audio.PlayMusic(rate.KillsPerMinute, runner.FrameTime);
             audio.MarkRecording(runner.Frame);
             audio.frameCosts.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             if (pace) Pace(runner);

@@ -20,7 +20,8 @@ internal static partial class QuietStderr
             Console.Error.Flush();
             saved = Dup(StderrFd);
             sink = Open("/dev/null", WriteOnly);
-            if (saved >= 0 && sink >= 0) Dup2(sink, StderrFd);
+            // Quieted only once both ends are there; a failed switch leaves standard error as it was.
+            if (saved >= 0 && sink >= 0 && Dup2(sink, StderrFd) < 0) { _ = Close(saved); saved = -1; }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
         try
@@ -31,8 +32,9 @@ internal static partial class QuietStderr
         {
             try
             {
-                if (saved >= 0) { Dup2(saved, StderrFd); Close(saved); }
-                if (sink >= 0) Close(sink);
+                // Nothing more can be done if the way back fails: the copy is closed either way, not leaked.
+                if (saved >= 0) { _ = Dup2(saved, StderrFd); _ = Close(saved); }
+                if (sink >= 0) _ = Close(sink);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
         }

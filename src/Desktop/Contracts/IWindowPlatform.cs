@@ -43,7 +43,7 @@ internal interface IWindowPlatform
     /// <summary>The next key that went down since the last frame (even if it is up again), or <see cref="Key.None"/>.</summary>
     Key TakeKeyPress();
 
-    /// <summary>A gamepad is plugged in at this index (0 to <see cref="GamepadInput.MaxPads"/> - 1).</summary>
+    /// <summary>A gamepad is plugged in at this index (from 0, one for each pad the window reads).</summary>
     bool IsPadConnected(int pad);
 
     /// <summary>The pad's button went down since the last frame.</summary>

@@ -63,8 +63,8 @@ internal static class DemoScene
         var skin = new Material("Skin", Color.FromHex(0xE0B894));
         var armour = new Material("Armour", Color.FromHex(0x3D5A99));
         var blade = new Material("Blade", Color.FromHex(0xCFE8FF));
-        blade.EnableKeyword("_EMISSION");
-        blade.SetColor("_EmissionColor", new Color(0.2f, 0.5f, 0.9f));
+        blade.EnableKeyword(Material.EmissionKeyword);
+        blade.SetColor(Material.EmissionColorName, new Color(0.2f, 0.5f, 0.9f));
         Part(world, player.Transform, "Body", PrimitiveShape.Capsule, armour, new Vector3(0, 0.9f, 0), new Vector3(0.7f, 1.3f, 0.7f), shadow: true);
         Part(world, player.Transform, "Head", PrimitiveShape.Sphere, skin, new Vector3(0, 1.75f, 0), new Vector3(0.5f, 0.5f, 0.5f));
         Part(world, player.Transform, "BladeL", PrimitiveShape.Box, blade, new Vector3(-0.6f, 1f, 0.5f), new Vector3(0.08f, 0.05f, 1.3f));
@@ -97,8 +97,8 @@ internal static class DemoScene
             {
                 // The hit flash: white emission on a zombie's own material.
                 var m = body.Material;
-                m.EnableKeyword("_EMISSION");
-                m.SetColor("_EmissionColor", new Color(0.9f, 0.9f, 0.9f));
+                m.EnableKeyword(Material.EmissionKeyword);
+                m.SetColor(Material.EmissionColorName, new Color(0.9f, 0.9f, 0.9f));
             }
         }
 

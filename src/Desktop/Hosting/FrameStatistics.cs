@@ -18,6 +18,9 @@ internal sealed class FrameStatistics
     public FrameStatistics(double warmUpSeconds = 3.0) => this.warmUpSeconds = warmUpSeconds;
 
     public long Count { get; private set; }
+
+    /// <summary>The 3D resolution the last frame was drawn at, in percent (the Auto setting moves it).</summary>
+    public int ScenePercent { get; set; } = 100;
     public double Max { get; private set; }
 
     /// <summary>Takes one frame of <paramref name="ms"/> that ended at <paramref name="now"/> (a Stopwatch timestamp).</summary>

@@ -21,6 +21,7 @@ internal sealed class FrameTiming(Overlay overlay, FrameStatistics? statistics =
         long end = Stopwatch.GetTimestamp();
         double frameMs = Stopwatch.GetElapsedTime(runner.FrameStarted, end).TotalMilliseconds;
         statistics?.Add(frameMs, end);
+        if (statistics != null) statistics.ScenePercent = overlay.ScenePercent;
         // The time since the last frame began holds that frame's wait for the cap or vsync too.
         double intervalMs = lastStarted != 0 ? Stopwatch.GetElapsedTime(lastStarted, runner.FrameStarted).TotalMilliseconds : 0;
         lastStarted = runner.FrameStarted;

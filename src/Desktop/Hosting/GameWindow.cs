@@ -3,7 +3,6 @@ using System.Globalization;
 using Raylib_cs;
 using Twinblade.Content.Play;
 using Twinblade.Desktop.Audio;
-using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Logging;
 using Twinblade.Desktop.Records;
 using Twinblade.Desktop.Replay;
@@ -39,6 +38,8 @@ internal sealed class GameWindow
         var cap = new FrameCap(options.Fps, settings, window);
         var sync = new SettingsSync(settings, window, cap, log.Write);
         WindowOpening.Open(WindowRequest.ForGame(options, settings));
+        // A window destroyed by another program ends the run as a closed one does, not the process on Xlib's exit(1).
+        X11Errors.Install();
         cap.Choose();
         RaylibLog.RouteTo(log.Write);
         using var audio = DesktopAudio.Open(options, log.Write);
@@ -49,17 +50,23 @@ internal sealed class GameWindow
         bool restart = false, newSeed = false;
         var keys = new KeyBindings(settings);
         var device = new LastInput { Device = options.PadPrompts ? InputDevice.Gamepad : InputDevice.Keyboard };
-        var recording = new WindowRecording(options, log, crashes, () => run, UserFolders.Data());
+        // A screenshot is the same on every machine: English unless the command line names a language.
+        var language = new LanguageChoice(settings, options.Language, screenshot ? Lang.Languages.English : Lang.SystemLanguage.Detect());
+        log.Write($"language: {language.Code} (the system's: {language.SystemCode}; the setting: {(settings.Language.Length > 0 ? settings.Language : "system")})");
+        var recording = new WindowRecording(options, log, crashes, () => run, UserFolders.Data(), () => language.Texts);
         // Records are the player's, like the settings, and live beside the replays they link: a screenshot neither reads nor writes them.
         if (screenshot && options.ScreenshotRunMinutes is { } shotMinutes) settings.RunMinutes = shotMinutes;
         using var records = screenshot ? null : RecordsStore.Open(UserFolders.Data(), log.Write);
-        var screens = new GameShell(keys, store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle, device, recording.SaveItem, records);
+        var screens = new GameShell(keys, store, () => RunResults.Of(run!.Refs, run.Summary!), () => runs.Seed, options.ShowsTitle, device, recording.SaveItem, records,
+            texts: () => language.Texts, language: () => language.Code);
         recording.Saved += screens.ReplaySaved;
+        // The title's loop before a run, the fight's layers in play, ducked under every menu.
+        audio.MusicFor = () => screens.BeforePlay ? MusicMode.Title : screens.HoldsGame ? MusicMode.Menu : MusicMode.Playing;
         screens.RestartRequested += fresh => (restart, newSeed) = (true, fresh);
         AddCrashSections(crashes, runs, () => run);
         // The fonts were checked, with raylib's library and the display, before this window was asked for.
         var parts = new WindowParts(options, log, store, window, sync, cap, screens, audio, keys, new GamepadInput(), device,
-            new FrameStatistics(), new Rendering.Flashing.FlashMeter(), WindowStartup.RegularFont, WindowStartup.BoldFont);
+            new FrameStatistics(), new Rendering.Flashing.FlashMeter(), WindowStartup.RegularFont, WindowStartup.BoldFont, WindowStartup.FallbackFont, language);
         long quitAt = options.QuitAfter is { } q ? Stopwatch.GetTimestamp() + (long)(q * Stopwatch.Frequency) : long.MaxValue;
         int exit = 0;
         try
@@ -76,17 +83,26 @@ internal sealed class GameWindow
                 }
                 FaultInjection.ArmFromEnvironment(run.World);
                 using var played = new WindowRun(run, parts);
-                run.Runner.RunWhile(() => !Raylib.WindowShouldClose() && !restart && !(played.Session?.QuitRequested ?? false)
-                    && !screens.QuitRequested && Stopwatch.GetTimestamp() < quitAt);
+                run.Runner.RunWhile(() => !X11Errors.WindowLost && !Raylib.WindowShouldClose() && !restart && !(played.Session?.QuitRequested ?? false)
+                    && !screens.QuitRequested && Stopwatch.GetTimestamp() < quitAt && !StopSignals.Requested);
                 exit = played.Export?.ExitCode ?? 0;
+                if (X11Errors.WindowLost)
+                    log.Write(string.Create(CultureInfo.InvariantCulture, $"window: destroyed by another program (X error {X11Errors.Last.Code} on request {X11Errors.Last.Request}); the run ends here"));
                 // Each run ends with its summary line, as the headless run does (a screenshot has its own line).
                 if (!screenshot && run.Summary != null) Console.WriteLine(run.Summary.Line());
-                if (!restart) break;
+                if (StopSignals.Requested) log.Write($"stopped by {StopSignals.Name}");
+                if (!restart || StopSignals.Requested) break;
             }
-            if (options.FrameStats) Console.WriteLine($"frame-stats: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {parts.FrameStats.Line("frame_ms_")}");
+            if (options.FrameStats) Console.WriteLine($"frame-stats: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {parts.FrameStats.Line("frame_ms_")} scene_percent={parts.FrameStats.ScenePercent}");
             if (options.FlashReport) Console.WriteLine(FormattableString.Invariant($"flashes: frames={parts.FlashMeter.Frames} max_per_second={parts.FlashMeter.MaxFlashesPerSecond}"));
             // The replay asked for and not written is a failure, not a quiet success.
             if (!recording.ProgramEnds() && exit == 0) exit = 1;
+            // So is the sound recording asked for and not written.
+            if (audio.RecordingMissed is { } missed)
+            {
+                Console.Error.WriteLine($"twinblade: {missed}");
+                if (exit == 0) exit = 1;
+            }
         }
         catch (Exception e)
         {

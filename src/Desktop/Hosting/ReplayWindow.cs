@@ -52,8 +52,10 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
         using var run = GameRun.Start(ReplaySetup.For(file, log.Write, options.Quality ?? settings.SceneDetail));
         FaultInjection.ArmFromEnvironment(run.World);
         var player = run.Player!;
-        var controls = new ReplayControls();
-        using var drawing = new WindowDrawing(run, session: null, offScreen: screenshot, regularFont, boldFont)
+        // As in the game's window: the command line's language, else the setting, else the system's (a screenshot: English).
+        var texts = new LanguageChoice(settings, options.Language, screenshot ? Lang.Languages.English : Lang.SystemLanguage.Detect()).Texts;
+        var controls = new ReplayControls { Texts = texts };
+        using var drawing = new WindowDrawing(run, session: null, offScreen: screenshot, regularFont, boldFont, WindowStartup.FallbackFont, () => texts.Characters)
         {
             // A replay flashes as the run did: the player's guard against flashing holds here too.
             ReduceFlashing = () => options.ReduceFlashing || settings.ReduceFlashing,
@@ -63,6 +65,8 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
         // For looking at a moment of a replay: its first --frames frames played and drawn, the last one written.
         var export = screenshot ? new ScreenshotExport(drawing, options.ScreenshotFile!, Math.Min(options.Frames ?? 120, file.Frames)) : null;
         var observers = new WindowObservers(drawing) { Looks = looks, Last = export };
+        // The verdict is brought up to date before the frame is drawn, so that it shows from the frame it is known.
+        run.Runner.Observers.Add(new VerdictFollower(run, controls));
         if (screenshot)
         {
             // Every frame drawn, as the screenshot of a run is, so that the same moment looks the same.
@@ -89,6 +93,11 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
         return problems.Count == 0 ? 0 : 1;
     }
 
+    private sealed class VerdictFollower(GameRun run, ReplayControls controls) : IFrameObserver
+    {
+        public void AfterFrame(FrameRunner runner) => controls.Follow(run.Player!, () => ReplayVerdict.Judge(run.Player!.File, run, null));
+    }
+
     /// <summary>
     /// The replay window's pace: before each recorded frame, whether it is due in the drawn frame under way; between
     /// drawn frames, the keys and the viewer's time. Ends when the viewer leaves or closes the window.
@@ -103,7 +112,7 @@ internal sealed class ReplayWindow(Options options, ReplayFile file)
         /// <summary>The runner's condition before each frame: true once the next recorded frame is due.</summary>
         public bool NextFrame()
         {
-            while (!Raylib.WindowShouldClose() && !controls.Leaving)
+            while (!Raylib.WindowShouldClose() && !controls.Leaving && !StopSignals.Requested)
             {
                 if (controls.TakeFrame(player, stillNow)) return true;
                 // Nothing more is due in this drawn frame: it is shown (unless its last recorded frame was), then the next begins.

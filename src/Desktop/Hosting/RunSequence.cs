@@ -1,7 +1,6 @@
 using System.Globalization;
 using Twinblade.Content;
 using Twinblade.Content.Play;
-using Twinblade.Desktop.Hosting;
 
 namespace Twinblade.Desktop.Hosting;
 

@@ -37,6 +37,6 @@ internal sealed class ScreenshotExport(WindowDrawing drawing, string file, int f
             $"screenshot: {file} {w}x{h} frames={frames} parts={s.Parts} culled={s.Culled} shadows={s.Shadows} drawcalls={s.DrawCalls} " +
             $"vertices={s.Vertices} hud={drawing.Hud.Elements} frame_ms_p50={o.Frame.Percentile(0.5):0.00} frame_ms_p99={o.Frame.Percentile(0.99):0.00} " +
             $"draw_ms_p50={o.Draw.Percentile(0.5):0.00} update_ms_p50={o.Update.Percentile(0.5):0.00} startup_ms={drawing.StartupMs:0} " +
-            $"draw_alloc_bytes_per_frame={drawing.AllocatedPerFrame:0}");
+            $"draw_alloc_bytes_per_frame={drawing.AllocatedPerFrame:0} font_atlas_bytes={drawing.FontAtlasBytes}");
     }
 }

@@ -22,17 +22,26 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
     private readonly GameRun run;
     private readonly DesktopSession? session;
     private readonly bool offScreen;
-    private readonly FontAtlas atlas;
+    private FontAtlas atlas;
     private readonly Painter painter;
+    private readonly string regularFont, boldFont;
+    private readonly string? fallbackFont;
+    private string? atlasFor;
     private long allocated, allocatedFrames;
     private int framesSeen;
 
-    public WindowDrawing(GameRun run, DesktopSession? session, bool offScreen, string regularFont, string boldFont)
+    /// <param name="fallbackFont">The font for characters DejaVu lacks (Japanese, Chinese, Korean); null for none.</param>
+    /// <param name="characters">The characters of the language on screen, asked for at each frame (see <see cref="Characters"/>).</param>
+    public WindowDrawing(GameRun run, DesktopSession? session, bool offScreen, string regularFont, string boldFont, string? fallbackFont = null,
+        Func<string>? characters = null)
     {
         this.run = run;
         this.session = session;
         this.offScreen = offScreen;
-        atlas = new FontAtlas(regularFont, boldFont);
+        (this.regularFont, this.boldFont, this.fallbackFont) = (regularFont, boldFont, fallbackFont);
+        Characters = characters;
+        atlasFor = characters?.Invoke();
+        atlas = new FontAtlas(regularFont, boldFont, fallbackFont, atlasFor);
         painter = new Painter(atlas);
         Hud = new HudRenderer(painter);
         // Late in a run the fighter stands in a pile of glowing effects and the numbers rise over them.
@@ -42,10 +51,34 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
             Renderer.FeaturedExceptA = run.World.Find("Player/" + Content.FighterRig.HandL + "/SwordL")?.Transform;
             Renderer.FeaturedExceptB = run.World.Find("Player/" + Content.FighterRig.HandR + "/SwordR")?.Transform;
             Hud.Outlined = run.Refs.Hud.PoppingTexts.Transform;
+            Feedback = new HudFeedback(run.World, run.Refs.Hud, run.Refs.Camera);
         }
     }
 
     public SceneRenderer Renderer { get; } = new();
+
+    /// <summary>The 3D resolution in percent, or <see cref="SceneResolutionLimits.Auto"/>; null draws at 100 %.</summary>
+    public Func<int>? SceneResolution { get; set; }
+
+    /// <summary>The time a frame may take under the frame cap, in milliseconds (what Auto holds to).</summary>
+    public Func<double>? FrameBudgetMs { get; set; }
+
+    /// <summary>The Auto 3D resolution's choice, kept across frames.</summary>
+    public AutoSceneScale AutoScale { get; } = new();
+
+    /// <summary>The 3D resolution the last frame was drawn at, in percent.</summary>
+    public int ScenePercent { get; private set; } = 100;
+
+    private readonly SceneScaleTarget sceneTarget = new();
+    private long lastFrameStarted;
+    /// <summary>
+    /// The characters the screens may show now (the language's); a new set that the atlas does not hold
+    /// builds it again before the frame is drawn, so a change of language shows in its own script at once.
+    /// </summary>
+    public Func<string>? Characters { get; }
+
+    /// <summary>Bytes of the font atlas' picture now.</summary>
+    public long FontAtlasBytes => atlas.Bytes;
 
     /// <summary>"Reduce flashing": dims the scene where it would flash (and, for measuring, counts the flashes shown).</summary>
     public Rendering.Flashing.FlashGuard Flashes { get; } = new();
@@ -53,7 +86,13 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
     /// <summary>Whether the flash guard is on this frame (the option or the setting).</summary>
     public Func<bool>? ReduceFlashing { get; set; }
     public HudRenderer Hud { get; }
+
+    /// <summary>The HUD's answers to what the run does (skill presses, coins on their way); null without the game's scene.</summary>
+    public HudFeedback? Feedback { get; }
     public Overlay Overlay { get; } = new();
+
+    /// <summary>The words the drawing itself shows (the pause veil) in the player's language.</summary>
+    public Func<Lang.Texts> Texts { set => Overlay.Texts = value; }
 
     /// <summary>Whether the run's HUD is drawn this frame (the title shows the scene alone).</summary>
     public Func<bool>? HudShown { get; set; }
@@ -74,20 +113,39 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
     {
         var world = runner.World;
         int w = world.Screen.Width, h = world.Screen.Height;
+        FollowLanguage();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         if (session == null || session.ShouldDraw)
         {
             // Screenshots go through an off-screen picture (read back the same, byte for byte, every run);
             // on screen that copy would cost about 1.5 ms a frame on software GL for nothing.
             if (offScreen) Target.EnsureSize(w, h);
+            int chosen = SceneResolution?.Invoke() ?? 100;
+            bool auto = chosen == SceneResolutionLimits.Auto;
+            ScenePercent = auto ? AutoScale.Percent : chosen;
+            Overlay.ScenePercent = ScenePercent;
             Raylib.BeginDrawing();
-            if (offScreen) Target.Begin();
-            Renderer.Draw(world, w, h);
+            if (ScenePercent < 100)
+            {
+                // The scene at fewer pixels, stretched over the frame; the HUD below keeps the window's own.
+                var (sw, sh) = SceneScaleTarget.SizeFor(w, h, ScenePercent);
+                sceneTarget.Begin(sw, sh);
+                Renderer.Draw(world, sw, sh);
+                sceneTarget.End();
+                if (offScreen) Target.Begin();
+                sceneTarget.DrawStretched(w, h);
+            }
+            else
+            {
+                if (offScreen) Target.Begin();
+                Renderer.Draw(world, w, h);
+            }
             Flashes.Enabled = ReduceFlashing?.Invoke() ?? false;
             Flashes.AfterScene(w, h, runner.FrameTime);
             if (HudShown?.Invoke() ?? true)
             {
                 Hud.Draw(world, h);
+                Feedback?.Paint(painter, h);
                 PaintPadFocus(h);
             }
             PaintOverHud?.Invoke(painter, w, h, runner.FrameTime);
@@ -106,12 +164,17 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
             }
             Raylib.EndDrawing();
             if (StartupMs < 0) StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (auto && lastFrameStarted != 0)
+                AutoScale.Observe(Stopwatch.GetElapsedTime(runner.FrameStarted).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(lastFrameStarted, runner.FrameStarted).TotalMilliseconds, FrameBudgetMs?.Invoke() ?? 1000.0 / 60);
+            else if (!auto) AutoScale.Reset();
         }
         else
         {
             Raylib.PollInputEvents();
             Raylib.WaitTime(0.05);
         }
+        lastFrameStarted = runner.FrameStarted;
         if (++framesSeen > AllocationWarmUpFrames)
         {
             allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -119,10 +182,21 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
         }
     }
 
+    private void FollowLanguage()
+    {
+        if (Characters?.Invoke() is not { } wanted || ReferenceEquals(wanted, atlasFor)) return;
+        atlasFor = wanted;
+        if (atlas.Holds(wanted)) return;
+        var next = new FontAtlas(regularFont, boldFont, fallbackFont, wanted);
+        painter.Use(next);
+        atlas.Dispose();
+        atlas = next;
+    }
+
     // Only for the pad: the mouse and keys have no focus to show.
     private void PaintPadFocus(int height)
     {
-        if (session is not { Device.IsPad: true, Paused: false } || session.Focus.Current is not { } focused) return;
+        if (session is not { Paused: false } || !(session.Device.IsPad || session.Focus.ByKeys) || session.Focus.Current is not { } focused) return;
         painter.Begin();
         FocusRing.Paint(painter, focused, height, Raylib.GetTime());
         painter.End();
@@ -130,7 +204,9 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
 
     public void Dispose()
     {
+        Feedback?.Dispose();
         Renderer.Dispose();
+        sceneTarget.Dispose();
         atlas.Dispose();
         Target.Dispose();
     }

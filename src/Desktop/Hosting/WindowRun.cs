@@ -27,11 +27,16 @@ internal sealed record WindowParts(
     FrameStatistics FrameStats,
     FlashMeter FlashMeter,
     string RegularFont,
-    string BoldFont)
+    string BoldFont,
+    string? FallbackFont = null,
+    LanguageChoice? Language = null)
 {
     public bool Screenshot => Options.ScreenshotFile != null;
 
     public GameSettings Settings => Store.Settings;
+
+    /// <summary>The screens' texts now (English when no choice was given).</summary>
+    public Lang.Texts Texts => Language?.Texts ?? Lang.Languages.EnglishTexts;
 }
 
 /// <summary>
@@ -73,11 +78,14 @@ internal sealed class WindowRun : IDisposable
         parts.Sync.Started(Session?.Window.Fullscreen);
         parts.Cap.Screens = screens;
 
-        drawing = new WindowDrawing(run, Session, offScreen: parts.Screenshot, parts.RegularFont, parts.BoldFont)
+        drawing = new WindowDrawing(run, Session, offScreen: parts.Screenshot, parts.RegularFont, parts.BoldFont, parts.FallbackFont, () => parts.Texts.Characters)
         {
-            HudShown = () => parts.Screens.View != ShellView.Title,
+            Texts = () => parts.Texts,
+            HudShown = () => !parts.Screens.BeforePlay,
             PaintOverHud = (painter, w, h, realDt) => PaintScreens(screens, painter, w, h, scale.For(w, h), realDt),
             ReduceFlashing = () => options.ReduceFlashing || settings.ReduceFlashing,
+            SceneResolution = () => options.SceneResolution ?? settings.SceneResolution,
+            FrameBudgetMs = () => 1000.0 / (parts.Cap.Pacer.Cap > 0 ? parts.Cap.Pacer.Cap : Math.Max(30, parts.Window.RefreshRate)),
         };
         if (options.FlashReport) drawing.Flashes.Measures = parts.FlashMeter;
         looks = run.HasGameScene ? new SceneLooks(run, settings, part => drawing.Hud.Hidden = part) : null;
@@ -87,7 +95,7 @@ internal sealed class WindowRun : IDisposable
         var observers = new WindowObservers(drawing)
         {
             Looks = looks,
-            Prompts = run.HasGameScene ? new HudPrompts(run.World, parts.Keys, () => parts.Device.IsPad) : null,
+            Prompts = run.HasGameScene ? new HudPrompts(run.World, parts.Keys, () => parts.Device.IsPad, () => parts.Texts) : null,
             Sound = parts.Audio.For(run, realTimePacing: parts.Screenshot && options.RecordAudioFile != null),
             Timing = new FrameTiming(drawing.Overlay, parts.FrameStats),
             Spikes = drawing.Overlay.Spikes,

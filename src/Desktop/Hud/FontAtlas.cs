@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -9,6 +10,9 @@ internal struct Glyph
     public Rectangle Source;
     public float OffsetX, OffsetY, Advance;
     public bool Present;
+
+    /// <summary>Drawn twice, a little apart: the fallback font has one weight, and bold text in it would read as regular.</summary>
+    public bool Embolden;
 }
 
 /// <summary>One weight of the font at one pixel size.</summary>
@@ -32,6 +36,9 @@ internal sealed class FontFace
         else others[codepoint] = g;
     }
 
+    /// <summary>Whether the face draws the character itself (not the '?' that stands in for it).</summary>
+    public bool Has(char c) => c < 256 ? ascii[c].Present : others.ContainsKey(c);
+
     /// <summary>The glyph of a character, or of '?' when the font has none.</summary>
     public ref readonly Glyph Get(char c)
     {
@@ -53,86 +60,125 @@ internal sealed class FontFace
 /// white block. Text and the HUD's shapes then share a texture, and raylib keeps the whole HUD in one
 /// draw call instead of breaking it at every switch between a rectangle and a label.
 /// </summary>
+/// <remarks>
+/// A character DejaVu lacks (Japanese, Chinese, Korean) comes from the fallback font, which has one weight
+/// for both. The atlas holds only the characters asked for: ASCII and a few marks always, and the texts of
+/// the language on screen, so that a full CJK font costs a few hundred glyphs, not tens of thousands; a
+/// change of language builds the atlas again.
+/// </remarks>
 internal sealed unsafe class FontAtlas : IDisposable
 {
     public static readonly int[] Sizes = [14, 18, 24, 32, 42, 56, 76];
     private const int Padding = 2;
 
     // ASCII plus the few typographic marks a HUD string may carry.
-    private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly int[] Basic = BuildCodepoints();
 
     private readonly FontFace[] regular;
     private readonly FontFace[] bold;
 
-    public FontAtlas(string regularPath, string boldPath)
+    /// <param name="characters">More characters to hold than the basic set (the texts of the language shown).</param>
+    /// <param name="measureOnly">Glyph metrics without a texture, for measuring text where no window is open.</param>
+    public FontAtlas(string regularPath, string boldPath, string? fallbackPath = null, string? characters = null, bool measureOnly = false)
     {
         regular = new FontFace[Sizes.Length];
         bold = new FontFace[Sizes.Length];
-        int perFace = Codepoints.Length;
-        int faceCount = Sizes.Length * 2;
-        int total = perFace * faceCount;
-        var loaded = new GlyphInfo*[faceCount];
-        var all = (GlyphInfo*)NativeMemory.Alloc((nuint)(total * sizeof(GlyphInfo)));
+        var files = new[] { File.ReadAllBytes(regularPath), File.ReadAllBytes(boldPath) };
+        var fallback = fallbackPath != null ? File.ReadAllBytes(fallbackPath) : null;
+        var (latin, cjk, missing) = Split(files[0], fallback, characters);
+        Missing = missing;
+        Characters = characters ?? "";
+        int[][] sets = [latin, latin, cjk];
+        byte[]?[] sources = [files[0], files[1], fallback];
+        string?[] paths = [regularPath, boldPath, fallbackPath];
+        // The fallback's glyphs shifted so that its baseline meets DejaVu's on a line of both.
+        float shift = fallback != null ? BaselineFraction(files[0]) - BaselineFraction(fallback) : 0f;
+
+        int kinds = cjk.Length > 0 ? 3 : 2;
+        int total = 0;
+        for (int k = 0; k < kinds; k++) total += sets[k].Length * Sizes.Length;
+        var loaded = new (IntPtr Data, int Count)[kinds * Sizes.Length];
+        var all = (GlyphInfo*)NativeMemory.Alloc((nuint)(Math.Max(1, total) * sizeof(GlyphInfo)));
+        var start = new int[kinds * Sizes.Length];
         try
         {
-            var files = new[] { File.ReadAllBytes(regularPath), File.ReadAllBytes(boldPath) };
-            for (int f = 0; f < faceCount; f++)
+            int at = 0;
+            for (int k = 0; k < kinds; k++)
             {
-                var file = files[f / Sizes.Length];
-                int size = Sizes[f % Sizes.Length];
-                fixed (byte* data = file)
-                fixed (int* cps = Codepoints)
-                    loaded[f] = Raylib.LoadFontData(data, file.Length, size, cps, perFace, FontType.Default);
-                if (loaded[f] == null) throw new InvalidDataException($"Could not read the font {(f < Sizes.Length ? regularPath : boldPath)}.");
-                NativeMemory.Copy(loaded[f], all + f * perFace, (nuint)(perFace * sizeof(GlyphInfo)));
+                var file = sources[k]!;
+                for (int s = 0; s < Sizes.Length; s++)
+                {
+                    int f = k * Sizes.Length + s;
+                    GlyphInfo* data;
+                    fixed (byte* bytes = file)
+                    fixed (int* cps = sets[k])
+                        data = Raylib.LoadFontData(bytes, file.Length, Sizes[s], cps, sets[k].Length, FontType.Default);
+                    if (data == null) throw new InvalidDataException($"Could not read the font {paths[k]}.");
+                    loaded[f] = ((IntPtr)data, sets[k].Length);
+                    start[f] = at;
+                    NativeMemory.Copy(data, all + at, (nuint)(sets[k].Length * sizeof(GlyphInfo)));
+                    at += sets[k].Length;
+                }
             }
 
             Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(all, &recs, total, Sizes[^1], Padding, 1);
-            if (atlas.Width == 0 || recs == null) throw new InvalidOperationException("Could not build the font atlas.");
-
-            // A white block below the glyphs for the shapes.
-            int h = atlas.Height;
-            Raylib.ImageResizeCanvas(ref atlas, atlas.Width, h + 4, 0, 0, new Raylib_cs.Color(255, 255, 255, 0));
-            Raylib.ImageDrawRectangle(ref atlas, 0, h, 4, 4, Raylib_cs.Color.White);
-            White = new Rectangle(1, h + 1, 2, 2);
-
-            Texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
-            Raylib.UnloadImage(atlas);
-
-            for (int f = 0; f < faceCount; f++)
+            if (!measureOnly)
             {
-                var face = new FontFace(Sizes[f % Sizes.Length], f >= Sizes.Length);
-                for (int i = 0; i < perFace; i++)
-                {
-                    var info = all[f * perFace + i];
-                    var r = recs[f * perFace + i];
-                    if (r.Width <= 0 && info.AdvanceX <= 0) continue;
-                    face.Set(info.Value, new Glyph
-                    {
-                        // Taken with the padding around it so that bilinear filtering sees the glyph's soft edge.
-                        Source = new Rectangle(r.X - Padding, r.Y - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding),
-                        OffsetX = info.OffsetX - Padding,
-                        OffsetY = info.OffsetY - Padding,
-                        Advance = info.AdvanceX > 0 ? info.AdvanceX : r.Width,
-                        Present = true,
-                    });
-                }
-                if (f < Sizes.Length) regular[f] = face;
-                else bold[f - Sizes.Length] = face;
+                var atlas = Raylib.GenImageFontAtlas(all, &recs, total, SizeForPacking(all, total), Padding, 1);
+                if (atlas.Width == 0 || recs == null) throw new InvalidOperationException("Could not build the font atlas.");
+
+                // The packer fills from the top: the rows under the last glyph are cut, and a white block for
+                // the shapes goes below the glyphs.
+                int h = 0;
+                for (int i = 0; i < total; i++)
+                    if (all[i].Image.Width > 0) h = Math.Max(h, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + Padding);
+                h = Math.Min(h, atlas.Height);
+                Raylib.ImageResizeCanvas(ref atlas, atlas.Width, h + 4, 0, 0, new Raylib_cs.Color(255, 255, 255, 0));
+                Raylib.ImageDrawRectangle(ref atlas, 0, h, 4, 4, Raylib_cs.Color.White);
+                White = new Rectangle(1, h + 1, 2, 2);
+                // Two bytes a pixel: raylib keeps the atlas as grey and alpha.
+                Bytes = (long)atlas.Width * atlas.Height * 2;
+
+                Texture = Raylib.LoadTextureFromImage(atlas);
+                Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+                Raylib.UnloadImage(atlas);
             }
-            Raylib.MemFree(recs);
+
+            for (int s = 0; s < Sizes.Length; s++)
+            {
+                var reg = new FontFace(Sizes[s], false);
+                var bld = new FontFace(Sizes[s], true);
+                Fill(reg, all, recs, start[s], latin.Length, 0f);
+                Fill(bld, all, recs, start[Sizes.Length + s], latin.Length, 0f);
+                if (kinds == 3)
+                {
+                    int from = start[2 * Sizes.Length + s];
+                    Fill(reg, all, recs, from, cjk.Length, shift * Sizes[s]);
+                    Fill(bld, all, recs, from, cjk.Length, shift * Sizes[s], embolden: true);
+                }
+                regular[s] = reg;
+                bold[s] = bld;
+            }
+            if (recs != null) Raylib.MemFree(recs);
         }
         finally
         {
-            for (int f = 0; f < faceCount; f++)
-                if (loaded[f] != null) Raylib.UnloadFontData(loaded[f], perFace);
+            foreach (var (data, count) in loaded)
+                if (data != IntPtr.Zero) Raylib.UnloadFontData((GlyphInfo*)data, count);
             NativeMemory.Free(all);
         }
     }
 
     public Texture2D Texture { get; }
+
+    /// <summary>Bytes of the atlas' picture (on the GPU once loaded).</summary>
+    public long Bytes { get; }
+
+    /// <summary>The characters asked for beyond the basic set.</summary>
+    public string Characters { get; }
+
+    /// <summary>Characters asked for that neither font has: they draw as '?'.</summary>
+    public IReadOnlySet<char> Missing { get; }
 
     /// <summary>A patch of opaque white in <see cref="Texture"/> for untextured shapes.</summary>
     public Rectangle White { get; }
@@ -146,6 +192,96 @@ internal sealed unsafe class FontAtlas : IDisposable
         return faces[^1];
     }
 
+    /// <summary>Whether every character of <paramref name="text"/> is held (or was asked for and is missing from both fonts).</summary>
+    public bool Holds(string text)
+    {
+        var face = regular[0];
+        foreach (char c in text)
+            if (c >= ' ' && !face.Has(c) && !Missing.Contains(c)) return false;
+        return true;
+    }
+
+    // raylib sizes the atlas' picture as if every glyph were as tall as the size it is given, the largest
+    // face's by habit; given the glyphs' mean padded height (with room to spare for the packing) instead,
+    // the picture is the size the glyphs need, and a few hundred CJK glyphs do not double it.
+    private static int SizeForPacking(GlyphInfo* all, int count)
+    {
+        double width = 0, area = 0;
+        for (int i = 0; i < count; i++)
+        {
+            double w = all[i].Image.Width + 2 * Padding, h = all[i].Image.Height + 2 * Padding;
+            width += w;
+            area += w * h;
+        }
+        // raylib takes 1.2 times the glyphs' width by the padded size; 1.4 times their area is kept free for the packer.
+        return width > 0 ? Math.Max(Sizes[0], (int)Math.Ceiling(area * 1.4 / (1.2 * width)) - 2 * Padding) : Sizes[^1];
+    }
+
+    private static void Fill(FontFace face, GlyphInfo* all, Rectangle* recs, int from, int count, float shiftY, bool embolden = false)
+    {
+        float space = 0;
+        for (int i = 0; i < count; i++)
+            if (all[from + i].Value == ' ') space = all[from + i].AdvanceX;
+        for (int i = 0; i < count; i++)
+        {
+            var info = all[from + i];
+            // raylib gives no advance to an inkless glyph but the space: the no-break spaces that French,
+            // Polish and Russian numbers are grouped with take the space's (the narrow one half of it).
+            if (info.AdvanceX <= 0 && info.Value != ' ' && char.IsWhiteSpace((char)info.Value))
+                info.AdvanceX = (int)MathF.Round(info.Value is 0x202F or 0x2009 ? space * 0.5f : space);
+            var r = recs != null ? recs[from + i] : new Rectangle(0, 0, info.Image.Width, info.Image.Height);
+            if (r.Width <= 0 && info.AdvanceX <= 0) continue;
+            face.Set(info.Value, new Glyph
+            {
+                // Taken with the padding around it so that bilinear filtering sees the glyph's soft edge.
+                Source = new Rectangle(r.X - Padding, r.Y - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding),
+                OffsetX = info.OffsetX - Padding,
+                OffsetY = info.OffsetY - Padding + shiftY,
+                Advance = info.AdvanceX > 0 ? info.AdvanceX : r.Width,
+                Present = true,
+                Embolden = embolden,
+            });
+        }
+    }
+
+    // Which characters go to DejaVu, which to the fallback, and which neither has.
+    private static (int[] Latin, int[] Cjk, HashSet<char> Missing) Split(byte[] main, byte[]? fallback, string? characters)
+    {
+        var latin = new SortedSet<int>(Basic);
+        var cjk = new SortedSet<int>();
+        var missing = new HashSet<char>();
+        if (!string.IsNullOrEmpty(characters))
+        {
+            var mainMap = CharacterMap.Of(main);
+            var fallbackMap = fallback != null ? CharacterMap.Of(fallback) : null;
+            foreach (char c in characters)
+            {
+                if (c < ' ' || latin.Contains(c) || cjk.Contains(c) || char.IsSurrogate(c)) continue;
+                if (mainMap.Covers(c)) latin.Add(c);
+                else if (fallbackMap != null && fallbackMap.Covers(c)) cjk.Add(c);
+                else missing.Add(c);
+            }
+        }
+        return (latin.ToArray(), cjk.ToArray(), missing);
+    }
+
+    // The baseline's place down the line as a share of the pixel size: raylib scales a font so that its
+    // ascent and descent fill the size, and puts the baseline at the ascent.
+    private static float BaselineFraction(byte[] file)
+    {
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(4, 2));
+        for (int i = 0; i < tables; i++)
+        {
+            int record = 12 + 16 * i;
+            if (file[record] != 'h' || file[record + 1] != 'h' || file[record + 2] != 'e' || file[record + 3] != 'a') continue;
+            int hhea = (int)BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(record + 8, 4));
+            float ascent = BinaryPrimitives.ReadInt16BigEndian(file.AsSpan(hhea + 4, 2));
+            float descent = BinaryPrimitives.ReadInt16BigEndian(file.AsSpan(hhea + 6, 2));
+            return ascent - descent > 0 ? ascent / (ascent - descent) : 0.8f;
+        }
+        return 0.8f;
+    }
+
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
@@ -154,5 +290,8 @@ internal sealed unsafe class FontAtlas : IDisposable
         return list.ToArray();
     }
 
-    public void Dispose() => Raylib.UnloadTexture(Texture);
+    public void Dispose()
+    {
+        if (Texture.Id != 0) Raylib.UnloadTexture(Texture);
+    }
 }

@@ -1,4 +1,3 @@
-using Twinblade.Desktop.Hosting;
 using Twinblade.Engine;
 using RColor = Raylib_cs.Color;
 

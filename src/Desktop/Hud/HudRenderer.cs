@@ -1,4 +1,3 @@
-using System.Numerics;
 using Twinblade.Engine;
 using RColor = Raylib_cs.Color;
 
@@ -25,16 +24,37 @@ internal sealed class HudRenderer
     /// <summary>Elements drawn in the last frame.</summary>
     public int Elements { get; private set; }
 
+    /// <summary>Whether the outlined numbers are drawn larger, coloured by size and kept apart (<see cref="NumberLook"/>); off, they are drawn as laid out.</summary>
+    public bool ReadableNumbers { get; set; } = true;
+
+    /// <summary>Where the last frame drew its floating numbers (x, y from the top, width, height), in their draw order.</summary>
+    public ReadOnlySpan<System.Numerics.Vector4> NumberBoxes => numberBoxes.AsSpan(0, numbers);
+
+    // The floating numbers of this frame, laid out before any is drawn: their place in the draw order, box and rank.
+    private int[] numberAt = new int[32];
+    private System.Numerics.Vector4[] numberBoxes = new System.Numerics.Vector4[32];
+    private float[] numberRank = new float[32];
+    private int numbers;
+
     public void Draw(World world, int screenHeight)
     {
         Elements = 0;
         var order = world.Hud.GetDrawOrder();
         if (order.Count == 0) return;
         painter.Begin();
+        LayOutNumbers(order, screenHeight);
+        int nextNumber = 0;
         for (int i = 0; i < order.Count; i++)
         {
             var r = order[i];
             if (Hidden != null && IsUnder(r.Transform, Hidden)) continue;
+            if (nextNumber < numbers && numberAt[nextNumber] == i)
+            {
+                DrawNumber(r.Label!, numberBoxes[nextNumber], numberRank[nextNumber]);
+                nextNumber++;
+                Elements++;
+                continue;
+            }
             var sr = r.GetScreenRect(out float scale);
             float x = sr.X, y = screenHeight - (sr.Y + sr.Height), w = sr.Width, h = sr.Height;
             var image = r.Image;
@@ -44,6 +64,63 @@ internal sealed class HudRenderer
             Elements++;
         }
         painter.End();
+    }
+
+    private void LayOutNumbers(IReadOnlyList<UIRect> order, int screenHeight)
+    {
+        numbers = 0;
+        if (!ReadableNumbers || Outlined == null) return;
+        long smallest = long.MaxValue, largest = long.MinValue;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var r = order[i];
+            if (r.Label is not { Enabled: true } label || r.Image is { Enabled: true } || !IsUnder(r.Transform, Outlined)) continue;
+            if (Hidden != null && IsUnder(r.Transform, Hidden)) continue;
+            if (numbers == numberAt.Length)
+            {
+                Array.Resize(ref numberAt, numbers * 2);
+                Array.Resize(ref numberBoxes, numbers * 2);
+                Array.Resize(ref numberRank, numbers * 2);
+            }
+            long value = NumberLook.Value(label.Text);
+            smallest = Math.Min(smallest, value);
+            largest = Math.Max(largest, value);
+            var sr = r.GetScreenRect(out float scale);
+            // The box holds the value until the rank is known; its height the laid-out size.
+            numberAt[numbers] = i;
+            numberRank[numbers] = value;
+            numberBoxes[numbers] = new System.Numerics.Vector4(sr.X + sr.Width * 0.5f, screenHeight - (sr.Y + sr.Height * 0.5f), 0f, label.FontSize * scale);
+            numbers++;
+        }
+        for (int k = 0; k < numbers; k++)
+        {
+            float rank = NumberLook.Rank((long)numberRank[k], smallest, largest);
+            var label = order[numberAt[k]].Label!;
+            var b = numberBoxes[k];
+            float size = b.W * NumberLook.Scale(rank);
+            float width = 0f;
+            for (int i = 0; i < label.Runs.Count; i++) width += painter.MeasureText(label.Runs[i].Text, size, true);
+            numberRank[k] = rank;
+            numberBoxes[k] = new System.Numerics.Vector4(b.X - width * 0.5f, b.Y - size * 0.5f, width, size);
+        }
+        NumberLook.Separate(numberBoxes.AsSpan(0, numbers), 2f);
+    }
+
+    // One floating number in its box: outlined, in its rank's colour, fading with the game's own alpha.
+    private void DrawNumber(Label label, System.Numerics.Vector4 box, float rank)
+    {
+        var runs = label.Runs;
+        if (runs.Count == 0 || box.W <= 1f) return;
+        var rgb = NumberLook.Colour(rank);
+        float alpha = label.Color.A;
+        var colour = new RColor((byte)(rgb.X * 255f), (byte)(rgb.Y * 255f), (byte)(rgb.Z * 255f), (byte)(Math.Clamp(alpha, 0f, 1f) * 255f));
+        float pen = box.X;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var text = runs[i].Text.AsSpan();
+            Outline(text, pen, box.Y, box.W, colour.A, true);
+            pen = painter.Text(text, pen, box.Y, box.W, colour, true);
+        }
     }
 
     private static bool IsUnder(Transform t, Transform ancestor)

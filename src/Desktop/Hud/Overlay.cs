@@ -1,5 +1,4 @@
 using Twinblade.Content.Play;
-using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Window;
 using RColor = Raylib_cs.Color;
 
@@ -13,14 +12,15 @@ internal sealed class Overlay
 {
     private const int Lines = 8;
     private readonly TextLine[] lines = new TextLine[Lines];
-    private readonly TextLine hint = new();
     private double sinceRefresh = double.MaxValue;
 
     public Overlay()
     {
         for (int i = 0; i < Lines; i++) lines[i] = new TextLine();
-        hint.Add("Esc to resume");
     }
+
+    /// <summary>The veil's words in the player's language (the figures stay as they are: they are for developers).</summary>
+    public Func<Lang.Texts> Texts { get; set; } = () => Lang.Languages.EnglishTexts;
 
     /// <summary>The work of each frame: its update and drawing, before any wait for the frame cap or vsync.</summary>
     public FrameTimes Frame { get; } = new();
@@ -38,6 +38,9 @@ internal sealed class Overlay
 
     /// <summary>Parts, shadows and draw calls of the last drawn frame.</summary>
     public Rendering.RenderStats Render;
+
+    /// <summary>The 3D resolution of the last drawn frame, in percent.</summary>
+    public int ScenePercent = 100;
 
     public void Record(double frameMs, double updateMs, double drawMs, double intervalMs = 0)
     {
@@ -69,7 +72,8 @@ internal sealed class Overlay
             RateLines(lines[0], lines[1], Interval, Frame);
             lines[2].Clear().Add("update ").Add(Update.Percentile(0.5), "0.00").Add(" ms  draw ").Add(Draw.Percentile(0.5), "0.00").Add(" ms");
             lines[3].Clear().Add("enemies ").Add(run.HasGameScene ? SceneCounts.Enemies(run.Refs) : 0).Add("  kills ").Add(run.Summary?.Kills ?? 0);
-            lines[4].Clear().Add("parts ").Add(Render.Parts).Add("  shadows ").Add(Render.Shadows).Add("  calls ").Add(Render.DrawCalls);
+            lines[4].Clear().Add("parts ").Add(Render.Parts).Add("  shadows ").Add(Render.Shadows).Add("  calls ").Add(Render.DrawCalls)
+                .Add("  3D ").Add(ScenePercent).Add(" %");
             lines[5].Clear().Add("GC ").Add(GC.CollectionCount(0)).Add(" / ").Add(GC.CollectionCount(1)).Add(" / ").Add(GC.CollectionCount(2))
                 .Add("  clones ").Add((int)run.World.ClonesMade).Add(" (").Add((int)run.World.ClonesReused).Add(" reused)");
             lines[6].Clear().Add("spikes ").Add(Spikes.SpikesSeen).Add(" over ").Add(Spikes.Threshold, "0.0").Add("x median ").Add(Spikes.Median, "0.00").Add(" ms");
@@ -105,12 +109,14 @@ internal sealed class Overlay
         work.Clear().Add("work p50 ").Add(frame.Percentile(0.5), "0.0").Add(" ms  p99 ").Add(frame.Percentile(0.99), "0.0").Add(" ms");
     }
 
-    private void PaintVeil(Painter p, int width, int height, string? notice)
+    internal void PaintVeil(Painter p, int width, int height, string? notice)
     {
+        var t = Texts();
+        if (notice == DesktopSession.PadLostNotice) notice = t["pause.padLost"];
         p.Rect(0, 0, width, height, new RColor(10, 14, 22, 150));
         float big = MathF.Max(36f, height * 0.09f);
-        p.TextInBox("Paused", 0, height * 0.5f - big, width, big * 1.2f, big, RColor.White, TextAnchor.Center, bold: true);
-        p.TextInBox(hint.Span, 0, height * 0.5f + big * 0.4f, width, 30, 22f, new RColor(220, 225, 235, 255), TextAnchor.Center);
+        p.TextInBox(t["pause.title"], 0, height * 0.5f - big, width, big * 1.2f, big, RColor.White, TextAnchor.Center, bold: true);
+        p.TextInBox(t["pause.veilHint"], 0, height * 0.5f + big * 0.4f, width, 30, 22f, new RColor(220, 225, 235, 255), TextAnchor.Center);
         if (notice != null) p.TextInBox(notice, 0, height * 0.5f + big * 0.4f + 36f, width, 30, 22f, new RColor(255, 210, 74, 255), TextAnchor.Center);
     }
 }

@@ -15,23 +15,41 @@ public enum TextAnchor { Left, Center, Right }
 internal sealed class Painter
 {
     private const int Quads = 0x0007;
-    private readonly FontAtlas atlas;
-    private readonly float texW, texH;
-    private readonly float whiteU, whiteV;
+
+    /// <summary>How far a text may shrink to fit its box before it runs out of it: a longer translation gets a little smaller, not cut.</summary>
+    public const float SmallestFit = 0.8f;
+
+    private FontAtlas atlas;
+    private float texW, texH;
+    private float whiteU, whiteV;
 
     public Painter(FontAtlas atlas)
     {
         this.atlas = atlas;
-        texW = atlas.Texture.Width;
-        texH = atlas.Texture.Height;
-        whiteU = (atlas.White.X + atlas.White.Width * 0.5f) / texW;
-        whiteV = (atlas.White.Y + atlas.White.Height * 0.5f) / texH;
+        Use(atlas);
     }
+
+    /// <param name="probe">Takes every text instead of drawing anything: for measuring layouts with no window.</param>
+    public Painter(FontAtlas atlas, TextProbe probe) : this(atlas) => Probe = probe;
 
     public FontAtlas Atlas => atlas;
 
+    /// <summary>When set, texts are reported to it and nothing is drawn.</summary>
+    public TextProbe? Probe { get; }
+
+    /// <summary>Draws with another atlas from now on (one built for another language).</summary>
+    public void Use(FontAtlas next)
+    {
+        atlas = next;
+        texW = Math.Max(1, next.Texture.Width);
+        texH = Math.Max(1, next.Texture.Height);
+        whiteU = (next.White.X + next.White.Width * 0.5f) / texW;
+        whiteV = (next.White.Y + next.White.Height * 0.5f) / texH;
+    }
+
     public void Begin()
     {
+        if (Probe != null) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(atlas.Texture.Id);
@@ -40,6 +58,7 @@ internal sealed class Painter
 
     public void End()
     {
+        if (Probe != null) return;
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
@@ -49,6 +68,7 @@ internal sealed class Painter
     /// <summary>Starts a stretch drawn with a clip rectangle (flushes the batch; use sparingly).</summary>
     public void BeginClip(int x, int y, int w, int h)
     {
+        if (Probe != null) return;
         End();
         Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
         Begin();
@@ -56,6 +76,7 @@ internal sealed class Painter
 
     public void EndClip()
     {
+        if (Probe != null) return;
         End();
         Raylib.EndScissorMode();
         Begin();
@@ -75,6 +96,7 @@ internal sealed class Painter
 
     public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor color)
     {
+        if (Probe != null) return;
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Vertex(a, whiteU, whiteV);
         Vertex(b, whiteU, whiteV);
@@ -157,6 +179,12 @@ internal sealed class Painter
     /// <summary>Draws one line of text with its top-left at (x, y); returns the pen position after it.</summary>
     public float Text(ReadOnlySpan<char> text, float x, float y, float pixelSize, RColor c, bool bold = false)
     {
+        if (Probe != null)
+        {
+            float width = MeasureText(text, pixelSize, bold);
+            Probe.Text(text, x, y, width, pixelSize, atlas.Pick(pixelSize, bold));
+            return x + width;
+        }
         if (c.A == 0) return x + MeasureText(text, pixelSize, bold);
         var face = atlas.Pick(pixelSize, bold);
         float scale = pixelSize / face.Size;
@@ -174,16 +202,33 @@ internal sealed class Painter
                 Vertex(new Vector2(gx, gy + gh), u0, v1);
                 Vertex(new Vector2(gx + gw, gy + gh), u1, v1);
                 Vertex(new Vector2(gx + gw, gy), u1, v0);
+                if (g.Embolden)
+                {
+                    float dx = MathF.Max(0.75f, pixelSize * 0.045f);
+                    Vertex(new Vector2(gx + dx, gy), u0, v0);
+                    Vertex(new Vector2(gx + dx, gy + gh), u0, v1);
+                    Vertex(new Vector2(gx + gw + dx, gy + gh), u1, v1);
+                    Vertex(new Vector2(gx + gw + dx, gy), u1, v0);
+                }
             }
             x += g.Advance * scale;
         }
         return x;
     }
 
-    /// <summary>One line of text aligned in a box and centred vertically in it.</summary>
+    /// <summary>One line of text aligned in a box and centred vertically in it, made smaller (to <see cref="SmallestFit"/>) when it is wider than the box.</summary>
     public void TextInBox(ReadOnlySpan<char> text, float x, float y, float w, float h, float pixelSize, RColor c, TextAnchor align, bool bold = false)
     {
         float tw = MeasureText(text, pixelSize, bold);
+        if (tw > w && tw > 0)
+        {
+            float smaller = MathF.Max(pixelSize * SmallestFit, pixelSize * w / tw);
+            tw *= smaller / pixelSize;
+            // A smaller size may pick a smaller face whose advances differ a little: measured again.
+            if (atlas.Pick(smaller, bold) != atlas.Pick(pixelSize, bold)) tw = MeasureText(text, smaller, bold);
+            pixelSize = smaller;
+        }
+        Probe?.Box(x, y, w, h);
         float tx = align switch
         {
             TextAnchor.Left => x,

@@ -172,7 +172,7 @@ internal sealed class SpikeRecorder : IFrameObserver
             log($"spikes: {SpikeCount} frame spikes written to {path}");
             return path;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             log($"spikes: could not write to {folder} ({e.Message})");
             return null;

@@ -44,7 +44,8 @@ public sealed class CrashReporter
                 path = Path.Combine(dir.Path, string.Create(CultureInfo.InvariantCulture, $"crash-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Environment.ProcessId}.txt"));
                 File.WriteAllText(path, text);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+            // A file grown past what the file system allows is an ArgumentOutOfRangeException, not an IOException.
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException or ArgumentOutOfRangeException)
             {
                 // A full disk leaves an empty or cut report: none is better. Then the next place.
                 if (path != null) TryDelete(path);

@@ -89,13 +89,13 @@ public sealed class GameLog : IDisposable
         {
             file?.WriteLine(stamped);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or ArgumentOutOfRangeException)
         {
             // A full disk must not end the game; the lines still reach a crash report. Said once, where it can be seen.
             var failed = file;
             file = null;
             try { failed?.Dispose(); }
-            catch (IOException) { /* what it still held is lost with the rest */ }
+            catch (Exception ex) when (ex is IOException or ArgumentOutOfRangeException) { /* what it still held is lost with the rest */ }
             notices?.WriteLine($"twinblade: the log file {FilePath} cannot be written any further ({e.Message}); the rest of this run's log is not kept.");
         }
         terminal?.WriteLine(stamped);

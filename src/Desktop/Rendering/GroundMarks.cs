@@ -1,5 +1,4 @@
 using System.Numerics;
-using Twinblade.Engine;
 
 namespace Twinblade.Desktop.Rendering;
 

@@ -36,6 +36,11 @@ internal sealed class SceneDressing : IDisposable
 
     public BladeGlow Blades { get; } = new();
 
+    /// <summary>The ring under the fighter and its level-up wave: drawn at every quality, the fighter must be found.</summary>
+    public FighterRing Ring { get; } = new();
+
+    private readonly FlatBatch ringBatch = new(1024);
+
     public SceneDressing() => onEvent = OnEvent;
 
     /// <summary>Whether this frame is dressed.</summary>
@@ -94,9 +99,15 @@ internal sealed class SceneDressing : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>After the blob shadows: the marks lying on the ground.</summary>
-    public void DrawGroundMarks()
+    /// <summary>After the blob shadows: the ring under the fighter (when there is one), then the marks lying on the ground.</summary>
+    public void DrawGroundMarks(Vector3? fighter = null)
     {
+        if (fighter is { } feet && world != null)
+        {
+            ringBatch.Clear();
+            Ring.Add(ringBatch, feet, world.Clock.Time);
+            Flush(ringBatch);
+        }
         if (!Active || Marks.Live == 0) return;
         marksBatch.Clear();
         Marks.Add(marksBatch);
@@ -125,6 +136,7 @@ internal sealed class SceneDressing : IDisposable
     // Raised inside the world's step: only note what to show, on the dressing's own chance.
     private void OnEvent(PresentationEvent e)
     {
+        if (world != null) Ring.OnEvent(e, world.Clock.Time);
         if (!Active) return;
         switch (e.Kind)
         {
@@ -161,6 +173,7 @@ internal sealed class SceneDressing : IDisposable
         if (hub != null) hub.Raised -= onEvent;
         sky.Dispose();
         marksBatch.Dispose();
+        ringBatch.Dispose();
         softBatch.Dispose();
         glowBatch.Dispose();
         shader.Dispose();

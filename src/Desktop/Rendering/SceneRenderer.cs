@@ -154,7 +154,7 @@ internal sealed class SceneRenderer : IDisposable
         dressing.DrawBackdrop((float)world.Clock.Time);
         shader.Begin();
         DrawList(shadowDisc, shadows);
-        dressing.DrawGroundMarks();
+        dressing.DrawGroundMarks(Featured?.Position);
         shader.Begin();
 
         for (int b = 0; b < meshes.Length; b++)

@@ -68,7 +68,7 @@ internal sealed class SkyPass : IDisposable
         Ridge(eye.X, z, left, right, parallax: 0.5f, step: 2f, NearRidge, far: false);
         Trees(eye.X, z, left, right, parallax: 0.5f);
         Mist(eye.X, z, left, right, parallax: 0.7f, drift: -time * 0.5f, low: -0.6f, high: 1.3f, strength: 0.6f);
-        GroundMist(eye.X, z, left, right, time);
+        GroundMist(z, left, right, time);
         return batch.Draw();
     }
 
@@ -156,7 +156,7 @@ internal sealed class SkyPass : IDisposable
     private static float Density(float u) => Math.Clamp(0.55f + 0.3f * MathF.Sin(u * 0.085f) + 0.2f * MathF.Sin(u * 0.23f + 1.7f), 0f, 1f);
 
     // Mist lying on the far ground, thick at the backdrop and gone a few units nearer.
-    private void GroundMist(float eyeX, float z, float left, float right, float time)
+    private void GroundMist(float z, float left, float right, float time)
     {
         const float step = 4f, depth = 4.5f, y = 0.04f;
         float shift = time * 0.2f;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Twinblade.Content.Play.Replay;
 using Twinblade.Desktop.Hud;
+using Twinblade.Desktop.Lang;
 using Twinblade.Desktop.Shell;
 
 namespace Twinblade.Desktop.Replay;
@@ -30,9 +31,48 @@ internal sealed class ReplayControls
     private bool open, single;
     private int still;
 
+    /// <summary>The bar's words in the player's language.</summary>
+    public Texts Texts { get; init; } = Languages.EnglishTexts;
+
     public bool Paused { get; private set; }
     public bool Leaving { get; private set; }
     public float Speed => Speeds[speed];
+
+    /// <summary>
+    /// What the viewer is told over the bar: where the replay went another way, from the frame it did; at the end,
+    /// whether it played as recorded. Null before either.
+    /// </summary>
+    public string? Verdict { get; private set; }
+
+    /// <summary>Whether <see cref="Verdict"/> tells of a replay that did not play as recorded.</summary>
+    public bool VerdictIsBad { get; private set; }
+
+    private bool judgedEnd;
+
+    /// <summary>After each recorded frame: brings <see cref="Verdict"/> up to date, <paramref name="judge"/> giving the problems found at the end.</summary>
+    public void Follow(ReplayPlayer player, Func<IReadOnlyList<string>> judge)
+    {
+        if (judgedEnd) return;
+        if (player.Finished)
+        {
+            judgedEnd = true;
+            var problems = judge();
+            VerdictIsBad = problems.Count > 0;
+            // The terminal gets each problem in full; the screen names the divergence, or says to look there.
+            Verdict = problems.Count == 0 ? Texts["replay.verdict.same"]
+                : player.Divergence is { } d ? Diverged(d)
+                : Texts["replay.verdict.other"];
+        }
+        else if (Verdict == null && player.Divergence is { } d)
+        {
+            VerdictIsBad = true;
+            Verdict = Diverged(d);
+        }
+    }
+
+    private string Diverged(ReplayDivergence d) => Texts.Format("replay.verdict.diverged",
+        d.Second.ToString(CultureInfo.InvariantCulture), d.Frame.ToString(CultureInfo.InvariantCulture));
+
 
     public void Command(ReplayCommand c)
     {
@@ -122,12 +162,21 @@ internal sealed class ReplayControls
         p.Rect(trackX, trackY, trackW, 8f * u, ShellStyle.Row);
         float done = player.File.GameTime > 0 ? (float)Math.Clamp(gameTime / player.File.GameTime, 0, 1) : player.Finished ? 1f : 0f;
         p.Rect(trackX, trackY, trackW * done, 8f * u, ShellStyle.Gold);
-        string state = player.Finished ? "ended" : Paused ? "paused" : string.Create(CultureInfo.InvariantCulture, $"x{Speed:0.##}");
+        string state = player.Finished ? Texts["replay.ended"] : Paused ? Texts["replay.paused"] : string.Create(CultureInfo.InvariantCulture, $"x{Speed:0.##}");
         string text = $"{Clock(gameTime)} / {Clock(player.File.GameTime)}   {state}";
         p.TextInBox(text, trackX + trackW + pad, y, 260f * u, barH, 18f * u, ShellStyle.Text, TextAnchor.Left, bold: true);
-        p.TextInBox("Space pause   . frame   + - speed   Esc leave", 0, y, width - pad, barH, 16f * u, ShellStyle.TextDim, TextAnchor.Right);
+        p.TextInBox(Texts["replay.keys"], 0, y, width - pad, barH, 16f * u, ShellStyle.TextDim, TextAnchor.Right);
+        if (Verdict != null)
+        {
+            // Right above the bar, where the eye already is; a replay that went another way says so in red.
+            float lineH = 30f * u;
+            p.Rect(0, y - lineH, width, lineH, ShellStyle.Veil);
+            p.TextInBox(Verdict, pad, y - lineH, width - 2 * pad, lineH, 17f * u, VerdictIsBad ? Wrong : ShellStyle.Gold, TextAnchor.Left, bold: true);
+        }
         p.End();
     }
+
+    private static readonly Raylib_cs.Color Wrong = new(240, 96, 84, 255);
 
     private static string Clock(double seconds)
     {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Twinblade.Content.Play;
-using Twinblade.Content.Play.Replay;
 
 namespace Twinblade.Desktop.Replay;
 

@@ -26,16 +26,41 @@ internal static class ReplayVerdict
         FrameFailedException? fault = null;
         try
         {
-            run.Runner.RunWhile(() => !run.Player!.Finished);
+            run.Runner.RunWhile(() => !run.Player!.Finished && !Startup.StopSignals.Requested);
         }
         catch (FrameFailedException e)
         {
             fault = e;
         }
         Console.WriteLine(run.Summary!.Line());
+        if (fault == null && !run.Player!.Finished && Startup.StopSignals.Requested)
+        {
+            // Stopped from outside: what was played so far is said, but a check that did not reach the end passes nothing.
+            Console.Error.WriteLine($"twinblade: stopped by {Startup.StopSignals.Name} at frame {run.Player.Played} of {file.Frames}; the replay was not checked to its end.");
+            return 1;
+        }
         var problems = Judge(file, run, fault);
+        // A crash the recording did not have is this build's fault: reported as the game's own crashes are.
+        if (fault != null && !(file.Crash != null && run.Player!.Played == file.Frames))
+        {
+            string? report = CrashReport(options, log, run).Write(fault, Console.Error);
+            log.Write($"crash: {fault.Message}");
+            int said = problems.FindIndex(p => p.EndsWith(fault.Message, StringComparison.Ordinal));
+            if (report != null && said >= 0) problems[said] = problems[said].TrimEnd('.') + $"; the crash report is {report}";
+        }
         foreach (var p in problems) Console.Error.WriteLine($"twinblade: {p}");
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    private static CrashReporter CrashReport(Options options, GameLog log, GameRun run)
+    {
+        var crashes = new CrashReporter(Settings.UserFolders.State(), log);
+        crashes.AddSection("options", () => string.Join(' ', Environment.GetCommandLineArgs().Skip(1)));
+        crashes.AddSection("replay", () => options.ReplayFile!);
+        crashes.AddSection("frame", () => run.Runner.Frame.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        crashes.AddSection("game time", () => run.World.Clock.Time.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s");
+        crashes.AddSection("summary so far", () => run.Summary!.Line());
+        return crashes;
     }
 
     /// <summary>Reads a replay for this build; false with one line naming the problem when it cannot be played.</summary>

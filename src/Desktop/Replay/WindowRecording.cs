@@ -1,7 +1,6 @@
 using Twinblade.Content.Play;
 using Twinblade.Desktop.Logging;
 using Twinblade.Desktop.Records;
-using Twinblade.Desktop.Settings;
 using Twinblade.Desktop.Shell;
 
 namespace Twinblade.Desktop.Replay;
@@ -18,7 +17,8 @@ internal sealed class WindowRecording
     private readonly Func<GameRun?> run;
     private readonly string? stateFolder;
 
-    public WindowRecording(Options options, GameLog log, CrashReporter crashes, Func<GameRun?> run, string? stateFolder)
+    /// <param name="texts">The Save replay row's words in the player's language (English when not given).</param>
+    public WindowRecording(Options options, GameLog log, CrashReporter crashes, Func<GameRun?> run, string? stateFolder, Func<Lang.Texts>? texts = null)
     {
         this.options = options;
         this.log = log;
@@ -29,7 +29,7 @@ internal sealed class WindowRecording
             string? path = SaveNow();
             if (path != null) Saved?.Invoke(path);
             return path;
-        });
+        }, texts);
         crashes.AddSection("replay", () => run()?.Recorder != null
             ? $"beside this report, the same name ending in {ReplaySaving.Extension}: play it with --replay FILE (add --headless for the summary)"
             : "(none)");
@@ -73,23 +73,25 @@ internal sealed class WindowRecording
 }
 
 /// <summary>
-/// "Save replay": writes the run so far, and says on its row whether it could ("Saved", a plain word, not a
-/// choice to step through) and under the menu where the file went.
+/// "Save replay": writes the run so far, and the row then says whether it could ("Replay saved") and the line
+/// under the menu where the file went. The answer takes the row's label rather than a value beside it, which
+/// would leave too little room for either in most languages.
 /// </summary>
-internal sealed class SaveReplayItem(Func<string?> save) : MenuItem(RunTexts.SaveReplay)
+internal sealed class SaveReplayItem(Func<string?> save, Func<Lang.Texts>? texts = null) : MenuItem(() => RunTexts.SaveReplay(texts?.Invoke()))
 {
+    // The key of what the last try gave, shown in the language of the moment.
     private string? status;
     private string? savedTo;
 
-    public override string? Value => status;
+    public override string Label => status != null ? (texts?.Invoke() ?? Lang.Languages.EnglishTexts)[status] : base.Label;
 
     public override bool Steps => false;
 
-    public override string? Detail => savedTo != null ? RunTexts.SavedTo(RunTexts.ShortPath(savedTo)) : null;
+    public override string? Detail => savedTo != null ? RunTexts.SavedTo(RunTexts.ShortPath(savedTo), texts?.Invoke()) : null;
 
     public override void Accept()
     {
         savedTo = save();
-        status = savedTo != null ? "Saved" : "Not saved (see log)";
+        status = savedTo != null ? "pause.replaySaved" : "pause.replayNotSaved";
     }
 }

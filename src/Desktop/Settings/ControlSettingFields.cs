@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Twinblade.Desktop.Window;
 
 namespace Twinblade.Desktop.Settings;
 

@@ -1,4 +1,3 @@
-using Twinblade.Desktop.Window;
 using Twinblade.Engine;
 
 namespace Twinblade.Desktop.Settings;

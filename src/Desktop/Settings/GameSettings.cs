@@ -37,6 +37,7 @@ public sealed partial class GameSettings : INotifyPropertyChanged
     private int masterVolume = 80;
     private int effectsVolume = 100;
     private int ambienceVolume = 70;
+    private int musicVolume = 70;
     private bool screenShake = true;
     private int hitFlash = 100;
     private bool floatingNumbers = true;
@@ -47,6 +48,7 @@ public sealed partial class GameSettings : INotifyPropertyChanged
     private bool showOverlay;
     private bool reduceFlashing;
     private LookQuality sceneDetail = LookQuality.High;
+    private string language = SystemLanguageSetting;
 
     public event PropertyChangedEventHandler? PropertyChanged;
 
@@ -58,6 +60,9 @@ public sealed partial class GameSettings : INotifyPropertyChanged
 
     /// <summary>Volume of the graveyard's background, 0 to 100.</summary>
     public int AmbienceVolume { get => ambienceVolume; set => Set(ref ambienceVolume, Volume(value)); }
+
+    /// <summary>Volume of the score, 0 to 100.</summary>
+    public int MusicVolume { get => musicVolume; set => Set(ref musicVolume, Volume(value)); }
 
     /// <summary>Whether the skills shake the picture.</summary>
     public bool ScreenShake { get => screenShake; set => Set(ref screenShake, value); }
@@ -102,6 +107,16 @@ public sealed partial class GameSettings : INotifyPropertyChanged
         set => Set(ref sceneDetail, Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "not a scene detail"));
     }
 
+    /// <summary>The Language setting before the player picks one: the system's language, asked at each start.</summary>
+    public const string SystemLanguageSetting = "";
+
+    /// <summary>The language of the screens: a tag with a table ("de", "pt-BR"), or <see cref="SystemLanguageSetting"/>.</summary>
+    public string Language
+    {
+        get => language;
+        set => Set(ref language, value == SystemLanguageSetting || Lang.Languages.Has(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "not a language with a table"));
+    }
+
     public static bool IsFrameCap(int value) => FrameCaps.Contains(value);
 
     public static bool IsHudScale(int value) => value == HudScaleAuto || (value >= MinHudScale && value <= MaxHudScale);
@@ -112,6 +127,7 @@ public sealed partial class GameSettings : INotifyPropertyChanged
         MasterVolume = other.MasterVolume;
         EffectsVolume = other.EffectsVolume;
         AmbienceVolume = other.AmbienceVolume;
+        MusicVolume = other.MusicVolume;
         ScreenShake = other.ScreenShake;
         HitFlash = other.HitFlash;
         FloatingNumbers = other.FloatingNumbers;
@@ -122,6 +138,8 @@ public sealed partial class GameSettings : INotifyPropertyChanged
         ShowOverlay = other.ShowOverlay;
         ReduceFlashing = other.ReduceFlashing;
         SceneDetail = other.SceneDetail;
+        SceneResolution = other.SceneResolution;
+        Language = other.Language;
         RunMinutes = other.RunMinutes;
         CopyControlsFrom(other);
     }

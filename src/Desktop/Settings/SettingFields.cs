@@ -24,6 +24,7 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
         Int("masterVolume", 0, GameSettings.MaxVolume, s => s.MasterVolume, (s, v) => s.MasterVolume = v),
         Int("effectsVolume", 0, GameSettings.MaxVolume, s => s.EffectsVolume, (s, v) => s.EffectsVolume = v),
         Int("ambienceVolume", 0, GameSettings.MaxVolume, s => s.AmbienceVolume, (s, v) => s.AmbienceVolume = v),
+        Int("musicVolume", 0, GameSettings.MaxVolume, s => s.MusicVolume, (s, v) => s.MusicVolume = v),
         Bool("screenShake", s => s.ScreenShake, (s, v) => s.ScreenShake = v),
         Int("hitFlash", 0, 100, s => s.HitFlash, (s, v) => s.HitFlash = v),
         Bool("floatingNumbers", s => s.FloatingNumbers, (s, v) => s.FloatingNumbers = v),
@@ -34,6 +35,8 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
         Bool("showOverlay", s => s.ShowOverlay, (s, v) => s.ShowOverlay = v),
         Bool("reduceFlashing", s => s.ReduceFlashing, (s, v) => s.ReduceFlashing = v),
         new("sceneDetail", ReadSceneDetail, (w, s) => w.WriteString("sceneDetail", s.SceneDetail == LookQuality.Low ? "low" : "high")),
+        new("sceneResolution", ReadSceneResolution, (w, s) => WriteNamed(w, "sceneResolution", s.SceneResolution, GameSettings.SceneResolutionAuto, "auto", int.MinValue, "")),
+        new("language", ReadLanguage, (w, s) => w.WriteString("language", s.Language == GameSettings.SystemLanguageSetting ? "system" : s.Language)),
         new("runLength", ReadRunLength, (w, s) => WriteNamed(w, "runLength", s.RunMinutes, GameSettings.Endless, "endless", int.MinValue, "")),
         .. ControlSettingFields.All,
     ];
@@ -88,6 +91,21 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
         return $"is not a HUD scale ({Shown(e)}; \"auto\" or {GameSettings.MinHudScale} to {GameSettings.MaxHudScale})";
     }
 
+    private static string? ReadSceneResolution(JsonElement e, GameSettings s)
+    {
+        if (e.ValueKind == JsonValueKind.String && e.GetString() == "auto")
+        {
+            s.SceneResolution = GameSettings.SceneResolutionAuto;
+            return null;
+        }
+        if (TryWhole(e, out int v) && v != GameSettings.SceneResolutionAuto && GameSettings.IsSceneResolution(v))
+        {
+            s.SceneResolution = v;
+            return null;
+        }
+        return $"is not a 3D resolution ({Shown(e)}; \"auto\" or {GameSettings.MinSceneResolution} to {GameSettings.MaxSceneResolution})";
+    }
+
     private static string? ReadSceneDetail(JsonElement e, GameSettings s)
     {
         switch (e.ValueKind == JsonValueKind.String ? e.GetString() : null)
@@ -96,6 +114,15 @@ internal sealed class SettingField(string name, SettingField.Reader read, Action
             case "high": s.SceneDetail = LookQuality.High; return null;
             default: return $"is not a scene detail ({Shown(e)}; \"low\" or \"high\")";
         }
+    }
+
+    private static string? ReadLanguage(JsonElement e, GameSettings s)
+    {
+        string? text = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+        if (text == "system") s.Language = GameSettings.SystemLanguageSetting;
+        else if (Lang.Languages.Has(text)) s.Language = text!;
+        else return $"is not a language of the game ({Shown(e)}; \"system\" or one of {string.Join(", ", Lang.Languages.Codes)})";
+        return null;
     }
 
     private static string? ReadRunLength(JsonElement e, GameSettings s)

@@ -1,5 +1,4 @@
 using System.ComponentModel;
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Twinblade.Engine;

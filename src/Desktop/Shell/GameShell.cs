@@ -1,5 +1,6 @@
 using System.Numerics;
 using Twinblade.Desktop.Hud;
+using Twinblade.Desktop.Lang;
 using Twinblade.Desktop.Records;
 using Twinblade.Desktop.Settings;
 using Twinblade.Desktop.Window;
@@ -31,7 +32,7 @@ internal sealed class GameShell : IShellInput
     private Action? afterResults;
     private Vector2 lastHover = new(float.NaN, float.NaN);
     private ShellView settingsFrom = ShellView.Pause;
-    private string? titleNotice;
+    private Func<string>? titleNotice;
     private (int Width, int Height, float Scale)? heldLayout;
 
     // The run in play, as the records see it: its record once kept, and a replay saved from it.
@@ -41,9 +42,13 @@ internal sealed class GameShell : IShellInput
 
     /// <param name="records">The player's records (none: a table in memory, as in a screenshot).</param>
     /// <param name="now">The clock a kept run's date is read from (UTC).</param>
+    /// <param name="texts">The texts in the player's language (English when not given), asked for at every drawing so that a switch shows at once.</param>
+    /// <param name="language">The language the Language row shows while the setting names none (the system's).</param>
     public GameShell(KeyBindings keys, SettingsStore store, Func<RunResults> results, Func<int> seed, bool showTitle, LastInput? device = null,
-        MenuItem? saveReplay = null, RecordsStore? records = null, Func<DateTime>? now = null)
+        MenuItem? saveReplay = null, RecordsStore? records = null, Func<DateTime>? now = null, Func<Texts>? texts = null, Func<string>? language = null)
     {
+        Texts = texts ??= () => Languages.EnglishTexts;
+        Func<string> T(string key) => () => texts()[key];
         this.results = results;
         this.seed = seed;
         this.now = now ?? (() => DateTime.UtcNow);
@@ -51,28 +56,27 @@ internal sealed class GameShell : IShellInput
         playerSettings = store.Settings;
         PlayMinutes = store.Settings.RunMinutes;
         this.device = device ?? new LastInput();
-        var help = new ControlsHelp(keys, this.device);
-        title = new TitleScreen(help, store.Settings, BeginPlay, () => OpenFrom(ShellView.Records), () => OpenSettingsFrom(ShellView.Title), () => QuitRequested = true);
-        controls = new ControlsScreen(keys, () => Open(ShellView.Settings));
-        pause = new PauseMenu(help, Resume, () => OpenSettingsFrom(ShellView.Pause), () => Open(ShellView.Restart), () => ShowResults(() => QuitRequested = true), saveReplay);
+        var help = new ControlsHelp(keys, this.device, texts);
+        title = new TitleScreen(help, store.Settings, BeginPlay, () => OpenFrom(ShellView.Records), () => OpenSettingsFrom(ShellView.Title), () => QuitRequested = true, texts);
+        controls = new ControlsScreen(keys, () => Open(ShellView.Settings), texts);
+        pause = new PauseMenu(help, Resume, () => OpenSettingsFrom(ShellView.Pause), () => Open(ShellView.Restart), () => ShowResults(() => QuitRequested = true), saveReplay, texts);
         settings = new SettingsScreen(store.Settings, () => Open(settingsFrom),
-            () => store.LosesChanges ? "Settings are kept for this run only (see the log)." : null, () => Open(ShellView.Controls));
-        recordsScreen = new RecordsScreen(this.records, () => Open(ShellView.Title));
+            () => store.LosesChanges ? "settings.keptInMemory" : null, () => Open(ShellView.Controls), texts, language);
+        recordsScreen = new RecordsScreen(this.records, () => Open(ShellView.Title), texts);
         // Esc on the results takes the choice back: the player is in the pause menu again.
         resultsPanel = new ResultsPanel(Continue, () => { afterResults = null; Open(ShellView.Pause); },
-            playAgain: () => NextRun(ShellView.Playing), title: () => NextRun(ShellView.Title), quit: () => QuitRequested = true, saveReplay);
+            playAgain: () => NextRun(ShellView.Playing), title: () => NextRun(ShellView.Title), quit: () => QuitRequested = true, saveReplay, texts);
         if (showTitle)
         {
-            var damaged = new List<string>();
-            if (store.WasDamaged) damaged.Add(RunTexts.SettingsDamaged);
-            if (records?.WasDamaged == true) damaged.Add(RunTexts.RecordsDamaged);
-            titleNotice = damaged.Count > 0 ? string.Join("  ", damaged) : null;
+            bool settingsDamaged = store.WasDamaged, recordsDamaged = records?.WasDamaged == true;
+            if (settingsDamaged || recordsDamaged)
+                titleNotice = () => string.Join("  ", new[] { settingsDamaged ? RunTexts.SettingsDamaged(texts()) : null, recordsDamaged ? RunTexts.RecordsDamaged(texts()) : null }.OfType<string>());
         }
-        restart = new Menu("Restart run",
+        restart = new Menu(T("restart.title"),
         [
-            new ActionItem("Same seed", () => ShowResults(() => RestartRequested?.Invoke(false))),
-            new ActionItem("New seed", () => ShowResults(() => RestartRequested?.Invoke(true))),
-            new ActionItem("Back", () => Open(ShellView.Pause)),
+            new ActionItem(T("restart.sameSeed"), () => ShowResults(() => RestartRequested?.Invoke(false))),
+            new ActionItem(T("restart.newSeed"), () => ShowResults(() => RestartRequested?.Invoke(true))),
+            new ActionItem(T("menu.back"), () => Open(ShellView.Pause)),
         ], () => Open(ShellView.Pause));
         View = showTitle ? ShellView.Title : ShellView.Playing;
     }
@@ -83,8 +87,10 @@ internal sealed class GameShell : IShellInput
         private set
         {
             view = value;
+            if (value == ShellView.Title) BeforePlay = true;
             if (value == ShellView.Playing)
             {
+                BeforePlay = false;
                 Notice = null;
                 // Said once: the title the player leaves does not say it again.
                 titleNotice = null;
@@ -98,11 +104,20 @@ internal sealed class GameShell : IShellInput
     /// <summary>Whether something of the shell is drawn over the HUD in play: a timed run's time left.</summary>
     public bool PaintsInPlay => View == ShellView.Playing && Timer is { Timed: true, Over: false };
 
+    /// <summary>
+    /// The run has not begun: the title, or a screen opened from it (Records, Settings), is up over the
+    /// standing graveyard, and the HUD of a run not yet played is not shown under it.
+    /// </summary>
+    public bool BeforePlay { get; private set; }
+
     /// <summary>Minutes of the run in play (0: endless): the Run length chosen when it began.</summary>
     public int PlayMinutes { get; private set; }
 
     /// <summary>What the title says once over its menu (a damaged settings or records file); null for nothing.</summary>
-    public string? TitleNotice => View == ShellView.Title ? titleNotice : null;
+    public string? TitleNotice => View == ShellView.Title ? titleNotice?.Invoke() : null;
+
+    /// <summary>The texts in the player's language now.</summary>
+    public Func<Texts> Texts { get; }
 
     public RecordsScreen Records => recordsScreen;
 
@@ -153,6 +168,9 @@ internal sealed class GameShell : IShellInput
     };
 
     public RunResults? ShownResults => View == ShellView.Results ? resultsPanel.Results : null;
+
+    /// <summary>The results panel's rows, (label, value), as it shows them now.</summary>
+    public IReadOnlyList<(string Label, string Value)> ResultsRows => resultsPanel.Rows;
 
     public void Act(GameAction action)
     {
@@ -209,6 +227,9 @@ internal sealed class GameShell : IShellInput
         Notice = notice;
     }
 
+    /// <summary>The notice in the player's language: the pad's own is a text of the tables, any other is shown as given.</summary>
+    private string? NoticeShown => Notice == DesktopSession.PadLostNotice ? Texts()["pause.padLost"] : Notice;
+
     public void TakeKey(KeyChord chord) => controls.TakeKey(chord);
 
     /// <summary>Opens a screen (the results with the run's figures now, Continue going back to play).</summary>
@@ -233,16 +254,16 @@ internal sealed class GameShell : IShellInput
         switch (View)
         {
             case ShellView.Playing:
-                if (Timer is { Left: { } left }) TimerView.Paint(p, f, left, clock);
+                if (Timer is { Left: { } left }) TimerView.Paint(p, f, left, clock, Texts());
                 break;
-            case ShellView.Title: title.Paint(p, f, clock, titleNotice); break;
+            case ShellView.Title: title.Paint(p, f, clock, titleNotice?.Invoke()); break;
             case ShellView.Records: recordsScreen.Paint(p, f, device.IsPad); break;
-            case ShellView.Pause: pause.Paint(p, f, pause.Main, Notice); break;
+            case ShellView.Pause: pause.Paint(p, f, pause.Main, NoticeShown); break;
             case ShellView.Restart: pause.Paint(p, f, restart); break;
             case ShellView.Settings: settings.Paint(p, f = Held(f), device.IsPad); break;
             case ShellView.Controls: controls.Paint(p, f = Held(f), device.IsPad); break;
             case ShellView.Results:
-                if (LiveResults) resultsPanel.Show(results(), resultsPanel.Standing, resultsPanel.TimeIsUp);
+                if (LiveResults) resultsPanel.Show(results(), resultsPanel.StandingSource, resultsPanel.TimeIsUp);
                 resultsPanel.Paint(p, f);
                 break;
         }
@@ -307,16 +328,20 @@ internal sealed class GameShell : IShellInput
     private void ShowRunResults(bool timeIsUp)
     {
         var r = results();
-        string? standing = null;
+        Func<string>? standing = null;
         preview = null;
         if (runRecord == null && PersonalRecords.Counts(PlayMinutes, r.Seconds, timeIsUp))
         {
             var run = new RunRecord(PlayMinutes, r.Kills, r.Seconds, r.Level, r.Coins, now(), seed(), runReplay);
-            preview = timeIsUp ? records.Add(run) : records.Preview(run);
+            var shown = preview = timeIsUp ? records.Add(run) : records.Preview(run);
             if (timeIsUp) runRecord = run;
-            standing = RunTexts.Standing(preview);
+            standing = () => RunTexts.Standing(shown, Texts());
         }
-        else if (runRecord == null) standing = RunTexts.NotCounted(PlayMinutes);
+        else if (runRecord == null)
+        {
+            int minutes = PlayMinutes;
+            standing = () => RunTexts.NotCounted(minutes, Texts());
+        }
         resultsPanel.Show(r, standing, timeIsUp);
     }
 

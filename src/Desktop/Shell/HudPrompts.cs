@@ -1,5 +1,4 @@
 using Twinblade.Content;
-using Twinblade.Desktop.Shell;
 using Twinblade.Desktop.Window;
 using Twinblade.Engine;
 
@@ -10,20 +9,23 @@ namespace Twinblade.Desktop.Shell;
 /// "Q", "E" and "U" (or whatever keys the player chose), or the pad's LB, RB and Y on their badges once the
 /// pad was used last. Writes the labels only when a binding or the device changes.
 /// </summary>
-internal sealed class HudPrompts(World world, KeyBindings keys, Func<bool> pad) : IFrameObserver
+internal sealed class HudPrompts(World world, KeyBindings keys, Func<bool> pad, Func<Lang.Texts>? texts = null) : IFrameObserver
 {
     private readonly List<KeyHint> hints = new();
     private int version = -1;
     private bool shownPad;
+    private Lang.Texts? shownIn;
 
     public void AfterFrame(FrameRunner runner) => Refresh();
 
     public void Refresh()
     {
         bool usePad = pad();
-        if (version == keys.Version && shownPad == usePad && hints.Count > 0) return;
+        var t = texts?.Invoke() ?? Lang.Languages.EnglishTexts;
+        if (version == keys.Version && shownPad == usePad && shownIn == t && hints.Count > 0) return;
         version = keys.Version;
         shownPad = usePad;
+        shownIn = t;
         hints.Clear();
         world.FindComponents(hints);
         foreach (var hint in hints)
@@ -36,7 +38,7 @@ internal sealed class HudPrompts(World world, KeyBindings keys, Func<bool> pad) 
             };
             if (!usePad)
             {
-                hint.Show(ControlsHelp.Name(keys.Settings.KeyOf(action)), null);
+                hint.Show(ControlsHelp.Name(keys.Settings.KeyOf(action), t), null);
                 continue;
             }
             var button = keys.PadButtonOf(action);

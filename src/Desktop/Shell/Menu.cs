@@ -6,9 +6,12 @@ namespace Twinblade.Desktop.Shell;
 public enum MenuCommand { Up, Down, Left, Right, Accept, Back }
 
 /// <summary>One row of a menu.</summary>
-public abstract class MenuItem(string label)
+/// <remarks>The label is asked for each time it is drawn, so a change of language shows at once.</remarks>
+public abstract class MenuItem(Func<string> label)
 {
-    public string Label { get; } = label;
+    protected MenuItem(string label) : this(() => label) { }
+
+    public virtual string Label => label();
 
     /// <summary>The value shown at the row's right (a setting's), or null for a plain button.</summary>
     public virtual string? Value => null;
@@ -26,8 +29,10 @@ public abstract class MenuItem(string label)
 }
 
 /// <summary>A button row: Enter or a click runs it.</summary>
-public sealed class ActionItem(string label, Action run) : MenuItem(label)
+public sealed class ActionItem(Func<string> label, Action run) : MenuItem(label)
 {
+    public ActionItem(string label, Action run) : this(() => label, run) { }
+
     public override void Accept() => run();
 }
 
@@ -39,8 +44,10 @@ public sealed class ActionItem(string label, Action run) : MenuItem(label)
 /// player holding right to be sure of the loudest volume does not land on silence; Enter and a click on
 /// the label still go round. A pair such as On/Off flips either way.
 /// </remarks>
-public sealed class ChoiceItem<T>(string label, IReadOnlyList<T> values, Func<T> get, Action<T> set, Func<T, string> show) : MenuItem(label)
+public sealed class ChoiceItem<T>(Func<string> label, IReadOnlyList<T> values, Func<T> get, Action<T> set, Func<T, string> show) : MenuItem(label)
 {
+    public ChoiceItem(string label, IReadOnlyList<T> values, Func<T> get, Action<T> set, Func<T, string> show) : this(() => label, values, get, set, show) { }
+
     public override string Value => show(get());
 
     public override void Accept() => Move(+1, roundTheEnds: true);
@@ -69,11 +76,13 @@ public sealed class ChoiceItem<T>(string label, IReadOnlyList<T> values, Func<T>
 /// value, Back leaves. The pointer selects the row under it and a click there is an Accept (on a value,
 /// a click on its left half steps back). The screen that draws the menu tells it where each row stands.
 /// </summary>
-public sealed class Menu(string title, IReadOnlyList<MenuItem> items, Action back)
+public sealed class Menu(Func<string> title, IReadOnlyList<MenuItem> items, Action back)
 {
     private readonly RowRect[] rows = new RowRect[items.Count];
 
-    public string Title { get; } = title;
+    public Menu(string title, IReadOnlyList<MenuItem> items, Action back) : this(() => title, items, back) { }
+
+    public string Title => title();
     public IReadOnlyList<MenuItem> Items { get; } = items;
     public int Selected { get; set; }
 

@@ -1,5 +1,5 @@
-using System.Globalization;
 using Twinblade.Desktop.Hud;
+using Twinblade.Desktop.Lang;
 using Twinblade.Desktop.Records;
 using Twinblade.Desktop.Settings;
 
@@ -13,15 +13,17 @@ namespace Twinblade.Desktop.Shell;
 internal sealed class RecordsScreen
 {
     private readonly PersonalRecords records;
+    private readonly Func<Texts> texts;
     private int minutes;
 
-    public RecordsScreen(PersonalRecords records, Action back)
+    public RecordsScreen(PersonalRecords records, Action back, Func<Texts>? texts = null)
     {
         this.records = records;
-        Menu = new Menu(RunTexts.RecordsTitle,
+        this.texts = texts ??= () => Languages.EnglishTexts;
+        Menu = new Menu(() => RunTexts.RecordsTitle(texts()),
         [
-            new ChoiceItem<int>(RunTexts.RunLength, GameSettings.RunLengths, () => minutes, v => minutes = v, RunTexts.Length),
-            new ActionItem(RunTexts.Back, back),
+            new ChoiceItem<int>(() => RunTexts.RunLength(texts()), GameSettings.RunLengths, () => minutes, v => minutes = v, m => RunTexts.Length(m, texts())),
+            new ActionItem(() => RunTexts.Back(texts()), back),
         ], back);
     }
 
@@ -34,12 +36,12 @@ internal sealed class RecordsScreen
     public void Opened(int runMinutes) => minutes = runMinutes;
 
     /// <summary>The table's cells as shown, row by row (the test reads what a player would).</summary>
-    public IReadOnlyList<string[]> Rows() => records.Best(minutes).Select((r, i) => Cells(i + 1, r)).ToList();
+    public IReadOnlyList<string[]> Rows() => records.Best(minutes).Select((r, i) => Cells(i + 1, r, texts())).ToList();
 
-    private static string[] Cells(int place, RunRecord r) =>
+    private static string[] Cells(int place, RunRecord r, Texts t) =>
     [
-        place.ToString(CultureInfo.InvariantCulture), RunTexts.Count(r.Kills), RunTexts.Rate(r.KillsPerMinute),
-        r.Level.ToString(CultureInfo.InvariantCulture), RunTexts.Count(r.Coins), RunResults.Clock(r.Seconds), RunTexts.Date(r.Date),
+        t.Number(place), RunTexts.Count(r.Kills, t), RunTexts.Rate(r.KillsPerMinute, t),
+        t.Number(r.Level), RunTexts.Count(r.Coins, t), RunResults.Clock(r.Seconds), RunTexts.Date(r.Date, t),
     ];
 
     // Each column's share of the table's width, and where its text sits.
@@ -59,12 +61,13 @@ internal sealed class RecordsScreen
 
         float tx = x + f.U(margin), tw = f.U(w - 2 * margin), ty = under + f.U(MenuView.RowHeight + 16f);
         float size = f.U(21f), small = f.U(15f);
-        PaintCells(p, RunTexts.RecordColumns, tx, ty, tw, f.U(36f), f.U(17f), ShellStyle.TextDim, bold: false);
+        var t = texts();
+        PaintCells(p, RunTexts.RecordColumns(t), tx, ty, tw, f.U(36f), f.U(17f), ShellStyle.TextDim, bold: false);
         ty += f.U(36f);
         var rows = Rows();
         var best = records.Best(minutes);
         if (rows.Count == 0)
-            p.TextInBox(RunTexts.NoRuns, tx, ty, tw, f.U(line * 2), f.U(20f), ShellStyle.TextDim, TextAnchor.Center);
+            p.TextInBox(RunTexts.NoRuns(t), tx, ty, tw, f.U(line * 2), f.U(20f), ShellStyle.TextDim, TextAnchor.Center);
         for (int i = 0; i < rows.Count; i++)
         {
             float ry = ty + f.U(line) * i;
@@ -73,17 +76,17 @@ internal sealed class RecordsScreen
             float cellH = replay ? f.U(32f) : f.U(line);
             PaintCells(p, rows[i], tx, ry, tw, cellH, size, i == 0 ? ShellStyle.Gold : ShellStyle.Text, bold: i == 0);
             if (replay)
-                p.TextInBox(RunTexts.ReplayOf(RunTexts.ShortPath(best[i].Replay!)), tx + f.U(12f), ry + f.U(30f), tw - f.U(24f), f.U(18f), small, ShellStyle.Key, TextAnchor.Left);
+                p.TextInBox(RunTexts.ReplayOf(RunTexts.ShortPath(best[i].Replay!), t), tx + f.U(12f), ry + f.U(30f), tw - f.U(24f), f.U(18f), small, ShellStyle.Key, TextAnchor.Left);
         }
         float backY = ty + f.U(kept * line + 16f);
         float end = MenuView.Paint(p, f, Menu, 1, 1, f.CenterX - f.U(150f), backY, 300f);
-        p.TextInBox(pad ? RunTexts.RecordsPadHint : RunTexts.RecordsHint, x, end + f.U(10f), f.U(w), f.U(30f), f.U(18f), ShellStyle.TextDim, TextAnchor.Center);
+        p.TextInBox(pad ? RunTexts.RecordsPadHint(t) : RunTexts.RecordsHint(t), x, end + f.U(10f), f.U(w), f.U(30f), f.U(18f), ShellStyle.TextDim, TextAnchor.Center);
     }
 
-    private static void PaintCells(Painter p, IReadOnlyList<string> cells, float x, float y, float w, float h, float size, Raylib_cs.Color color, bool bold)
+    private static void PaintCells(Painter p, string[] cells, float x, float y, float w, float h, float size, Raylib_cs.Color color, bool bold)
     {
         float cx = x;
-        for (int c = 0; c < cells.Count && c < Widths.Length; c++)
+        for (int c = 0; c < cells.Length && c < Widths.Length; c++)
         {
             float cw = w * Widths[c];
             p.TextInBox(cells[c], cx, y, cw - 8f, h, size, color, c == 0 ? TextAnchor.Center : TextAnchor.Right, bold);

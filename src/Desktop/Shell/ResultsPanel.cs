@@ -1,5 +1,5 @@
-using System.Globalization;
 using Twinblade.Desktop.Hud;
+using Twinblade.Desktop.Lang;
 using Twinblade.Desktop.Records;
 
 namespace Twinblade.Desktop.Shell;
@@ -10,17 +10,23 @@ namespace Twinblade.Desktop.Shell;
 /// </summary>
 internal sealed class ResultsPanel
 {
-    private readonly (string Label, string Value)[] rows = new (string, string)[7];
+    private static readonly string[] Labels =
+        ["results.timePlayed", "results.kills", "results.coins", "results.level", "results.attackUpgrades", "results.speedUpgrades", "results.killsPerMinute"];
 
-    public ResultsPanel(Action @continue, Action back, Action playAgain, Action title, Action quit, MenuItem? saveReplay = null)
+    private readonly (string Label, string Value)[] rows = new (string, string)[7];
+    private readonly Func<Texts> texts;
+    private Texts? shownIn;
+
+    public ResultsPanel(Action @continue, Action back, Action playAgain, Action title, Action quit, MenuItem? saveReplay = null, Func<Texts>? texts = null)
     {
-        Menu = new Menu("Results", [new ActionItem("Continue", @continue)], back);
-        var finished = new List<MenuItem> { new ActionItem(RunTexts.PlayAgain, playAgain) };
+        this.texts = texts ??= () => Languages.EnglishTexts;
+        Menu = new Menu(() => texts()["results.menu"], [new ActionItem(() => texts()["results.continue"], @continue)], back);
+        var finished = new List<MenuItem> { new ActionItem(() => RunTexts.PlayAgain(texts()), playAgain) };
         if (saveReplay != null) finished.Add(saveReplay);
-        finished.Add(new ActionItem(RunTexts.TitleScreen, title));
-        finished.Add(new ActionItem(RunTexts.Quit, quit));
+        finished.Add(new ActionItem(() => RunTexts.TitleScreen(texts()), title));
+        finished.Add(new ActionItem(() => RunTexts.Quit(texts()), quit));
         // The run is over: Esc has no game to go back to, and leaves the choice to the rows.
-        Finished = new Menu(RunTexts.TimeUp, finished, () => { });
+        Finished = new Menu(() => RunTexts.TimeUp(texts()), finished, () => { });
     }
 
     /// <summary>The menu of a run ended by the player (Continue; Esc takes the choice back).</summary>
@@ -36,33 +42,52 @@ internal sealed class ResultsPanel
 
     public RunResults? Results { get; private set; }
 
-    /// <summary>How the run stands against the best of its length; null for none.</summary>
-    public string? Standing { get; private set; }
+    /// <summary>How the run stands against the best of its length, in the language of the moment; null for none.</summary>
+    public string? Standing => StandingSource?.Invoke();
 
-    public void Show(RunResults r, string? standing = null, bool timeIsUp = false)
+    /// <summary>Writes <see cref="Standing"/>: kept as a way to write it, so that it follows a change of language.</summary>
+    public Func<string>? StandingSource { get; private set; }
+
+    public void Show(RunResults r, Func<string>? standing = null, bool timeIsUp = false)
     {
         Results = r;
-        Standing = standing;
+        StandingSource = standing;
         TimeIsUp = timeIsUp;
-        var c = CultureInfo.InvariantCulture;
-        rows[0] = ("Time played", r.TimePlayed);
-        rows[1] = ("Kills", r.Kills.ToString("N0", c));
-        rows[2] = ("Coins", r.Coins.ToString("N0", c));
-        rows[3] = ("Level", r.Level.ToString(c));
-        rows[4] = ("Attack upgrades", r.AttackBought.ToString(c));
-        rows[5] = ("Speed upgrades", r.SpeedBought.ToString(c));
-        rows[6] = ("Kills per minute", r.KillsPerMinute.ToString("0.0", c));
+        var t = shownIn = texts();
+        string[] values =
+        [
+            r.TimePlayed, t.Number(r.Kills), t.Number(r.Coins), t.Number(r.Level),
+            t.Number(r.AttackBought), t.Number(r.SpeedBought), t.Number(r.KillsPerMinute, 1),
+        ];
+        for (int i = 0; i < rows.Length; i++) rows[i] = (t[Labels[i]], values[i]);
+    }
+
+    /// <summary>The rows as shown: (label, value) in the player's language of the moment.</summary>
+    public IReadOnlyList<(string Label, string Value)> Rows
+    {
+        get
+        {
+            Refresh();
+            return rows;
+        }
+    }
+
+    // The rows are written once per showing, and again when the language has changed since.
+    private void Refresh()
+    {
+        if (Results != null && shownIn != texts()) Show(Results, StandingSource, TimeIsUp);
     }
 
     public void Paint(Painter p, ShellFrame f)
     {
+        Refresh();
         p.Rect(0, 0, f.Width, f.Height, ShellStyle.Veil);
         var menu = Active;
-        const float w = 620f, line = 40f, standingH = 36f;
+        const float w = 680f, line = 40f, standingH = 36f;
         float menuH = MenuView.Height(menu);
         float panelH = f.U(18f + 48f + 18f + rows.Length * line + 12f + standingH + 12f + menuH + 24f);
         float x = f.CenterX - f.U(w) * 0.5f, y = f.CenterY - panelH * 0.5f;
-        float top = MenuView.Panel(p, f, x, y, f.U(w), panelH, TimeIsUp ? RunTexts.TimeUp : RunTexts.RunOver);
+        float top = MenuView.Panel(p, f, x, y, f.U(w), panelH, TimeIsUp ? RunTexts.TimeUp(texts()) : RunTexts.RunOver(texts()));
         float size = f.U(23f), pad = f.U(40f);
         for (int i = 0; i < rows.Length; i++)
         {
@@ -72,8 +97,8 @@ internal sealed class ResultsPanel
             p.TextInBox(rows[i].Value, x + pad, ry, f.U(w) - 2 * pad, f.U(line), size, ShellStyle.Text, TextAnchor.Right, bold: true);
         }
         float sy = top + f.U(rows.Length * line + 12f);
-        if (Standing != null)
-            p.TextInBox(Standing, x + f.U(16f), sy, f.U(w - 32f), f.U(standingH), f.U(20f), ShellStyle.Gold, TextAnchor.Center, bold: true);
+        if (Standing is { } standing)
+            p.TextInBox(standing, x + f.U(16f), sy, f.U(w - 32f), f.U(standingH), f.U(20f), ShellStyle.Gold, TextAnchor.Center, bold: true);
         float my = sy + f.U(standingH + 12f);
         MenuView.Paint(p, f, menu, x + f.U(140f), my, w - 280f);
         // Where a replay saved from here went, under the panel.

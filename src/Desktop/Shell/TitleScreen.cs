@@ -1,4 +1,5 @@
 using Twinblade.Desktop.Hud;
+using Twinblade.Desktop.Lang;
 using Twinblade.Desktop.Records;
 using Twinblade.Desktop.Settings;
 using RColor = Raylib_cs.Color;
@@ -11,23 +12,28 @@ namespace Twinblade.Desktop.Shell;
 /// </summary>
 internal sealed class TitleScreen
 {
+    // The game's name is the same in every language.
     public const string Name = "TWINBLADE";
-    public const string Tagline = "A fighter with two blades against an endless crowd of zombies";
 
     private readonly ControlsHelp controls;
+    private readonly Func<Texts> texts;
 
-    public TitleScreen(ControlsHelp controls, GameSettings settings, Action start, Action records, Action settingsScreen, Action quit)
+    public TitleScreen(ControlsHelp controls, GameSettings settings, Action start, Action records, Action settingsScreen, Action quit, Func<Texts>? texts = null)
     {
         this.controls = controls;
+        this.texts = texts ??= () => Languages.EnglishTexts;
         Menu = new Menu(Name,
         [
-            new ActionItem(RunTexts.Start, start),
-            new ChoiceItem<int>(RunTexts.RunLength, GameSettings.RunLengths, () => settings.RunMinutes, v => settings.RunMinutes = v, RunTexts.Length),
-            new ActionItem(RunTexts.RecordsTitle, records),
-            new ActionItem(RunTexts.Settings, settingsScreen),
-            new ActionItem(RunTexts.Quit, quit),
+            new ActionItem(() => RunTexts.Start(texts()), start),
+            new ChoiceItem<int>(() => RunTexts.RunLength(texts()), GameSettings.RunLengths, () => settings.RunMinutes, v => settings.RunMinutes = v, m => RunTexts.Length(m, texts())),
+            new ActionItem(() => RunTexts.RecordsTitle(texts()), records),
+            new ActionItem(() => RunTexts.Settings(texts()), settingsScreen),
+            new ActionItem(() => RunTexts.Quit(texts()), quit),
         ], () => Menu!.Selected = 0);
     }
+
+    /// <summary>The line under the name.</summary>
+    public string Tagline => texts()["title.tagline"];
 
     public Menu Menu { get; }
 
@@ -47,7 +53,7 @@ internal sealed class TitleScreen
             p.TextInBox(notice, 0, top + f.U(214f), f.Width, f.U(28f), f.U(19f), ShellStyle.Gold, TextAnchor.Center, bold: true);
 
         // The menu beside the controls, as the pause menu stands.
-        const float menuW = 380f, gap = 30f, controlsW = 620f, blockTop = 256f;
+        const float menuW = 440f, gap = 30f, controlsW = ControlsWidth, blockTop = 256f;
         float x = f.CenterX - f.U(menuW + gap + controlsW) * 0.5f, y = top + f.U(blockTop);
         float menuH = f.U(18f + MenuView.Height(Menu) + 14f + 30f + 8f);
         p.RoundedRect(x, y, f.U(menuW), menuH, f.U(18f), ShellStyle.Panel);
@@ -55,12 +61,15 @@ internal sealed class TitleScreen
         // The hint breathes, so the screen reads as waiting for the player, not frozen.
         byte alpha = (byte)(150 + 80 * (0.5 + 0.5 * Math.Sin(realSeconds * 3.0)));
         var dim = ShellStyle.TextDim;
-        p.TextInBox(controls.Pad ? RunTexts.TitlePadHint : RunTexts.TitleHint, x, y + menuH - f.U(38f), f.U(menuW), f.U(30f), f.U(17f), new RColor(dim.R, dim.G, dim.B, alpha), TextAnchor.Center);
+        p.TextInBox(controls.Pad ? RunTexts.TitlePadHint(texts()) : RunTexts.TitleHint(texts()), x, y + menuH - f.U(38f), f.U(menuW), f.U(30f), f.U(17f), new RColor(dim.R, dim.G, dim.B, alpha), TextAnchor.Center);
 
         var lines = controls.Lines;
         float ch = ControlsHeight(f, lines.Count);
         PaintControls(p, f, lines, x + f.U(menuW + gap + controlsW * 0.5f), y + (menuH - ch) * 0.5f, controls.Pad);
     }
+
+    /// <summary>The controls box's width, in layout units: wide enough for the longest language's lines.</summary>
+    public const float ControlsWidth = 700f;
 
     public static float ControlsHeight(ShellFrame f, int lines) => f.U(30f) * lines + f.U(28f);
 
@@ -68,7 +77,7 @@ internal sealed class TitleScreen
     /// <remarks>With <paramref name="pad"/> the keys column holds glyph names, drawn as the pad's buttons.</remarks>
     public static void PaintControls(Painter p, ShellFrame f, IReadOnlyList<(string Keys, string What)> lines, float centerX, float top, bool pad = false)
     {
-        float size = f.U(20f), line = f.U(30f), w = f.U(620f);
+        float size = f.U(20f), line = f.U(30f), w = f.U(ControlsWidth);
         float x = centerX - w * 0.5f;
         p.RoundedRect(x, top, w, ControlsHeight(f, lines.Count), f.U(12f), new RColor(10, 13, 20, 190));
         float y = top + f.U(14f);

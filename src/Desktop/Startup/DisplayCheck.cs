@@ -41,7 +41,8 @@ internal static partial class DisplayCheck
         public void Dispose()
         {
             if (display == IntPtr.Zero) return;
-            XCloseDisplay(display);
+            // Its result says nothing the program could act on: the connection is gone either way.
+            _ = XCloseDisplay(display);
             display = IntPtr.Zero;
         }
     }

@@ -35,12 +35,36 @@ internal static unsafe class RaylibLog
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="call"/> with raylib's lines kept in <paramref name="kept"/> instead of routed, for a caller
+    /// that says in one line of its own what they would have said.
+    /// </summary>
+    public static T Keeping<T>(List<string> kept, Func<T> call)
+    {
+        lock (waiting) keeping = kept;
+        try
+        {
+            return call();
+        }
+        finally
+        {
+            lock (waiting) keeping = null;
+        }
+    }
+
+    private static List<string>? keeping;
+
     internal static void Write(TraceLogLevel level, string message)
     {
         string line = $"raylib: {Name(level)}: {message}";
         LineWritten?.Invoke(line);
         lock (waiting)
         {
+            if (keeping != null)
+            {
+                keeping.Add(line);
+                return;
+            }
             if (sink != null)
             {
                 sink(line);

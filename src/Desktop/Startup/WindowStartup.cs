@@ -22,11 +22,14 @@ internal sealed class WindowStartup
     public DisplayCheck.Connection? Display { get; }
 
     public static string FontFolder => Path.Combine(ProgramFiles.Assets, "fonts");
-    public static readonly string[] FontFiles = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf"];
+    public static readonly string[] FontFiles = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "WenQuanYiMicroHei.ttf"];
 
     /// <summary>The HUD's regular and bold fonts, as checked here before the window opens.</summary>
     public static string RegularFont => Path.Combine(FontFolder, FontFiles[0]);
     public static string BoldFont => Path.Combine(FontFolder, FontFiles[1]);
+
+    /// <summary>The font for the characters DejaVu lacks (Japanese, Chinese, Korean), checked with the others.</summary>
+    public static string FallbackFont => Path.Combine(FontFolder, FontFiles[2]);
 
     public static WindowStartup Check(Options options)
     {

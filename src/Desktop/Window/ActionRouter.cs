@@ -61,7 +61,16 @@ internal sealed class ActionRouter(World world, IWindowPlatform platform, Window
                 if (!KeyChordText.IsModifier(key)) capture.TakeKey(new KeyChord(key, ctrl, alt));
                 continue;
             }
-            var action = Keys.Find(key, ctrl || ctrlLastFrame, alt || altLastFrame, pause.Shell?.HoldsGame ?? false);
+            bool inMenu = pause.Shell?.HoldsGame ?? false;
+            var action = Keys.Find(key, ctrl || ctrlLastFrame, alt || altLastFrame, inMenu);
+            // With the upgrades open, keys no action has walk them as the pad does.
+            if (action == GameAction.None && !inMenu && !pause.Paused && focus.IsOpen && UpgradeKey(key) is var walk and not GameAction.None)
+            {
+                Perform(walk);
+                // After the move: the focus forgets the keys each time the panel opens.
+                focus.ByKeys = true;
+                continue;
+            }
             if (action == GameAction.Fullscreen && key == Key.Enter) SwallowsEnter = true;
             if (Perform(action)) continue;
             // Presses the session does not take go to the game as they are.
@@ -134,6 +143,18 @@ internal sealed class ActionRouter(World world, IWindowPlatform platform, Window
         }
         return false;
     }
+
+    /// <summary>
+    /// The keys that walk the open upgrades (when no action of the player's has them): Up and Down, W and S or Tab
+    /// move the focus between attack, speed and close; Enter or Space presses it. Left and Right stay the skills.
+    /// </summary>
+    public static GameAction UpgradeKey(Key key) => key switch
+    {
+        Key.Up or Key.W => GameAction.MenuUp,
+        Key.Down or Key.S or Key.Tab => GameAction.MenuDown,
+        Key.Enter or Key.Space => GameAction.MenuAccept,
+        _ => GameAction.None,
+    };
 
     // A key stands for a tap on its half of the screen: a touch that begins and ends in the next frame.
     private void PressScreen(int finger, float across)

@@ -1,4 +1,3 @@
-using Twinblade.Content.Play;
 using Twinblade.Engine;
 
 namespace Twinblade.Desktop.Window;

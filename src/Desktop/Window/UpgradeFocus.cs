@@ -5,8 +5,8 @@ namespace Twinblade.Desktop.Window;
 
 /// <summary>
 /// The pad's way through the open upgrade panel: a focus on the attack button, the speed button or the close
-/// control, moved by the D-pad or the stick (round the ends), and pressed with A as a tap in the middle of the
-/// focused control, so the press takes the HUD's own path and a greyed button swallows it as under the mouse.
+/// control, moved by the D-pad or the stick (round the ends), or by the keys (<see cref="ActionRouter.UpgradeKey"/>),
+/// and pressed with A (Enter) as a tap in the middle of the focused control, so the press takes the HUD's own path and a greyed button swallows it as under the mouse.
 /// </summary>
 internal sealed class UpgradeFocus
 {
@@ -28,11 +28,18 @@ internal sealed class UpgradeFocus
     /// <summary>The focused control while the panel is open, else null.</summary>
     public Button? Current => IsOpen ? ButtonAt(Index) : null;
 
+    /// <summary>The keyboard has moved or pressed the focus since the panel opened: its ring shows as for a pad.</summary>
+    public bool ByKeys { get; set; }
+
     /// <summary>Once a frame: the focus starts on the attack button each time the panel opens.</summary>
     public void Update()
     {
         bool open = IsOpen;
-        if (open && !wasOpen) Index = 0;
+        if (open && !wasOpen)
+        {
+            Index = 0;
+            ByKeys = false;
+        }
         wasOpen = open;
     }
 

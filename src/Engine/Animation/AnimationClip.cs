@@ -279,7 +279,7 @@ public sealed class AnimationClip
         ThrowIfFrozen();
         if (string.IsNullOrEmpty(e.Function)) throw new ArgumentException($"An event of clip \"{Name}\" has no function name.");
         if (e.Time < 0 || e.Time > Length + 1e-5f)
-            throw new ArgumentOutOfRangeException(nameof(e.Time), $"Event \"{e.Function}\" at {e.Time} s lies outside clip \"{Name}\" (0 to {Length} s).");
+            throw new ArgumentOutOfRangeException(nameof(e), $"Event \"{e.Function}\" at {e.Time} s lies outside clip \"{Name}\" (0 to {Length} s).");
         events.Add(e with { Time = MathF.Min(e.Time, Length) });
         return this;
     }

@@ -43,7 +43,6 @@ public sealed class Animator : Component
     private AnimatorController? bound;
     private ControllerPlan? plan;
     private bool[] values = Array.Empty<bool>();
-    private Transform[] pathTargets = Array.Empty<Transform>();
     private Transform[] channelTarget = Array.Empty<Transform>();
     private Vector3[] restVector = Array.Empty<Vector3>();
     private Quaternion[] restRotation = Array.Empty<Quaternion>();
@@ -239,7 +238,6 @@ public sealed class Animator : Component
         for (int l = 0; l < runs.Length; l++) runs[l] = new LayerRun { State = p.Layers[l].DefaultState, AtStart = true };
 
         plan = p;
-        pathTargets = targets;
         clipEvents = events;
         channelTarget = channel;
         restVector = rv;

@@ -65,9 +65,15 @@ public static class OwnFile
         {
             // Whatever stands at the temporary name (a leftover, a link, a FIFO) is ours to clear, and never written through.
             if (File.Exists(temp) || new FileInfo(temp).LinkTarget != null) File.Delete(temp);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            try
             {
+                using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
                 write(stream);
+            }
+            catch (ArgumentOutOfRangeException e)
+            {
+                // A file past the largest the file system (or the process's limit) allows comes back as this, not as an IOException.
+                throw new IOException(e.Message, e);
             }
             File.Move(temp, place, overwrite: true);
         }

@@ -33,28 +33,49 @@ public static partial class RunMath
     private const double Sqrt2 = 1.41421356237309514547e+00;
     private const double TanEighthPi = 4.14213562373095145475e-01;
 
-    public static float Sin(float x) => (float)Sin((double)x);
+    public static float Sin(float x)
+    {
+        if (x == 0f) return x; // -0 stays -0
+        double r = Reduce(x, out int q);
+        double v = (q & 1) == 0 ? SinKernel(r) : CosKernel(r);
+        return (float)((q & 2) == 0 ? v : -v);
+    }
 
-    public static float Cos(float x) => (float)Cos((double)x);
+    public static float Cos(float x)
+    {
+        double r = Reduce(x, out int q);
+        double v = (q & 1) == 0 ? CosKernel(r) : SinKernel(r);
+        return (float)(((q + 1) & 2) == 0 ? v : -v);
+    }
 
     public static (float Sin, float Cos) SinCos(float x)
     {
-        var (s, c) = SinCos((double)x);
-        return ((float)s, (float)c);
+        if (x == 0f) return (x, 1f);
+        double r = Reduce(x, out int q);
+        double s = SinKernel(r), c = CosKernel(r);
+        if ((q & 1) != 0) (s, c) = (c, -s);
+        return (q & 2) == 0 ? ((float)s, (float)c) : ((float)-s, (float)-c);
     }
 
     public static float Tan(float x)
     {
-        var (s, c) = SinCos((double)x);
-        return (float)(s / c);
+        if (x == 0f) return x;
+        double r = Reduce(x, out int q);
+        double s = SinKernel(r), c = CosKernel(r);
+        return (float)((q & 1) == 0 ? s / c : -c / s);
     }
 
-    public static float Atan(float x) => (float)Atan((double)x);
+    public static float Atan(float x) => (float)Atan(x, full: false);
 
-    public static float Atan2(float y, float x) => (float)Atan2((double)y, x);
+    public static float Atan2(float y, float x) => (float)Atan2(y, x, full: false);
 
     /// <summary>Arc cosine, in 0..pi; NaN outside -1..1.</summary>
-    public static float Acos(float x) => (float)Acos((double)x);
+    public static float Acos(float x)
+    {
+        if (float.IsNaN(x) || x > 1f || x < -1f) return float.NaN;
+        double d = x;
+        return (float)Atan2(Math.Sqrt((1.0 - d) * (1.0 + d)), d, full: false);
+    }
 
     public static float Exp(float x) => (float)Exp((double)x);
 
@@ -90,69 +111,43 @@ public static partial class RunMath
 
     // ---- double-precision cores ----
 
-    internal static double Sin(double x)
+    // x - k pi/2 with k the nearest whole number, and k's quadrant (k mod 4). NaN and the infinities
+    // come out as NaN.
+    private static double Reduce(double x, out int quadrant)
     {
-        var (s, _) = SinCos(x);
-        return s;
-    }
-
-    internal static double Cos(double x)
-    {
-        var (_, c) = SinCos(x);
-        return c;
-    }
-
-    internal static (double Sin, double Cos) SinCos(double x)
-    {
-        if (double.IsNaN(x) || double.IsInfinity(x)) return (double.NaN, double.NaN);
-        // Below 2^-26 the sine is x and the cosine 1 to the last bit (and -0 stays -0).
-        if (Math.Abs(x) < 1.4901161193847656e-8) return (x, 1.0);
-        double k = Math.Round(x * TwoOverPi);
-        double r = ((x - k * HalfPi1) - k * HalfPi2) - k * HalfPi3;
-        double s = SinPoly(r), c = CosPoly(r);
-        // The quadrant from k modulo 4; k is whole, so the remainder is exact.
-        double q = k - 4.0 * Math.Floor(k * 0.25);
-        return q switch
+        // Within pi/4 k is 0 and the reduction gives x itself: skipped, with the same bits.
+        if (Math.Abs(x) <= QuarterPi)
         {
-            0.0 => (s, c),
-            1.0 => (c, -s),
-            2.0 => (-s, -c),
-            _ => (-c, s),
-        };
+            quadrant = 0;
+            return x;
+        }
+        double k = Math.Round(x * TwoOverPi);
+        double q = k - 4.0 * Math.Floor(k * 0.25);
+        quadrant = double.IsFinite(q) ? (int)q : 0;
+        return ((x - k * HalfPi1) - k * HalfPi2) - k * HalfPi3;
     }
 
-    // Taylor series to the 17th power on |r| <= pi/4: the first term left out is below 1e-19.
-    private static double SinPoly(double r)
+    // Minimax polynomials on |r| <= pi/4, evaluated in double for a float result: the sine's relative
+    // error is below 2^-37.5, the cosine's absolute error below 2^-34, so only the final rounding to float
+    // is seen. Short chains of operations: a sine or cosine costs some ten multiplies and adds.
+    private static double SinKernel(double r)
     {
-        double z = r * r;
-        double p = 1.0 / 355687428096000.0;
-        p = p * z - 1.0 / 1307674368000.0;
-        p = p * z + 1.0 / 6227020800.0;
-        p = p * z - 1.0 / 39916800.0;
-        p = p * z + 1.0 / 362880.0;
-        p = p * z - 1.0 / 5040.0;
-        p = p * z + 1.0 / 120.0;
-        p = p * z - 1.0 / 6.0;
-        return r + r * z * p;
+        const double s1 = -1.66666666416265235595e-01, s2 = 8.33333293858894631756e-03;
+        const double s3 = -1.98393348360966317347e-04, s4 = 2.71831149398982190640e-06;
+        double z = r * r, w = z * z, s = z * r;
+        return (r + s * (s1 + z * s2)) + s * w * (s3 + z * s4);
     }
 
-    // To the 18th power, as far out as the sine's.
-    private static double CosPoly(double r)
+    private static double CosKernel(double r)
     {
-        double z = r * r;
-        double p = -1.0 / 6402373705728000.0;
-        p = p * z + 1.0 / 20922789888000.0;
-        p = p * z - 1.0 / 87178291200.0;
-        p = p * z + 1.0 / 479001600.0;
-        p = p * z - 1.0 / 3628800.0;
-        p = p * z + 1.0 / 40320.0;
-        p = p * z - 1.0 / 720.0;
-        p = p * z + 1.0 / 24.0;
-        p = p * z - 0.5;
-        return 1.0 + z * p;
+        const double c0 = -4.99999997251031003120e-01, c1 = 4.16666233237390631894e-02;
+        const double c2 = -1.38867637746099294692e-03, c3 = 2.43904487962774090654e-05;
+        double z = r * r, w = z * z;
+        return ((1.0 + z * c0) + w * c1) + (w * z) * (c2 + z * c3);
     }
 
-    internal static double Atan(double x)
+    // full: to the last bit of a double (the game's double Atan2); otherwise enough for a float result.
+    private static double Atan(double x, bool full)
     {
         if (double.IsNaN(x)) return x;
         double a = Math.Abs(x);
@@ -167,7 +162,7 @@ public static partial class RunMath
         }
         // ...and the half-angle step, atan t = 2 atan(t / (1 + sqrt(1 + t^2))), within 0.2.
         double t = a / (1.0 + Math.Sqrt(1.0 + a * a));
-        double result = offset + 2.0 * AtanPoly(t);
+        double result = offset + 2.0 * (full ? AtanPoly(t) : AtanPolyShort(t));
         if (flip) result = HalfPi - result;
         return double.CopySign(result, x);
     }
@@ -192,8 +187,23 @@ public static partial class RunMath
         return t - t * z * p;
     }
 
+    // To the 13th power: the first term left out is below 3.2e-10 of the result, well under a float's unit.
+    private static double AtanPolyShort(double t)
+    {
+        double z = t * t;
+        double p = 1.0 / 13.0;
+        p = p * -z + 1.0 / 11.0;
+        p = p * -z + 1.0 / 9.0;
+        p = p * -z + 1.0 / 7.0;
+        p = p * -z + 1.0 / 5.0;
+        p = p * -z + 1.0 / 3.0;
+        return t - t * z * p;
+    }
+
     /// <summary>The angle of (x, y) from the x axis, in -pi..pi, with the signed zeros and infinities of <see cref="Math.Atan2"/>.</summary>
-    public static double Atan2(double y, double x)
+    public static double Atan2(double y, double x) => Atan2(y, x, full: true);
+
+    private static double Atan2(double y, double x, bool full)
     {
         if (double.IsNaN(x) || double.IsNaN(y)) return double.NaN;
         if (y == 0.0)
@@ -205,15 +215,9 @@ public static partial class RunMath
             return x > 0 ? double.CopySign(0.0, y) : double.CopySign(Pi, y);
         }
         if (double.IsInfinity(y)) return double.CopySign(HalfPi, y);
-        double r = Atan(Math.Abs(y) / Math.Abs(x));
+        double r = Atan(Math.Abs(y) / Math.Abs(x), full);
         if (x < 0.0) r = Pi - r;
         return double.CopySign(r, y);
-    }
-
-    internal static double Acos(double x)
-    {
-        if (double.IsNaN(x) || x > 1.0 || x < -1.0) return double.NaN;
-        return Atan2(Math.Sqrt((1.0 - x) * (1.0 + x)), x);
     }
 
     internal static double Exp(double x)

@@ -21,9 +21,12 @@ public sealed class NavMeshSurface : Component
     /// <summary>Obstacles no higher than this above the ground are stepped over (mounds, tufts).</summary>
     public float MaxClimb = 0.3f;
     /// <summary>Objects with this tag (and their subtrees) are walkable ground; empty for none.</summary>
-    public string WalkableTag = "Walkable";
+    public string WalkableTag = DefaultWalkableTag;
     /// <summary>Objects with this tag (and their subtrees) are obstacles; empty for none.</summary>
-    public string ObstacleTag = "Unwalkable";
+    public string ObstacleTag = DefaultObstacleTag;
+
+    /// <summary>The tags a surface reads unless told others: the engine's names, which the game's table uses.</summary>
+    public const string DefaultWalkableTag = "Walkable", DefaultObstacleTag = "Unwalkable";
 
     private readonly List<NavSource> sources = new();
     private bool registered;

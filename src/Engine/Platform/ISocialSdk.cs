@@ -23,6 +23,15 @@ public sealed class DesktopSdk : ISocialSdk
 
     public DesktopSdk(World world) => this.world = world;
 
+    /// <summary>Puts a stand-in into the world's services, as the SDK and as itself (for the hosts that drive it).</summary>
+    public static DesktopSdk RegisterIn(World world)
+    {
+        var sdk = new DesktopSdk(world);
+        world.Services.Set<ISocialSdk>(sdk);
+        world.Services.Set(sdk);
+        return sdk;
+    }
+
     public bool IsInitialized { get; private set; }
     public int ActivationCount { get; private set; }
     public bool IsShown { get; private set; } = true;

@@ -40,7 +40,10 @@ public sealed class Material
     public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
 
     /// <summary>The emission the renderer adds: "_EmissionColor" while "_EMISSION" is enabled.</summary>
-    public Color Emission => keywords.Contains("_EMISSION") ? GetColor("_EmissionColor") : Color.Clear;
+    public Color Emission => keywords.Contains(EmissionKeyword) ? GetColor(EmissionColorName) : Color.Clear;
+
+    /// <summary>The keyword that turns the emission on, and the colour it adds: the renderer's names, written here once.</summary>
+    public const string EmissionKeyword = "_EMISSION", EmissionColorName = "_EmissionColor";
 
     public Material Copy()
     {

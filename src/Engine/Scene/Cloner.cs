@@ -59,7 +59,7 @@ public sealed class CloneMap
         return collectionCopiers.GetOrAdd(type, copier);
     }
 
-    private static object CopyList<T>(CloneMap map, object value)
+    private static List<T> CopyList<T>(CloneMap map, object value)
     {
         var list = (List<T>)value;
         var copy = new List<T>();
@@ -67,7 +67,7 @@ public sealed class CloneMap
         return copy;
     }
 
-    private static object CopyDictionary<TKey, TValue>(CloneMap map, object value) where TKey : notnull
+    private static Dictionary<TKey, TValue> CopyDictionary<TKey, TValue>(CloneMap map, object value) where TKey : notnull
     {
         var dictionary = (Dictionary<TKey, TValue>)value;
         var copy = new Dictionary<TKey, TValue>();

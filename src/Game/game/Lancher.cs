@@ -17,21 +17,13 @@ public sealed class Lancher : Component
         Game.Init();
         Game.model = GetComponent<GameViewModel>()!;
 
-        sdk = World.Services.Get<ISocialSdk>() ?? RegisterStandIn();
+        sdk = World.Services.Get<ISocialSdk>() ?? DesktopSdk.RegisterIn(World);
         if (sdk.IsInitialized)
         {
             sdk.ActivateApp();
             return;
         }
         sdk.Init(InitCallback, OnGameShown, null);
-    }
-
-    private ISocialSdk RegisterStandIn()
-    {
-        var standIn = new DesktopSdk(World);
-        World.Services.Set<ISocialSdk>(standIn);
-        World.Services.Set(standIn);
-        return standIn;
     }
 
     private void InitCallback()

@@ -9,8 +9,8 @@ namespace Names;
 public static class Tag
 {
     public static readonly string enemy = "Enemy";
-    public static readonly string walkable = "Walkable";
-    public static readonly string unwalkable = "Unwalkable";
+    public static readonly string walkable = Twinblade.Engine.NavMeshSurface.DefaultWalkableTag;
+    public static readonly string unwalkable = Twinblade.Engine.NavMeshSurface.DefaultObstacleTag;
 }
 
 /// <summary>HUD object names.</summary>
@@ -36,6 +36,8 @@ public static class ObjectName
     public const string Character = "Character";
     /// <summary>Parent of the singleton objects made on demand.</summary>
     public const string Boot = "Boot";
+    /// <summary>The scene's start-up object (the launcher and the view model), apart from <see cref="Boot"/>.</summary>
+    public const string SceneBoot = "[Boot]";
 }
 
 /// <summary>Scene-object paths: the last name is the object, each one before it its parent.</summary>
@@ -106,6 +108,6 @@ public static class ClipEventName
 /// <summary>Material keyword and colour property driven by the hit flash.</summary>
 public static class MaterialName
 {
-    public const string EmissionKeyword = "_EMISSION";
-    public const string EmissionColor = "_EmissionColor";
+    public const string EmissionKeyword = Twinblade.Engine.Material.EmissionKeyword;
+    public const string EmissionColor = Twinblade.Engine.Material.EmissionColorName;
 }

@@ -45,21 +45,27 @@ public sealed class FollowCamera : Component
         }
     }
 
+    /// <summary>
+    /// Seconds after the start of a skill phase at which the camera shakes (the blow's landing), or -1 for a phase
+    /// without a shake: the spinning leap's landing (1), the dive's (3), the slam (4).
+    /// </summary>
+    public static float ShakeDelay(int skillPhase) => skillPhase switch { 1 => 0.4f, 3 => 0.1f, 4 => 0.25f, _ => -1f };
+
     private IEnumerator countForShakingSkill1()
     {
-        yield return Wait.Seconds(0.4f);
+        yield return Wait.Seconds(ShakeDelay(1));
         Shake(0.3f, 0.2f);
     }
 
     private IEnumerator countForShakingSkill2()
     {
-        yield return Wait.Seconds(0.1f);
+        yield return Wait.Seconds(ShakeDelay(3));
         Shake(0.3f, 0.2f);
     }
 
     private IEnumerator countForShakingSkill3()
     {
-        yield return Wait.Seconds(0.25f);
+        yield return Wait.Seconds(ShakeDelay(4));
         Shake(0.3f, 0.4f);
     }
 

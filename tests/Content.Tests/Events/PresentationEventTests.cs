@@ -132,4 +132,31 @@ public sealed class PresentationEventTests
             [(PresentationKind.PanelSlide, 1), (PresentationKind.ButtonRefused, 0), (PresentationKind.UpgradeBought, 2), (PresentationKind.PanelSlide, 0)],
             hudEvents.Select(e => (e.Kind, e.Kind == PresentationKind.ButtonRefused ? 0 : e.Amount)));
     }
+
+    [Fact]
+    public void A_skill_press_is_reported_taken_until_all_four_phases_are_asked_for_then_refused()
+    {
+        using var scene = new LoadedScene(seed: 5);
+        var seen = Record(scene.Run);
+        var hud = scene.Refs.Hud;
+        scene.Step(5);
+        var player = scene.Refs.PlayerComponent;
+
+        // On the button: the first press casts skill 2; three more ask for its later phases; a fifth has nothing left to ask.
+        for (int i = 0; i < 5; i++) scene.ClickOn(hud.SkillButton2.SceneObject, framesBetween: 1);
+        Assert.Equal(4, player.skillPhase);
+        Assert.False(player.isPlayerNotskilling());
+        // On the screen's left half, as a key press or a tap does: refused as well while skill 2 still plays.
+        scene.Click(new Vector2(scene.Refs.World.Screen.Width * 0.25f, scene.Refs.World.Screen.Height * 0.5f), framesBetween: 1);
+
+        var presses = seen.Select(s => s.Event).Where(e => e.Kind == PresentationKind.SkillPress).Select(e => (e.Skill, e.Amount)).ToList();
+        Assert.Equal([(2, 1), (2, 1), (2, 1), (2, 1), (2, 0), (1, 0)], presses);
+
+        // Once the skill has played out, a press is taken again and starts the next one.
+        Assert.True(scene.RunUntil(() => player.isPlayerNotskilling(), 60 * 20));
+        scene.ClickOn(hud.SkillButton1.SceneObject, framesBetween: 1);
+        var last = seen.Last(s => s.Event.Kind == PresentationKind.SkillPress).Event;
+        Assert.Equal((1, 1), (last.Skill, last.Amount));
+        Assert.True(last.OnHud);
+    }
 }

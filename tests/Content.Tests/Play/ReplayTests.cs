@@ -86,6 +86,25 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void A_late_run_replays_to_its_end_with_its_jump_at_the_moment_it_was_made()
+    {
+        ReplayFile file;
+        using (var recorded = GameRun.Start(new RunSetup { Seed = 7, Autoplay = true, Record = true }))
+        {
+            LateRunStart.Advance(recorded);
+            recorded.Runner.RunSeconds(5);
+            Assert.True(recorded.Refs.ViewModel.playerSpeed >= LateRunStart.SpeedFactor);
+            file = ReplayFile.Parse(recorded.Recording()!.ToBytes(), BuildIdentity.Current);
+        }
+        Assert.True(file.GameTime > LateRunStart.OrdinarySeconds + LateRunStart.RampSeconds);
+
+        using var replayed = Replay(file);
+        replayed.Runner.RunWhile(() => !replayed.Player!.Finished);
+        Assert.Null(replayed.Player!.Divergence);
+        Assert.Equal(file.Summary, replayed.Summary!.Line());
+    }
+
+    [Fact]
     public void Every_kind_of_input_and_frame_time_comes_back_exactly()
     {
         ReplayFile file;

@@ -26,7 +26,9 @@ public sealed partial class RecordedMixTests : IDisposable
         string folder = temp.Path;
         string wav = Path.Combine(folder, "mix.wav"), log = Path.Combine(folder, "run.log");
         var r = ProgramRun.RunIn(ProgramRun.DefaultHome, SoundServer.Environment, "--screenshot", Path.Combine(folder, "shot.png"),
-            "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--autoplay", "--record-audio", wav, "--log", log);
+            "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--autoplay", "--record-audio", wav, "--log", log,
+            // The sounds are found in the mix alone: the score under them is the next test's.
+            "--no-music");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         string logText = File.ReadAllText(log);
         var from = RecordingStart().Match(logText);
@@ -70,24 +72,94 @@ public sealed partial class RecordedMixTests : IDisposable
         }
     }
 
-    [DisplayFact]
-    public void Without_a_sound_server_the_window_plays_silent_with_one_line_of_its_own_and_nothing_on_the_terminal()
+    [SoundFact]
+    public void The_score_is_heard_in_the_recorded_mix_under_the_ceiling_and_not_with_no_music()
+    {
+        using var temp = new TempFolder("music");
+        (float Rms, float Peak, string Log) Record(params string[] more)
+        {
+            string wav = Path.Combine(temp.Path, $"mix{more.Length}.wav"), log = Path.Combine(temp.Path, $"run{more.Length}.log");
+            var r = ProgramRun.RunIn(ProgramRun.DefaultHome, SoundServer.Environment,
+                ["--screenshot", Path.Combine(temp.Path, "shot.png"), "--frames", "420", "--seed", "1", "--record-audio", wav, "--log", log, .. more]);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+            var (rate, left, right, _) = ReadStereo(wav);
+            // After the score is written and has faded in; before the run's last frames.
+            return (Rms(left, right, rate, 3.0, 6.0), Peak(left, right, 0, left.Length), File.ReadAllText(log));
+        }
+        var with = Record();
+        var without = Record("--no-music");
+        Assert.Contains("sound: music written", with.Log);
+        Assert.True(with.Peak < 0.9f, $"the mix with the score reached {with.Peak}");
+        // The score's own share of the mix: what the recording with it has over the one without (the same run).
+        float score = MathF.Sqrt(Math.Max(0f, with.Rms * with.Rms - without.Rms * without.Rms));
+        Assert.True(score > 0.01f && score < 0.12f, $"the score's level in the mix is {score} (with {with.Rms}, without {without.Rms})");
+    }
+
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_sound_server_the_window_plays_silent_with_one_line_of_its_own_and_a_recording_asked_for_fails(bool record)
     {
         using var temp = new TempFolder("audio");
         string folder = temp.Path;
         string log = Path.Combine(folder, "run.log"), wav = Path.Combine(folder, "mix.wav");
         var noServer = new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:" + Path.Combine(folder, "no-such-socket") };
-        var r = ProgramRun.RunIn(ProgramRun.DefaultHome, noServer, "--screenshot", Path.Combine(folder, "shot.png"), "--frames", "30",
-            "--seed", "1", "--autoplay", "--record-audio", wav, "--log", log);
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-        Assert.Equal("", r.Stderr);
-        var lines = File.ReadAllLines(log).Where(l => l.Contains("sound:", StringComparison.Ordinal)).ToList();
-        // This machine may have a sound card of its own; without one the run says so once and records nothing.
-        if (lines.Any(l => l.Contains("no sound device", StringComparison.Ordinal)))
+        // A window run hears its sound; a screenshot only when it records it.
+        string[] run = record ? ["--screenshot", Path.Combine(folder, "shot.png"), "--frames", "30", "--record-audio", wav]
+            : ["--no-title", "--quit-after", "2"];
+        var r = ProgramRun.RunIn(ProgramRun.DefaultHome, noServer, [.. run, "--seed", "1", "--autoplay", "--log", log]);
+        var lines = File.ReadAllLines(log).Where(l => l.Contains("sound:", StringComparison.Ordinal) || l.Contains("AUDIO", StringComparison.Ordinal)).ToList();
+        // This machine may have a sound card of its own; without one the run says so in one line and records nothing.
+        if (!lines.Any(l => l.Contains("no sound device", StringComparison.Ordinal)))
         {
-            Assert.Equal(["sound: no sound device; playing silent and recording nothing"], lines.Select(l => l[l.IndexOf("sound:", StringComparison.Ordinal)..]));
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+            return;
+        }
+        var line = Assert.Single(lines);
+        Assert.Matches(@"sound: no sound device( \(raylib: [^\n]*\))?; playing silent" + (record ? " and recording nothing" : "") + "$", line);
+        if (record)
+        {
+            Assert.Equal(1, r.ExitCode);
+            Assert.Equal($"twinblade: no sound device: nothing was recorded to {wav} (the mix is taken from the device's stream).", r.Stderr.Trim());
             Assert.False(File.Exists(wav));
         }
+        else
+        {
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+            Assert.Equal("", r.Stderr);
+        }
+    }
+
+    [SoundFact]
+    public void A_window_runs_recording_holds_as_much_sound_as_the_time_it_says_it_recorded_over()
+    {
+        using var temp = new TempFolder("audio");
+        string wav = Path.Combine(temp.Path, "mix.wav"), log = Path.Combine(temp.Path, "run.log");
+        var r = ProgramRun.RunIn(ProgramRun.DefaultHome, SoundServer.Environment, "--no-title", "--quit-after", "3", "--autoplay",
+            "--width", "640", "--height", "360", "--record-audio", wav, "--log", log);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var lines = File.ReadAllLines(log);
+        DateTime At(string what) => DateTime.Parse(lines.First(l => l.Contains(what, StringComparison.Ordinal))[..24], CultureInfo.InvariantCulture,
+            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+        // From the moment the log says the recording began to the moment it says it ended, by the wall clock: a device
+        // that took its first samples late left that much of the start unheard and unrecorded.
+        double span = (At("sound: recorded ") - At("sound: recording the mix")).TotalSeconds;
+        var (rate, left, _, _) = ReadStereo(wav);
+        double recorded = left.Length / (double)rate;
+        Assert.True(Math.Abs(recorded - span) < 0.3, $"{recorded:0.00} s of sound over {span:0.00} s of recording:\n{string.Join('\n', lines.Where(l => l.Contains("sound:", StringComparison.Ordinal)))}");
+    }
+
+    [SoundFact]
+    public void A_muted_window_run_leaves_the_sound_device_closed()
+    {
+        using var temp = new TempFolder("audio");
+        string log = Path.Combine(temp.Path, "run.log");
+        var r = ProgramRun.RunIn(ProgramRun.DefaultHome, SoundServer.Environment, "--no-title", "--quit-after", "3", "--autoplay", "--mute", "--log", log);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var text = File.ReadAllText(log);
+        Assert.Contains("summary", r.Stdout);
+        Assert.DoesNotContain("sound:", text);
+        Assert.DoesNotContain("AUDIO", text);
     }
 
     // The frames of the first event that makes a sound, of the first three blows, of the first skill phase, and

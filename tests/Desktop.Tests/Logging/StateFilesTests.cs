@@ -88,3 +88,65 @@ public sealed class StateFilesTests : IDisposable
         Assert.StartsWith("twinblade: --quality takes 'low' or 'high', not 'xxx", line);
     }
 }
+
+/// <summary>The program on a disk that takes no more: run with a file-size limit of 1 KB, its writes fail as on a full disk.</summary>
+public sealed class FullDiskTests : IDisposable
+{
+    private readonly TempFolder temp = new("full-disk");
+
+    public void Dispose() => temp.Dispose();
+
+    private (int ExitCode, string Stdout, string Stderr) RunFull(IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        string home = temp.Path, tmp = Path.Combine(home, "tmp");
+        Directory.CreateDirectory(tmp);
+        string program = ProgramRun.ProgramDll;
+        // SIGXFSZ ignored: a write past the limit then fails (EFBIG) instead of ending the process, as a full disk's does.
+        var info = new System.Diagnostics.ProcessStartInfo("bash")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(program)!,
+        };
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add("trap '' XFSZ; ulimit -f 1; exec dotnet \"$@\"");
+        info.ArgumentList.Add("bash");
+        info.ArgumentList.Add(program);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["HOME"] = home;
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+        info.Environment["TMPDIR"] = tmp;
+        // The runtime's double-mapped code pages are a file of their own, which the limit would refuse.
+        info.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        foreach (var (name, value) in environment) info.Environment[name] = value;
+        using var p = System.Diagnostics.Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000));
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [DisplayFact]
+    public void A_crash_on_a_full_disk_leaves_no_empty_or_cut_report_and_the_report_goes_to_the_terminal()
+    {
+        var r = RunFull(new Dictionary<string, string> { [FaultInjection.Variable] = "45" },
+            "--screenshot", Path.Combine(temp.Path, "never.png"), "--frames", "90", "--width", "640", "--height", "360");
+        Assert.True(r.ExitCode == CrashReporter.ExitCode, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Contains("no crash report could be written, it follows here", r.Stderr);
+        Assert.Contains("Fault injected at frame 45", r.Stderr[r.Stderr.IndexOf("exception:", StringComparison.Ordinal)..]);
+        Assert.Empty(Directory.GetFiles(temp.Path, "crash-*.txt", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_headless_run_on_a_full_disk_says_once_that_its_log_stopped_and_leaves_no_part_of_its_replay()
+    {
+        string replay = Path.Combine(temp.Path, "run.twinreplay");
+        var r = RunFull(new Dictionary<string, string>(), "--headless", "--seconds", "120", "--autoplay", "--record", replay);
+        Assert.Equal(1, r.ExitCode);
+        Assert.StartsWith("summary: seconds=120.0", r.Stdout);
+        var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.StartsWith("twinblade: the log file ", StringComparison.Ordinal) && l.Contains("cannot be written any further"));
+        Assert.Single(lines, l => l.StartsWith($"twinblade: could not write the replay {replay}", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(temp.Path, "run.twinreplay*"));
+    }
+}

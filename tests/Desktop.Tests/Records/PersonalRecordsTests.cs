@@ -82,7 +82,7 @@ public sealed class PersonalRecordsTests
 
         // A run pushed out of the table has no row to link from.
         for (int i = 1; i <= PersonalRecords.Kept; i++) records.Add(Timed(400 + i, i));
-        Assert.Null(records.LinkReplay(records.Best(5).Last() with { }, "x"));
+        Assert.Null(records.LinkReplay(records.Best(5)[^1] with { }, "x"));
         Assert.DoesNotContain(records.Best(5), r => r.Kills == 400);
     }
 

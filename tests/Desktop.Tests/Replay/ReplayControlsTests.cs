@@ -65,6 +65,39 @@ public class ReplayControlsTests
         Assert.True(player.Played > 0);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_viewer_is_told_where_a_replay_went_another_way_as_it_does_and_at_its_end_whether_it_played_as_recorded(bool changed)
+    {
+        using var run = Replay(out var player);
+        // A build whose spawn points stand half a unit further right plays another run from the first zombie on.
+        if (changed)
+            foreach (var spawner in run.Refs.Spawners) spawner.Transform.Position += new System.Numerics.Vector3(0.5f, 0, 0);
+        var controls = new ReplayControls();
+        int toldAt = -1;
+        while (!player.Finished)
+        {
+            run.Runner.Step();
+            controls.Follow(player, () => ReplayVerdict.Judge(player.File, run, null));
+            if (toldAt < 0 && controls.Verdict != null) toldAt = run.World.Clock.FrameCount;
+            if (player.Divergence == null && !player.Finished) Assert.Null(controls.Verdict);
+        }
+        if (changed)
+        {
+            var d = Assert.IsType<ReplayDivergence>(player.Divergence);
+            Assert.Equal(d.Frame, toldAt);
+            Assert.True(controls.VerdictIsBad);
+            Assert.StartsWith($"The replay went another way from the recording at second {d.Second} (frame {d.Frame})", controls.Verdict);
+        }
+        else
+        {
+            Assert.Equal(player.File.Frames, toldAt);
+            Assert.False(controls.VerdictIsBad);
+            Assert.Equal("Played as recorded, to its last frame.", controls.Verdict);
+        }
+    }
+
     private static GameRun Replay(out ReplayPlayer player)
     {
         ReplayFile file;

@@ -83,9 +83,9 @@ public class ReplayProgramTests
         var a = new PngImage(shot);
         var b = new PngImage(replayShot);
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        // Everything above the replay's bar along the bottom.
+        // Everything above the replay's bar along the bottom and the verdict's line over it (this is the replay's last frame).
         int differing = 0;
-        for (int y = 0; y < a.Height - 40; y++)
+        for (int y = 0; y < a.Height - 64; y++)
             for (int x = 0; x < a.Width; x++)
                 if (!a[x, y].Equals(b[x, y])) differing++;
         Assert.Equal(0, differing);

@@ -23,9 +23,10 @@ public class WindowRecordingTests
         recording.SaveItem.Accept();
 
         string saved = Assert.Single(Directory.GetFiles(Path.Combine(state, ReplaySaving.Folder)));
-        // The row is too narrow for the file's name: it says "Saved" as a plain word (not a choice to step
-        // through), the line under the menu says where, and the records hear of the file for the run's row.
-        Assert.Equal("Saved", recording.SaveItem.Value);
+        // The row is too narrow for the file's name: the row itself says "Replay saved" (no value beside it,
+        // no choice to step through), the line under the menu says where, and the records hear of the file.
+        Assert.Equal("Replay saved", recording.SaveItem.Label);
+        Assert.Null(recording.SaveItem.Value);
         Assert.False(recording.SaveItem.Steps);
         Assert.Equal("Replay saved to " + saved, recording.SaveItem.Detail);
         Assert.Equal([saved], linked);

@@ -35,6 +35,7 @@ public sealed class SettingsStoreTests : IDisposable
             s.ShowOverlay = true;
             s.SceneDetail = LookQuality.Low;
             s.RunMinutes = 10;
+            s.Language = "pt-BR";
         }
         Assert.False(File.Exists(FilePath + ".tmp"));
 
@@ -46,14 +47,16 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal((true, false, GameSettings.FrameCapUnlimited, 150, true), (r.Fullscreen, r.Vsync, r.FrameCap, r.HudScale, r.ShowOverlay));
         Assert.Equal(LookQuality.Low, r.SceneDetail);
         Assert.Equal(10, r.RunMinutes);
+        Assert.Equal("pt-BR", r.Language);
         Assert.Empty(log);
     }
 
     [Fact]
     public void The_file_reads_as_a_person_would_write_it()
     {
-        File.WriteAllText(FilePath, """{ "frameCap": 144, "hudScale": "auto", "masterVolume": 55, "runLength": 20 }""");
+        File.WriteAllText(FilePath, """{ "frameCap": 144, "hudScale": "auto", "masterVolume": 55, "runLength": 20, "sceneResolution": "auto" }""");
         using var store = Open();
+        Assert.Equal(GameSettings.SceneResolutionAuto, store.Settings.SceneResolution);
         Assert.Equal(144, store.Settings.FrameCap);
         Assert.Equal(GameSettings.HudScaleAuto, store.Settings.HudScale);
         Assert.Equal(55, store.Settings.MasterVolume);
@@ -72,8 +75,14 @@ public sealed class SettingsStoreTests : IDisposable
         { """{ "masterVolume": 150, "hudScale": 300, "frameCap": 50, "hitFlash": -1, "ambienceVolume": 10 }""",
             ["'masterVolume'", "out of range (150", "'hudScale'", "'frameCap'", "'hitFlash'"], 80 },
         { """{ "masterVolume": 30, "frameCap": 2.5, "hudScale": 0, "sceneDetail": "ultra" }""", ["'frameCap'", "'hudScale'", "'sceneDetail'"], 30 },
+        // A language this build has no table for (or a tag in the wrong case) is left to the system's.
+        { """{ "masterVolume": 25, "language": "nl" }""", ["'language'", "is not a language of the game"], 25 },
+        { """{ "masterVolume": 26, "language": "DE" }""", ["'language'"], 26 },
         { """{ "masterVolume": 30, "runLength": 7 }""", ["'runLength'", "not a run length"], 30 },
         { """{ "masterVolume": 30, "runLength": 0 }""", ["'runLength'"], 30 },
+        { """{ "masterVolume": 30, "sceneResolution": 40 }""", ["'sceneResolution'", "not a 3D resolution"], 30 },
+        { """{ "masterVolume": 30, "sceneResolution": 0 }""", ["'sceneResolution'"], 30 },
+        { """{ "masterVolume": 30, "sceneResolution": "half" }""", ["'sceneResolution'"], 30 },
     };
 
     [Theory]

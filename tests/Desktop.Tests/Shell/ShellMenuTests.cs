@@ -86,6 +86,7 @@ public sealed class ShellMenuTests : IDisposable
         Press(Key.Up); // round the top to Back
         Assert.Equal("Back", shell.ActiveMenu!.SelectedItem.Label);
         Press(Key.Up); // Controls
+        Press(Key.Up); // Language
         Press(Key.Up);
         Press(Key.Left); // performance overlay: on, and the window follows
         Assert.True(store.Settings.ShowOverlay);

@@ -32,7 +32,7 @@ public sealed class TitleMenuTests : IDisposable
     private string Selected => Shell.ActiveMenu!.SelectedItem.Label;
 
     [Fact]
-    public void The_title_menu_reaches_every_screen_by_keys_and_each_comes_back_to_the_title()
+    public void The_title_menu_reaches_every_screen_by_keys_and_each_comes_back_to_where_it_was_opened()
     {
         rig.Frames(2);
         Assert.Equal(ShellView.Title, Shell.View);
@@ -45,10 +45,12 @@ public sealed class TitleMenuTests : IDisposable
         Assert.Equal("5 min", Shell.ActiveMenu!.SelectedItem.Value);
         using (var reread = SettingsStore.Open(rig.SettingsFolder, _ => { })) Assert.Equal(5, reread.Settings.RunMinutes);
 
+        Assert.True(Shell.BeforePlay);
         Press(Key.Down);
         Press(Key.Enter);
         Assert.Equal(ShellView.Records, Shell.View);
         Assert.Equal(5, Shell.Records.Minutes); // opens on the length chosen
+        Assert.True(Shell.BeforePlay); // no HUD of a run not yet played under it
         Press(Key.Escape);
         Assert.Equal(ShellView.Title, Shell.View);
 
@@ -62,9 +64,15 @@ public sealed class TitleMenuTests : IDisposable
         Assert.Equal(ShellView.Title, Shell.View); // not the pause menu of a run not yet begun
         Assert.Equal(0.0, rig.Game.World.Clock.Time);
 
-        Shell.ActiveMenu!.Selected = 4;
+        Assert.Equal("Start", Selected);
         Press(Key.Enter);
-        Assert.True(Shell.QuitRequested);
+        Assert.False(Shell.BeforePlay);
+        Press(Key.Escape);
+        Shell.ActiveMenu!.Selected = 1; // Settings from the pause menu go back there
+        Press(Key.Enter);
+        Press(Key.Escape);
+        Assert.Equal(ShellView.Pause, Shell.View);
+        Assert.False(Shell.BeforePlay);
     }
 
     [Fact]
@@ -89,6 +97,16 @@ public sealed class TitleMenuTests : IDisposable
         Assert.Equal(10, Shell.PlayMinutes);
         rig.Frames(2);
         Assert.Equal((600.0, 10), (rig.Timer.Length, rig.Timer.Minutes));
+    }
+
+    [Fact]
+    public void Quit_on_the_title_ends_the_program_without_a_run()
+    {
+        rig.Frames(2);
+        Shell.ActiveMenu!.Selected = 4;
+        Press(Key.Enter);
+        Assert.True(Shell.QuitRequested);
+        Assert.Empty(rig.Records.Records.All);
     }
 
     [Fact]
@@ -194,7 +212,7 @@ public sealed class TitleMenuTests : IDisposable
         rig.Dispose();
         rig = new ShelledGame(f => File.WriteAllText(Path.Combine(f, SettingsStore.FileName), "{ not json"));
         rig.Frames(1);
-        Assert.Equal(RunTexts.SettingsDamaged, Shell.TitleNotice);
+        Assert.Equal(RunTexts.SettingsDamaged(), Shell.TitleNotice);
         Press(Key.Enter);
         Assert.Null(Shell.TitleNotice);
         Press(Key.Escape);

@@ -10,6 +10,7 @@ namespace Twinblade.Desktop.Tests.Startup;
 public class StartupTests
 {
     private const string Regular = "assets/fonts/DejaVuSans.ttf", Bold = "assets/fonts/DejaVuSans-Bold.ttf";
+    private const string Fallback = "assets/fonts/WenQuanYiMicroHei.ttf";
     private const string Library = "runtimes/linux-x64/native/libraylib.so";
 
     public static TheoryData<string, string, string> Damages => new()
@@ -20,6 +21,9 @@ public class StartupTests
         { "empty", Regular, "is empty" },
         { "random bytes", Bold, "is not a TrueType font" },
         { "missing", Bold, "is missing" },
+        { "truncated to half", Fallback, "is cut short" },
+        { "random bytes", Fallback, "is not a TrueType font" },
+        { "missing", Fallback, "is missing" },
     };
 
     [Theory]
@@ -151,7 +155,7 @@ public class StartupTests
     [Fact]
     public void The_shipped_fonts_pass_the_check()
     {
-        foreach (var font in new[] { Regular, Bold })
+        foreach (var font in new[] { Regular, Bold, Fallback })
             Assert.Null(TrueTypeCheck.Problem(Path.Combine(AppContext.BaseDirectory, font)));
     }
 

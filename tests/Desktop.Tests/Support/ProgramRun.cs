@@ -39,6 +39,85 @@ internal static class ProgramRun
     public static Result RunProgram(string programDll, string home, params string[] args) =>
         RunProgram(programDll, home, new Dictionary<string, string>(), args);
 
+    /// <summary>Starts the program and leaves it running, for a test that acts on it from outside while it plays.</summary>
+    public static Running Start(string home, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        new(Process.Start(StartInfo(ProgramDll, home, environment, args))!, args);
+
+    /// <summary>A program started by <see cref="Start"/>: its output is gathered as it comes.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process process;
+        private readonly string[] args;
+        private readonly Task<string> stdout, stderr;
+
+        internal Running(Process process, string[] args)
+        {
+            this.process = process;
+            this.args = args;
+            stdout = process.StandardOutput.ReadToEndAsync();
+            stderr = process.StandardError.ReadToEndAsync();
+        }
+
+        public int Pid => process.Id;
+
+        public bool HasExited => process.HasExited;
+
+        /// <summary>Waits until <paramref name="condition"/> holds or the program ends; false if neither came within the time.</summary>
+        public bool WaitUntil(Func<bool> condition, TimeSpan within)
+        {
+            var until = DateTime.UtcNow + within;
+            while (DateTime.UtcNow < until)
+            {
+                if (condition()) return true;
+                if (process.HasExited) return false;
+                Thread.Sleep(50);
+            }
+            return false;
+        }
+
+        /// <summary>Sends signal <paramref name="signal"/> (its name, TERM or INT or HUP) to the program through kill(1).</summary>
+        public void Signal(string signal)
+        {
+            using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!;
+            kill.WaitForExit();
+            if (kill.ExitCode != 0) throw new InvalidOperationException($"kill -{signal} {process.Id} failed");
+        }
+
+        public Result Finish(TimeSpan within)
+        {
+            if (!process.WaitForExit(within))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"The program did not end: {string.Join(' ', args)}");
+            }
+            return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.Dispose();
+        }
+    }
+
+    private static ProcessStartInfo StartInfo(string programDll, string home, IReadOnlyDictionary<string, string> environment, string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(programDll)!,
+        };
+        info.Environment["HOME"] = home;
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+        foreach (var (name, value) in environment) info.Environment[name] = value;
+        info.ArgumentList.Add(programDll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return info;
+    }
+
     private static Result RunProgram(string programDll, string home, IReadOnlyDictionary<string, string> environment, string[] args)
     {
         var info = new ProcessStartInfo("dotnet")

@@ -37,25 +37,25 @@ internal static partial class XTest
     public static void ClickInCentredWindow(int windowWidth, int windowHeight, int x, int y, int holdMs = 40) => WithDisplay(d =>
     {
         int left = (XDisplayWidth(d, 0) - windowWidth) / 2, top = (XDisplayHeight(d, 0) - windowHeight) / 2;
-        XTestFakeMotionEvent(d, -1, left + x, top + y, 0);
-        XFlush(d);
+        _ = XTestFakeMotionEvent(d, -1, left + x, top + y, 0);
+        _ = XFlush(d);
         Thread.Sleep(30);
-        XTestFakeButtonEvent(d, 1, 1, 0);
-        XFlush(d);
+        _ = XTestFakeButtonEvent(d, 1, 1, 0);
+        _ = XFlush(d);
         Thread.Sleep(holdMs);
-        XTestFakeButtonEvent(d, 1, 0, 0);
+        _ = XTestFakeButtonEvent(d, 1, 0, 0);
     });
 
     /// <summary>Presses and releases a key (an X keysym), with Ctrl held when asked.</summary>
     public static void PressKey(ulong keysym, bool ctrl = false) => WithDisplay(d =>
     {
         uint control = XKeysymToKeycode(d, KeyControl), key = XKeysymToKeycode(d, keysym);
-        if (ctrl) XTestFakeKeyEvent(d, control, 1, 0);
-        XTestFakeKeyEvent(d, key, 1, 0);
-        XFlush(d);
+        if (ctrl) _ = XTestFakeKeyEvent(d, control, 1, 0);
+        _ = XTestFakeKeyEvent(d, key, 1, 0);
+        _ = XFlush(d);
         Thread.Sleep(40);
-        XTestFakeKeyEvent(d, key, 0, 0);
-        if (ctrl) XTestFakeKeyEvent(d, control, 0, 0);
+        _ = XTestFakeKeyEvent(d, key, 0, 0);
+        if (ctrl) _ = XTestFakeKeyEvent(d, control, 0, 0);
     });
 
     private static void WithDisplay(Action<IntPtr> act)
@@ -65,11 +65,11 @@ internal static partial class XTest
         try
         {
             act(d);
-            XFlush(d);
+            _ = XFlush(d);
         }
         finally
         {
-            XCloseDisplay(d);
+            _ = XCloseDisplay(d);
         }
     }
 
@@ -80,14 +80,14 @@ internal static partial class XTest
         if (d == IntPtr.Zero) throw new InvalidOperationException("no X display");
         try
         {
-            XTestFakeMotionEvent(d, -1, XDisplayWidth(d, 0) / 2, XDisplayHeight(d, 0) / 2, 0);
-            XTestFakeButtonEvent(d, 1, 1, 0);
-            XTestFakeButtonEvent(d, 1, 0, 0);
-            XFlush(d);
+            _ = XTestFakeMotionEvent(d, -1, XDisplayWidth(d, 0) / 2, XDisplayHeight(d, 0) / 2, 0);
+            _ = XTestFakeButtonEvent(d, 1, 1, 0);
+            _ = XTestFakeButtonEvent(d, 1, 0, 0);
+            _ = XFlush(d);
         }
         finally
         {
-            XCloseDisplay(d);
+            _ = XCloseDisplay(d);
         }
     }
 }

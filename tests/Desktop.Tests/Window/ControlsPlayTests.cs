@@ -193,7 +193,7 @@ public sealed class ControlsPlayTests : IDisposable
         Assert.Equal(ShellView.Controls, shell.View);
 
         Press(Key.Enter); // Skill 1 waits for its key
-        Assert.Equal(ControlsScreen.Waiting, shell.ActiveMenu!.SelectedItem.Value);
+        Assert.Equal(shell.Controls.Waiting, shell.ActiveMenu!.SelectedItem.Value);
         platform.KeyDown(Key.LeftControl); // a modifier alone waits for its key
         Frames(1);
         platform.KeyUp(Key.LeftControl);
@@ -214,7 +214,7 @@ public sealed class ControlsPlayTests : IDisposable
         Assert.Equal(new KeyChord(Key.Q), store.Settings.KeyOf(GameAction.Overlay));
         Assert.False(session.OverlayVisible);
 
-        while (shell.ActiveMenu!.SelectedItem.Label != ControlsScreen.ResetLabel) Press(Key.Down);
+        while (shell.ActiveMenu!.SelectedItem.Label != shell.Controls.ResetLabel) Press(Key.Down);
         Press(Key.Enter);
         foreach (var action in GameSettings.BindableActions) Assert.Equal(GameSettings.DefaultKey(action), store.Settings.KeyOf(action));
         Press(Key.Escape);

@@ -3,6 +3,7 @@ using System.Diagnostics;
 
 namespace Twinblade.Desktop.Tests.Window;
 
+[Collection(VisibleWindowsCollection.Name)]
 public class QuickClickTests
 {
     [DisplayFact]

@@ -87,12 +87,12 @@ public sealed partial class WindowIconTests
             }
             finally
             {
-                if (children != IntPtr.Zero) XFree(children);
+                if (children != IntPtr.Zero) _ = XFree(children);
             }
         }
         finally
         {
-            XCloseDisplay(d);
+            _ = XCloseDisplay(d);
         }
     }
 
@@ -109,7 +109,7 @@ public sealed partial class WindowIconTests
         }
         finally
         {
-            if (data != IntPtr.Zero) XFree(data);
+            if (data != IntPtr.Zero) _ = XFree(data);
         }
     }
 

@@ -28,10 +28,10 @@ public sealed class ClipReader : Component
 public sealed class RecordingBehaviour : StateMachineBehaviour
 {
     public readonly List<string> Calls = new();
-    public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer) =>
-        Calls.Add($"enter {info.Name} L{layer} f{animator.World.Clock.FrameCount}");
-    public override void OnStateExit(Animator animator, AnimatorStateInfo info, int layer) =>
-        Calls.Add($"exit {info.Name} L{layer} f{animator.World.Clock.FrameCount}");
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) =>
+        Calls.Add($"enter {stateInfo.Name} L{layerIndex} f{animator.World.Clock.FrameCount}");
+    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) =>
+        Calls.Add($"exit {stateInfo.Name} L{layerIndex} f{animator.World.Clock.FrameCount}");
 }
 
 public class AnimatorTests

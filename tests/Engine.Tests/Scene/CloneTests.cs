@@ -12,7 +12,7 @@ public class CloneTests
         public Brain? Self;                // component inside: remapped
         public List<Transform> Parts = new();
         public int Health = 10;
-        private int hits = 0;
+        private int hits;
         public int Hits => hits;
         public bool AwakeRan;
         public Vector3 PositionAtAwake;

@@ -25,7 +25,7 @@ public class RoutineTests
         IEnumerator Body() { steps.Add(1); yield return null; steps.Add(2); }
     }
 
-    public static TheoryData<object> UnknownYields => new() { 1f, "wait", new int[0] };
+    public static TheoryData<object> UnknownYields => new() { 1f, "wait", Array.Empty<int>() };
 
     [Theory]
     [MemberData(nameof(UnknownYields))]

@@ -158,7 +158,7 @@ internal struct FrameStreamReader(byte[] data, int start, int end)
         byte type = bytes.Byte();
         var kind = (ReplayEventKind)(type & 0x0F);
         bool whole = (type & FrameStream.WholePosition) != 0;
-        if ((type & 0xE0) != 0 || kind > ReplayEventKind.HudScale || (whole && kind is not (ReplayEventKind.PointerUp or ReplayEventKind.PointerDown or ReplayEventKind.Touch)))
+        if ((type & 0xE0) != 0 || kind > ReplayEventKind.LateStart || (whole && kind is not (ReplayEventKind.PointerUp or ReplayEventKind.PointerDown or ReplayEventKind.Touch)))
             throw ReplayByteReader.Damaged($"it holds an unknown input ({type})");
         switch (kind)
         {

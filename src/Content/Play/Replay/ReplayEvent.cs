@@ -16,6 +16,7 @@ public enum ReplayEventKind : byte
     UpgradesToggled,
     Screen,
     HudScale,
+    LateStart,
 }
 
 /// <summary>
@@ -32,4 +33,5 @@ public readonly record struct ReplayEvent(ReplayEventKind Kind, Vector2 Position
     public static ReplayEvent UpgradesToggled() => new(ReplayEventKind.UpgradesToggled);
     public static ReplayEvent Screen(int width, int height) => new(ReplayEventKind.Screen, new Vector2(width, height));
     public static ReplayEvent HudScale(float scale) => new(ReplayEventKind.HudScale, Scale: scale);
+    public static ReplayEvent LateStart() => new(ReplayEventKind.LateStart);
 }

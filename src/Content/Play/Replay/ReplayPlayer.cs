@@ -127,6 +127,9 @@ public sealed class ReplayPlayer : IFrameClock, IInputFeeder, IFrameTap
                 scale = e.Scale;
                 SetHudScale(e.Scale);
                 break;
+            case ReplayEventKind.LateStart:
+                LateRunStart.Jump();
+                break;
         }
     }
 

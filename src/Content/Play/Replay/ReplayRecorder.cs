@@ -49,6 +49,9 @@ public sealed class ReplayRecorder : IInputTap, IFrameTap
     /// <summary>The upgrades were opened or closed by their key (not through the HUD, whose presses are pointer input).</summary>
     public void UpgradesToggled() => Add(ReplayEvent.UpgradesToggled());
 
+    /// <summary>The run was jumped to its late state (<see cref="LateRunStart"/>), between two frames.</summary>
+    public void LateStarted() => Add(ReplayEvent.LateStart());
+
     void IInputTap.Pointer(bool down, Vector2 position) => Add(ReplayEvent.Pointer(down, position));
     void IInputTap.Touch(int fingerId, TouchPhase phase, Vector2 position) => Add(ReplayEvent.Touch(fingerId, phase, position));
     void IInputTap.Key(Key key, bool down) => Add(ReplayEvent.Key(key, down));

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Twinblade.Desktop.Rendering;
+
+/// <summary>
+/// The smaller picture the 3D scene is drawn into below 100 % resolution, then stretched over the window
+/// with bilinear filtering before the HUD is drawn at the window's own pixels. At 100 % nothing goes
+/// through it: the scene is drawn straight into the frame as before.
+/// </summary>
+internal sealed class SceneScaleTarget : IDisposable
+{
+    private RenderTexture2D target;
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>The scene's size for a window of <paramref name="width"/> × <paramref name="height"/> at <paramref name="percent"/>.</summary>
+    public static (int Width, int Height) SizeFor(int width, int height, int percent) =>
+        (Math.Max(1, (int)Math.Round(width * percent / 100.0)), Math.Max(1, (int)Math.Round(height * percent / 100.0)));
+
+    /// <summary>Starts drawing into the picture, made anew only when its size changed.</summary>
+    public void Begin(int width, int height)
+    {
+        if (width != Width || height != Height || target.Id == 0)
+        {
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            Width = width;
+            Height = height;
+        }
+        Raylib.BeginTextureMode(target);
+    }
+
+    public void End() => Raylib.EndTextureMode();
+
+    /// <summary>Stretches the picture over <paramref name="width"/> × <paramref name="height"/> of the current target, without blending.</summary>
+    public void DrawStretched(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures are stored bottom-up, hence the negative height of the source.
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    public void Dispose()
+    {
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = default;
+    }
+}
