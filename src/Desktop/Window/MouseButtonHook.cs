@@ -155,7 +155,8 @@ internal sealed unsafe partial class MouseButtonHook
     // The library raylib's calls went to: dladdr names the file that holds one of its functions.
     private static string? MacLibraryPath()
     {
-        var lib = NativeLibrary.Load("libraylib.dylib", typeof(Raylib).Assembly, null);
+        // The name raylib's own calls are bound by, so that the same file is found.
+        var lib = NativeLibrary.Load(Raylib.NativeLibName, typeof(Raylib).Assembly, null);
         var system = NativeLibrary.Load("/usr/lib/libSystem.B.dylib");
         var dladdr = (delegate* unmanaged[Cdecl]<IntPtr, DlInfo*, int>)NativeLibrary.GetExport(system, "dladdr");
         DlInfo info;

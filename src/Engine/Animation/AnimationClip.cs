@@ -179,9 +179,10 @@ public sealed class ClipTrack
     private static Quaternion FromEuler(Vector3 degrees)
     {
         const float halfRadians = MathF.PI / 360f;
-        var (sp, cp) = RunMath.SinCos(degrees.X * halfRadians);
-        var (sy, cy) = RunMath.SinCos(degrees.Y * halfRadians);
-        var (sr, cr) = RunMath.SinCos(degrees.Z * halfRadians);
+        RunMath.SinCos3(degrees.X * halfRadians, degrees.Y * halfRadians, degrees.Z * halfRadians, out var p, out var y, out var r);
+        var (sp, cp) = p;
+        var (sy, cy) = y;
+        var (sr, cr) = r;
         return new Quaternion(
             cy * sp * cr + sy * cp * sr,
             sy * cp * cr - cy * sp * sr,

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Twinblade.Engine;
 
@@ -13,30 +15,36 @@ namespace Twinblade.Engine;
 public static partial class RunMath
 {
     /// <summary>The product a * b: the rotation b first, then a (as <see cref="Quaternion"/>'s operator).</summary>
+    /// <remarks>
+    /// x, y and z in three lanes, each (a.v b.w + b.v a.w) + (a x b), with w = a.w b.w - a.v . b.v: the same
+    /// separate multiplies and adds on every processor.
+    /// </remarks>
     public static Quaternion Multiply(Quaternion a, Quaternion b)
     {
-        float cx = a.Y * b.Z - a.Z * b.Y;
-        float cy = a.Z * b.X - a.X * b.Z;
-        float cz = a.X * b.Y - a.Y * b.X;
+        var va = a.AsVector128();
+        var vb = b.AsVector128();
+        var cross = Vector128.Shuffle(va, Yzx) * Vector128.Shuffle(vb, Zxy) - Vector128.Shuffle(va, Zxy) * Vector128.Shuffle(vb, Yzx);
+        var v = (va * Vector128.Create(b.W) + vb * Vector128.Create(a.W)) + cross;
         float dot = a.X * b.X + a.Y * b.Y + a.Z * b.Z;
-        return new Quaternion(
-            a.X * b.W + b.X * a.W + cx,
-            a.Y * b.W + b.Y * a.W + cy,
-            a.Z * b.W + b.Z * a.W + cz,
-            a.W * b.W - dot);
+        return v.WithElement(3, a.W * b.W - dot).AsQuaternion();
     }
 
+    private static readonly Vector128<int> Yzx = Vector128.Create(1, 2, 0, 3);
+    private static readonly Vector128<int> Zxy = Vector128.Create(2, 0, 1, 3);
+
     /// <summary>The vector v turned by the rotation q (as <c>Vector3.Transform(v, q)</c>).</summary>
+    /// <remarks>v.x, v.y and v.z times the rotation's three rows, summed in that order, in lanes.</remarks>
     public static Vector3 Rotate(Vector3 v, Quaternion q)
     {
         float x2 = q.X + q.X, y2 = q.Y + q.Y, z2 = q.Z + q.Z;
         float wx = q.W * x2, wy = q.W * y2, wz = q.W * z2;
         float xx = q.X * x2, xy = q.X * y2, xz = q.X * z2;
         float yy = q.Y * y2, yz = q.Y * z2, zz = q.Z * z2;
-        return new Vector3(
-            v.X * (1f - yy - zz) + v.Y * (xy - wz) + v.Z * (xz + wy),
-            v.X * (xy + wz) + v.Y * (1f - xx - zz) + v.Z * (yz - wx),
-            v.X * (xz - wy) + v.Y * (yz + wx) + v.Z * (1f - xx - yy));
+        var r0 = Vector128.Create(1f - yy - zz, xy + wz, xz - wy, 0f);
+        var r1 = Vector128.Create(xy - wz, 1f - xx - zz, yz + wx, 0f);
+        var r2 = Vector128.Create(xz + wy, yz - wx, 1f - xx - yy, 0f);
+        var r = r0 * v.X + r1 * v.Y + r2 * v.Z;
+        return r.AsVector3();
     }
 
     /// <summary>The rotation by <paramref name="angle"/> radians about the unit <paramref name="axis"/>.</summary>
@@ -49,9 +57,10 @@ public static partial class RunMath
     /// <summary>Yaw about y, then pitch about x, then roll about z, in radians (as <see cref="Quaternion.CreateFromYawPitchRoll"/>).</summary>
     public static Quaternion FromYawPitchRoll(float yaw, float pitch, float roll)
     {
-        var (sr, cr) = SinCos(roll * 0.5f);
-        var (sp, cp) = SinCos(pitch * 0.5f);
-        var (sy, cy) = SinCos(yaw * 0.5f);
+        SinCos3(roll * 0.5f, pitch * 0.5f, yaw * 0.5f, out var r, out var p, out var y);
+        var (sr, cr) = r;
+        var (sp, cp) = p;
+        var (sy, cy) = y;
         return new Quaternion(
             cy * sp * cr + sy * cp * sr,
             sy * cp * cr - cy * sp * sr,
@@ -119,16 +128,14 @@ public static partial class RunMath
     /// </remarks>
     public static Vector3 TransformPoint(Vector3 p, in Matrix4x4 m)
     {
-        var r = Row(m.M11, m.M12, m.M13, m.M14) * p.X + Row(m.M21, m.M22, m.M23, m.M24) * p.Y
-                + Row(m.M31, m.M32, m.M33, m.M34) * p.Z + Row(m.M41, m.M42, m.M43, m.M44);
+        var r = Row(m, 0) * p.X + Row(m, 1) * p.Y + Row(m, 2) * p.Z + Row(m, 3);
         return new Vector3(r.X, r.Y, r.Z);
     }
 
     /// <summary>a then b, row vectors as in System.Numerics (as <c>a * b</c>), in four lanes as <see cref="TransformPoint"/>.</summary>
     public static Matrix4x4 Multiply(in Matrix4x4 a, in Matrix4x4 b)
     {
-        Vector4 b1 = Row(b.M11, b.M12, b.M13, b.M14), b2 = Row(b.M21, b.M22, b.M23, b.M24);
-        Vector4 b3 = Row(b.M31, b.M32, b.M33, b.M34), b4 = Row(b.M41, b.M42, b.M43, b.M44);
+        Vector4 b1 = Row(b, 0), b2 = Row(b, 1), b3 = Row(b, 2), b4 = Row(b, 3);
         var r1 = b1 * a.M11 + b2 * a.M12 + b3 * a.M13 + b4 * a.M14;
         var r2 = b1 * a.M21 + b2 * a.M22 + b3 * a.M23 + b4 * a.M24;
         var r3 = b1 * a.M31 + b2 * a.M32 + b3 * a.M33 + b4 * a.M34;
@@ -136,7 +143,8 @@ public static partial class RunMath
         return new Matrix4x4(r1.X, r1.Y, r1.Z, r1.W, r2.X, r2.Y, r2.Z, r2.W, r3.X, r3.Y, r3.Z, r3.W, r4.X, r4.Y, r4.Z, r4.W);
     }
 
-    private static Vector4 Row(float x, float y, float z, float w) => new(x, y, z, w);
+    // A row's four floats lie together (M11..M14, then M21..): read as one vector.
+    private static Vector4 Row(in Matrix4x4 m, int row) => Unsafe.Add(ref Unsafe.As<float, Vector4>(ref Unsafe.AsRef(in m.M11)), row);
 
     /// <summary>
     /// The inverse of m by cofactors (the arithmetic of System.Numerics' portable path); false, and NaN

@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Twinblade.Engine;
 
 /// <summary>
@@ -52,9 +54,41 @@ public static partial class RunMath
     {
         if (x == 0f) return (x, 1f);
         double r = Reduce(x, out int q);
-        double s = SinKernel(r), c = CosKernel(r);
+        // Both kernels written out on one square: the same operations as SinKernel and CosKernel.
+        double z = r * r, w = z * z, rz = z * r;
+        double s = (r + rz * (S1 + z * S2)) + rz * w * (S3 + z * S4);
+        double c = ((1.0 + z * C0) + w * C1) + (w * z) * (C2 + z * C3);
         if ((q & 1) != 0) (s, c) = (c, -s);
         return (q & 2) == 0 ? ((float)s, (float)c) : ((float)-s, (float)-c);
+    }
+
+    /// <summary>
+    /// The sines and cosines of three angles at once, each exactly as <see cref="SinCos(float)"/> gives it:
+    /// within pi/4 (the half angles of rotations within a right angle) the kernels run two angles to a
+    /// vector of doubles, whose lanes do the same separate multiplies and adds as the scalar code.
+    /// </summary>
+    public static void SinCos3(float a, float b, float c, out (float Sin, float Cos) ra, out (float Sin, float Cos) rb, out (float Sin, float Cos) rc)
+    {
+        if (!(Math.Abs(a) <= QuarterPi && Math.Abs(b) <= QuarterPi && Math.Abs(c) <= QuarterPi))
+        {
+            ra = SinCos(a);
+            rb = SinCos(b);
+            rc = SinCos(c);
+            return;
+        }
+        Kernels(Vector128.Create(a, (double)b), out var s1, out var c1);
+        Kernels(Vector128.Create((double)c, c), out var s2, out var c2);
+        // -0 keeps its sign, as in SinCos; the kernel would give +0.
+        ra = (a == 0f ? a : (float)s1.GetElement(0), (float)c1.GetElement(0));
+        rb = (b == 0f ? b : (float)s1.GetElement(1), (float)c1.GetElement(1));
+        rc = (c == 0f ? c : (float)s2.GetElement(0), (float)c2.GetElement(0));
+    }
+
+    private static void Kernels(Vector128<double> r, out Vector128<double> s, out Vector128<double> c)
+    {
+        Vector128<double> z = r * r, w = z * z, rz = z * r;
+        s = (r + rz * (Vector128.Create(S1) + z * Vector128.Create(S2))) + rz * w * (Vector128.Create(S3) + z * Vector128.Create(S4));
+        c = ((Vector128.Create(1.0) + z * Vector128.Create(C0)) + w * Vector128.Create(C1)) + (w * z) * (Vector128.Create(C2) + z * Vector128.Create(C3));
     }
 
     public static float Tan(float x)
@@ -130,20 +164,21 @@ public static partial class RunMath
     // Minimax polynomials on |r| <= pi/4, evaluated in double for a float result: the sine's relative
     // error is below 2^-37.5, the cosine's absolute error below 2^-34, so only the final rounding to float
     // is seen. Short chains of operations: a sine or cosine costs some ten multiplies and adds.
+    private const double S1 = -1.66666666416265235595e-01, S2 = 8.33333293858894631756e-03;
+    private const double S3 = -1.98393348360966317347e-04, S4 = 2.71831149398982190640e-06;
+    private const double C0 = -4.99999997251031003120e-01, C1 = 4.16666233237390631894e-02;
+    private const double C2 = -1.38867637746099294692e-03, C3 = 2.43904487962774090654e-05;
+
     private static double SinKernel(double r)
     {
-        const double s1 = -1.66666666416265235595e-01, s2 = 8.33333293858894631756e-03;
-        const double s3 = -1.98393348360966317347e-04, s4 = 2.71831149398982190640e-06;
         double z = r * r, w = z * z, s = z * r;
-        return (r + s * (s1 + z * s2)) + s * w * (s3 + z * s4);
+        return (r + s * (S1 + z * S2)) + s * w * (S3 + z * S4);
     }
 
     private static double CosKernel(double r)
     {
-        const double c0 = -4.99999997251031003120e-01, c1 = 4.16666233237390631894e-02;
-        const double c2 = -1.38867637746099294692e-03, c3 = 2.43904487962774090654e-05;
         double z = r * r, w = z * z;
-        return ((1.0 + z * c0) + w * c1) + (w * z) * (c2 + z * c3);
+        return ((1.0 + z * C0) + w * C1) + (w * z) * (C2 + z * C3);
     }
 
     // full: to the last bit of a double (the game's double Atan2); otherwise enough for a float result.
@@ -227,12 +262,9 @@ public static partial class RunMath
         if (x < -745.2) return 0.0;
         double k = Math.Round(x * Log2E);
         double r = (x - k * Ln2Hi) - k * Ln2Lo;
-        // Taylor series to the 13th power on |r| <= ln2 / 2: the first term left out is below 1e-17.
-        double p = 1.0 / 6227020800.0;
-        p = p * r + 1.0 / 479001600.0;
-        p = p * r + 1.0 / 39916800.0;
-        p = p * r + 1.0 / 3628800.0;
-        p = p * r + 1.0 / 362880.0;
+        // Taylor series to the 9th power on |r| <= ln2 / 2: the first term left out is below 3e-11 of the
+        // result, far under a float's unit (every caller wants a float).
+        double p = 1.0 / 362880.0;
         p = p * r + 1.0 / 40320.0;
         p = p * r + 1.0 / 5040.0;
         p = p * r + 1.0 / 720.0;
@@ -268,16 +300,11 @@ public static partial class RunMath
             m *= 0.5;
             e++;
         }
-        // log m = 2 atanh s with s = (m - 1) / (m + 1), |s| <= 0.172: the series to s^25 leaves out less than 1e-19.
+        // log m = 2 atanh s with s = (m - 1) / (m + 1), |s| <= 0.172: the series to s^13 leaves out less than
+        // 5e-11 of it, far under a float's unit (every caller wants a float).
         double s = (m - 1.0) / (m + 1.0);
         double z = s * s;
-        double p = 1.0 / 25.0;
-        p = p * z + 1.0 / 23.0;
-        p = p * z + 1.0 / 21.0;
-        p = p * z + 1.0 / 19.0;
-        p = p * z + 1.0 / 17.0;
-        p = p * z + 1.0 / 15.0;
-        p = p * z + 1.0 / 13.0;
+        double p = 1.0 / 13.0;
         p = p * z + 1.0 / 11.0;
         p = p * z + 1.0 / 9.0;
         p = p * z + 1.0 / 7.0;

@@ -4,6 +4,7 @@ using Twinblade.Desktop.Logging;
 
 namespace Twinblade.Desktop.Tests.Replay;
 
+[Collection(VisibleWindowsCollection.Name)]
 public class ReplayProgramTests
 {
     [DisplayFact]

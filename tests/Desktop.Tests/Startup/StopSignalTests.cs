@@ -36,6 +36,9 @@ public class StopSignalTests
     [InlineData("HUP")]
     public void A_headless_run_stopped_by_a_signal_prints_its_summary_and_leaves_a_replay_that_plays_to_the_same_end(string signal)
     {
+        // A job started in the background of a shell script inherits SIGINT ignored, and the runtime keeps it so,
+        // as a background program should: then the program never sees it, whoever runs these tests.
+        if (signal == "INT" && InheritedIgnored(2)) return;
         using var temp = new TempFolder("signal");
         string home = temp.Path, replay = Path.Combine(home, "run.twinreplay"), log = Path.Combine(home, "run.log");
         ProgramRun.Result stopped;
@@ -197,5 +200,15 @@ public class StopSignalTests
             Assert.True(line != null, "sox read nothing: " + text);
             return long.Parse(line!["Samples read:".Length..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
         }
+    }
+
+    /// <summary>Whether this process was started with the signal ignored (the SigIgn mask of /proc/self/status).</summary>
+    private static bool InheritedIgnored(int signal)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+        return false;
     }
 }

@@ -144,6 +144,25 @@ public class RunMathAccuracyTests
         }
     }
 
+    [Fact]
+    public void SinCos3_gives_each_angle_the_bits_of_SinCos()
+    {
+        var rng = new Random(17);
+        float[] edges = [0f, -0f, MathF.PI / 4f, -MathF.PI / 4f, 0.7853981f, 0.7853982f, 1e-30f, -3f, float.NaN];
+        for (int i = 0; i < 60_000; i++)
+        {
+            float a = i < edges.Length ? edges[i] : (rng.NextSingle() - 0.5f) * (i % 3 == 0 ? 8f : 1.6f);
+            float b = edges[i % edges.Length], c = (rng.NextSingle() - 0.5f) * 1.6f;
+            RunMath.SinCos3(a, b, c, out var ra, out var rb, out var rc);
+            foreach (var (x, got) in new[] { (a, ra), (b, rb), (c, rc) })
+            {
+                var want = RunMath.SinCos(x);
+                Assert.True(BitConverter.SingleToInt32Bits(want.Sin) == BitConverter.SingleToInt32Bits(got.Sin) || (float.IsNaN(want.Sin) && float.IsNaN(got.Sin)), $"sin {x:R}: {got.Sin:R}, not {want.Sin:R}");
+                Assert.True(BitConverter.SingleToInt32Bits(want.Cos) == BitConverter.SingleToInt32Bits(got.Cos) || (float.IsNaN(want.Cos) && float.IsNaN(got.Cos)), $"cos {x:R}: {got.Cos:R}, not {want.Cos:R}");
+            }
+        }
+    }
+
     private static (Func<float, float> Run, Func<double, double> Exact) Pair(string name) => name switch
     {
         "sin" => (RunMath.Sin, Math.Sin),
