@@ -158,14 +158,19 @@ internal sealed class ReplayControls
         float y = height - barH;
         p.Begin();
         p.Rect(0, y, width, barH, ShellStyle.Veil);
-        float trackX = pad, trackW = width * 0.45f, trackY = y + barH * 0.5f - 4f * u;
+        string state = player.Finished ? Texts["replay.ended"] : Paused ? Texts["replay.paused"] : string.Create(CultureInfo.InvariantCulture, $"x{Speed:0.##}");
+        string text = $"{Clock(gameTime)} / {Clock(player.File.GameTime)}   {state}";
+        string keys = Texts["replay.keys"];
+        // The time and the keys as wide as their words; the track takes what is left (at most 45 %), so that in a
+        // narrow window a language with long words does not write its keys over the time.
+        float statusW = p.MeasureText(text, 18f * u, bold: true), keysW = p.MeasureText(keys, 16f * u);
+        float trackX = pad, trackW = Math.Clamp(width - 4 * pad - statusW - keysW, 0f, width * 0.45f), trackY = y + barH * 0.5f - 4f * u;
         p.Rect(trackX, trackY, trackW, 8f * u, ShellStyle.Row);
         float done = player.File.GameTime > 0 ? (float)Math.Clamp(gameTime / player.File.GameTime, 0, 1) : player.Finished ? 1f : 0f;
         p.Rect(trackX, trackY, trackW * done, 8f * u, ShellStyle.Gold);
-        string state = player.Finished ? Texts["replay.ended"] : Paused ? Texts["replay.paused"] : string.Create(CultureInfo.InvariantCulture, $"x{Speed:0.##}");
-        string text = $"{Clock(gameTime)} / {Clock(player.File.GameTime)}   {state}";
-        p.TextInBox(text, trackX + trackW + pad, y, 260f * u, barH, 18f * u, ShellStyle.Text, TextAnchor.Left, bold: true);
-        p.TextInBox(Texts["replay.keys"], 0, y, width - pad, barH, 16f * u, ShellStyle.TextDim, TextAnchor.Right);
+        float statusX = trackX + trackW + pad, keysX = statusX + statusW + pad;
+        p.TextInBox(text, statusX, y, statusW, barH, 18f * u, ShellStyle.Text, TextAnchor.Left, bold: true);
+        p.TextInBox(keys, keysX, y, Math.Max(0f, width - pad - keysX), barH, 16f * u, ShellStyle.TextDim, TextAnchor.Right);
         if (Verdict != null)
         {
             // Right above the bar, where the eye already is; a replay that went another way says so in red.

@@ -21,7 +21,7 @@ public sealed class TextFitTests
     private static readonly (int W, int H)[] Windows = [(640, 360), (1280, 720), (3840, 2160)];
     private const float Slack = 0.5f;
 
-    private static readonly Lazy<FontAtlas> Atlas = new(() => new FontAtlas(WindowStartup.RegularFont, WindowStartup.BoldFont, WindowStartup.FallbackFont,
+    internal static readonly Lazy<FontAtlas> Atlas = new(() => new FontAtlas(WindowStartup.RegularFont, WindowStartup.BoldFont, WindowStartup.FallbackFont,
         string.Concat(Languages.Codes.Select(c => Languages.Get(c).Characters)), measureOnly: true));
 
     public static TheoryData<string> All => new(Languages.Codes);
@@ -66,7 +66,7 @@ public sealed class TextFitTests
         Assert.Empty(Faults(probe.Lines, 1280, 720));
     }
 
-    private static IEnumerable<string> Faults(IReadOnlyList<TextProbe.Line> lines, int w, int h)
+    internal static IEnumerable<string> Faults(IReadOnlyList<TextProbe.Line> lines, int w, int h)
     {
         foreach (var l in lines)
         {
