@@ -41,6 +41,18 @@ public sealed class SoundRows : IRowProducer
         long bytes = bank.Sum(b => (long)b.Samples.Length * sizeof(float));
         Console.Error.WriteLine($"  {bank.Length} sounds, {bank.Sum(b => b.Seconds):0.0} s of samples, {bytes / 1024} KiB");
 
+        // The score is written after the sounds on the same thread, off the start-up path: the first frames play
+        // without it and it fades in once written; measured here so that its cost is seen beside the sounds'.
+        var music = new List<double>();
+        long musicBytes = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            t = Stopwatch.GetTimestamp();
+            var loops = MusicScore.WriteAll();
+            music.Add(BenchContext.ToMs(Stopwatch.GetTimestamp() - t));
+            musicBytes = loops.Sum(b => (long)b.Samples.Length * sizeof(float));
+        }
+
         var (p50, p99, alloc, plays, burst) = TimePlay();
         Console.Error.WriteLine($"  sounds started in the timed window: {plays}");
 
@@ -48,6 +60,8 @@ public sealed class SoundRows : IRowProducer
         yield return context.Milliseconds("sound_synthesis_ms", BenchContext.Median(warm), SynthesisBudgetMs);
         yield return context.Milliseconds("sound_synthesis_all_cores_ms", BenchContext.Median(parallel));
         yield return BenchContext.Plain("sound_bank_bytes", bytes, "B");
+        yield return context.Milliseconds("music_synthesis_ms", BenchContext.Median(music));
+        yield return BenchContext.Plain("music_bank_bytes", musicBytes, "B");
         yield return context.Microseconds("audio_frame_40_p50_us", p50 * 1000, FrameBudgetUs);
         yield return context.Microseconds("audio_frame_40_p99_us", p99 * 1000);
         yield return BenchContext.Plain("audio_alloc_per_frame_median_bytes", alloc, "B", 0);

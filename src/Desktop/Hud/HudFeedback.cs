@@ -61,7 +61,7 @@ internal sealed class HudFeedback : IDisposable
         {
             float grown = 1f - pulse;
             float r = radius * (1.02f + 0.32f * grown);
-            painter.Ring(centre, r - 7f * scale * pulse - 2f * scale, r, new RColor((byte)255, (byte)244, (byte)210, (byte)(230 * pulse)), 48);
+            painter.Ring(centre, r - 11f * scale * pulse - 3f * scale, r, new RColor((byte)255, (byte)244, (byte)210, (byte)(230 * pulse)), 48);
         }
         float shake = Cues.Shake(skill, now, out bool shaking);
         if (shaking)
