@@ -36,9 +36,9 @@ public class StopSignalTests
     [InlineData("HUP")]
     public void A_headless_run_stopped_by_a_signal_prints_its_summary_and_leaves_a_replay_that_plays_to_the_same_end(string signal)
     {
-        // A job started in the background of a shell script inherits SIGINT ignored, and the runtime keeps it so,
-        // as a background program should: then the program never sees it, whoever runs these tests.
-        if (signal == "INT" && InheritedIgnored(2)) return;
+        // A job started in the background of a shell script inherits SIGINT ignored, one started under nohup SIGHUP;
+        // the runtime keeps such a signal ignored, as it should: then the program never sees it, whoever runs the tests.
+        if (InheritedIgnored(signal switch { "INT" => 2, "HUP" => 1, _ => 15 })) return;
         using var temp = new TempFolder("signal");
         string home = temp.Path, replay = Path.Combine(home, "run.twinreplay"), log = Path.Combine(home, "run.log");
         ProgramRun.Result stopped;
