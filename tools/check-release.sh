@@ -77,8 +77,13 @@ if [ ! -f "$win" ]; then fail "no $win"; else
   d=$work/win/twinblade-$version-win-x64
   expect "win-x64: Twinblade.exe and raylib.dll" test -s "$d/Twinblade.exe" -a -s "$d/raylib.dll"
   holds win-x64 "$d" "$d"
-  res=$(strings -el "$d/Twinblade.exe" | grep -E '^(ProductVersion|ProductName|FileDescription|Twinblade|1\.0\.0.*)$' | sort -u | tr '\n' ' ')
-  case "$res" in *ProductVersion*"$version"*|*"$version"*ProductVersion*) ok "win-x64: file properties ($res)" ;; *) fail "win-x64: file properties lack $version ($res)" ;; esac
+  # What Explorer shows: no console window, the game's icon at every size of the .ico, the product's version.
+  info=$(dotnet run tools/release/PeInfo.cs -- "$d/Twinblade.exe")
+  echo "$info" | sed 's/^/check-release:      /'
+  echo "$info" | grep -q '^subsystem=gui ' && ok "win-x64: a windows program (no console window)" || fail "win-x64: Twinblade.exe is a console program"
+  echo "$info" | grep -q ' icons=16,24,32,48,64,256$' && ok "win-x64: the game's icon at 16-256 px" || fail "win-x64: icon sizes"
+  echo "$info" | grep -q "^ProductVersion=$version+" && echo "$info" | grep -q '^ProductName=Twinblade$' \
+    && ok "win-x64: file properties name Twinblade $version" || fail "win-x64: file properties"
 fi
 
 # macOS: the bundle's layout, its Info.plist and the signatures of its code.

@@ -43,8 +43,8 @@ internal static class Icon
     public static byte[] Render(int size)
     {
         // Small icons get bolder outlines and wider blades, so they still read as two blades at 16 px.
-        double bold = size <= 24 ? 1.6 : size <= 48 ? 1.25 : 1.0;
-        double outline = Math.Max(0.012, 1.1 / size);
+        double bold = size <= 16 ? 1.9 : size <= 24 ? 1.6 : size <= 48 ? 1.25 : 1.0;
+        double outline = Math.Max(0.012, (size <= 16 ? 0.7 : 1.1) / size);
         int n = size <= 64 ? 8 : 4;
         var rgba = new byte[size * size * 4];
         for (int py = 0; py < size; py++)

@@ -18,7 +18,7 @@ namespace Twinblade.Desktop.Tests.Lang;
 /// </summary>
 public sealed class TextFitTests
 {
-    private static readonly (int W, int H)[] Windows = [(640, 360), (1280, 720), (3840, 2160)];
+    internal static readonly (int W, int H)[] Windows = [(640, 360), (1280, 720), (3840, 2160)];
     private const float Slack = 0.5f;
 
     internal static readonly Lazy<FontAtlas> Atlas = new(() => new FontAtlas(WindowStartup.RegularFont, WindowStartup.BoldFont, WindowStartup.FallbackFont,
