@@ -35,7 +35,9 @@ internal static class NumberLook
 
     /// <summary>
     /// Moves boxes (x, y from the top, width, height) up or down, in the order given (the earlier ones stay), until none
-    /// covers another by more than <paramref name="gap"/>: each box goes the shorter way off the box it covers.
+    /// comes nearer another than <paramref name="gap"/> above or below, or than a third of its height beside it (two
+    /// numbers side by side with no space read as one: "72" against "90" is "7290"): each box goes the shorter way off
+    /// the box it is too near.
     /// </summary>
     public static void Separate(Span<Vector4> boxes, float gap)
     {
@@ -56,6 +58,12 @@ internal static class NumberLook
         }
     }
 
-    private static bool Covers(Vector4 a, Vector4 b, float gap) =>
-        a.X < b.X + b.Z && b.X < a.X + a.Z && a.Y < b.Y + b.W + gap * 0.5f && b.Y < a.Y + a.W + gap * 0.5f;
+    /// <summary>The space kept between two numbers side by side: a third of the smaller's height.</summary>
+    public static float SideGap(Vector4 a, Vector4 b) => MathF.Min(a.W, b.W) / 3f;
+
+    private static bool Covers(Vector4 a, Vector4 b, float gap)
+    {
+        float side = SideGap(a, b);
+        return a.X < b.X + b.Z + side && b.X < a.X + a.Z + side && a.Y < b.Y + b.W + gap * 0.5f && b.Y < a.Y + a.W + gap * 0.5f;
+    }
 }

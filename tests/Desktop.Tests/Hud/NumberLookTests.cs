@@ -36,13 +36,15 @@ public sealed class NumberLookTests
         new[] { new Vector4(100, 100, 60, 30), new Vector4(100, 100, 60, 30), new Vector4(104, 102, 60, 30), new Vector4(98, 99, 60, 30) },
         // A row of overlapping neighbours, and one off to the side that must not move.
         new[] { new Vector4(0, 50, 50, 20), new Vector4(30, 55, 50, 20), new Vector4(60, 45, 50, 20), new Vector4(400, 50, 50, 20) },
+        // Two numbers edge to edge on one line, which read as one figure ("72" "90" as "7290").
+        new[] { new Vector4(100, 100, 40, 30), new Vector4(140, 101, 40, 30) },
         // One far below another, touching a third.
         new[] { new Vector4(10, 10, 40, 20), new Vector4(10, 300, 40, 20), new Vector4(20, 25, 40, 20) },
     };
 
     [Theory]
     [MemberData(nameof(Piles))]
-    public void Numbers_that_would_cover_each_other_are_moved_apart_and_the_others_keep_their_place(Vector4[] boxes)
+    public void Numbers_that_would_cover_or_touch_each_other_are_moved_apart_and_the_others_keep_their_place(Vector4[] boxes)
     {
         var before = (Vector4[])boxes.Clone();
         NumberLook.Separate(boxes, 2f);
@@ -51,7 +53,8 @@ public sealed class NumberLookTests
             Assert.Equal((before[i].X, before[i].Z, before[i].W), (boxes[i].X, boxes[i].Z, boxes[i].W));
             for (int j = 0; j < i; j++)
             {
-                bool sideBySide = boxes[i].X >= boxes[j].X + boxes[j].Z || boxes[j].X >= boxes[i].X + boxes[i].Z;
+                float side = MathF.Min(boxes[i].W, boxes[j].W) / 3f;
+                bool sideBySide = boxes[i].X >= boxes[j].X + boxes[j].Z + side || boxes[j].X >= boxes[i].X + boxes[i].Z + side;
                 bool apart = boxes[i].Y >= boxes[j].Y + boxes[j].W || boxes[j].Y >= boxes[i].Y + boxes[i].W;
                 Assert.True(sideBySide || apart, $"{i} covers {j}: {boxes[i]} {boxes[j]}");
             }
@@ -63,5 +66,10 @@ public sealed class NumberLookTests
                 Assert.Equal(before[i], boxes[i]);
     }
 
-    private static bool Overlap(Vector4 a, Vector4 b) => a.X < b.X + b.Z && b.X < a.X + a.Z && a.Y < b.Y + b.W && b.Y < a.Y + a.W;
+    // Too near: overlapping, or beside each other with less than a third of a height between them.
+    private static bool Overlap(Vector4 a, Vector4 b)
+    {
+        float side = MathF.Min(a.W, b.W) / 3f;
+        return a.X < b.X + b.Z + side && b.X < a.X + a.Z + side && a.Y < b.Y + b.W && b.Y < a.Y + a.W;
+    }
 }
