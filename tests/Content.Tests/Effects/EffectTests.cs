@@ -2,7 +2,7 @@ using System.Numerics;
 using Twinblade.Content;
 using Twinblade.Engine;
 
-namespace Twinblade.ContentTests.Effects;
+namespace Twinblade.Content.Tests.Effects;
 
 /// <summary>The effects alone in a bare world, with a stand-in fighter to hold the templates.</summary>
 public sealed class EffectTests

@@ -4,7 +4,7 @@ using Twinblade.Content.Events;
 using Twinblade.Content.Play;
 using Twinblade.Engine;
 
-namespace Twinblade.ContentTests.Events;
+namespace Twinblade.Content.Tests.Events;
 
 /// <summary>The presentation hub reports what happened in the run, each thing once, and never changes the run.</summary>
 [Collection(GameStateCollection.Name)]

@@ -2,7 +2,7 @@ using System.Numerics;
 using Twinblade.Content;
 using Twinblade.Engine;
 
-namespace Twinblade.ContentTests.Hud;
+namespace Twinblade.Content.Tests.Hud;
 
 /// <summary>The HUD of the real scene, used through the pointer as a player would.</summary>
 [Collection(GameStateCollection.Name)]

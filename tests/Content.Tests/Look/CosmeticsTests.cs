@@ -2,7 +2,7 @@ using Twinblade.Content;
 using Twinblade.Content.Play;
 using Twinblade.Engine;
 
-namespace Twinblade.ContentTests.Look;
+namespace Twinblade.Content.Tests.Look;
 
 /// <summary>The scene's dressing changes what is drawn and nothing of the run.</summary>
 [Collection(GameStateCollection.Name)]

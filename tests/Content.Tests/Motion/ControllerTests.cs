@@ -2,7 +2,7 @@ using System.Numerics;
 using Twinblade.Content;
 using Twinblade.Engine;
 
-namespace Twinblade.ContentTests.Motion;
+namespace Twinblade.Content.Tests.Motion;
 
 [Collection(GameStateCollection.Name)]
 public sealed class ControllerTests

@@ -2,7 +2,7 @@ using System.Reflection;
 using Twinblade.Content.Play;
 using Twinblade.Content.Play.Replay;
 
-namespace Twinblade.ContentTests.Play;
+namespace Twinblade.Content.Tests.Play;
 
 public sealed class BuildIdentityTests
 {

@@ -1,7 +1,7 @@
 using Twinblade.Content.Play;
 using Twinblade.Engine;
 
-namespace Twinblade.ContentTests.Play;
+namespace Twinblade.Content.Tests.Play;
 
 /// <summary>The engine's reuse of destroyed clones (effects, zombies, bars, numbers) changes nothing of a run.</summary>
 [Collection(GameStateCollection.Name)]

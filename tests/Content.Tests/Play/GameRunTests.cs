@@ -1,7 +1,7 @@
 using Twinblade.Content.Play;
 using Twinblade.Engine;
 
-namespace Twinblade.ContentTests.Play;
+namespace Twinblade.Content.Tests.Play;
 
 [Collection(GameStateCollection.Name)]
 public sealed class GameRunTests

@@ -4,7 +4,7 @@ using System.Text;
 using Twinblade.Content.Play;
 using Twinblade.Content.Play.Replay;
 
-namespace Twinblade.ContentTests.Play;
+namespace Twinblade.Content.Tests.Play;
 
 /// <summary>
 /// Seeds 1 to 3, ten minutes of autoplay each: the replay checksum of every second and the summary line must

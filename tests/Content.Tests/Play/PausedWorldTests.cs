@@ -3,7 +3,7 @@ using Twinblade.Content;
 using Twinblade.Content.Play;
 using Twinblade.Engine;
 
-namespace Twinblade.ContentTests.Play;
+namespace Twinblade.Content.Tests.Play;
 
 /// <summary>While the game is hidden (its time scale 0) nothing in the world moves, whatever the crowd wears.</summary>
 [Collection(GameStateCollection.Name)]

@@ -3,7 +3,7 @@ using Twinblade.Content;
 using Twinblade.Engine;
 using Xunit.Abstractions;
 
-namespace Twinblade.ContentTests.Play;
+namespace Twinblade.Content.Tests.Play;
 
 /// <summary>The real scene played headless with fixed seeds, as a player would see it go.</summary>
 [Collection(GameStateCollection.Name)]

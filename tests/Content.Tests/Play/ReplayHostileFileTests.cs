@@ -4,7 +4,7 @@ using System.Security.Cryptography;
 using Twinblade.Content.Play;
 using Twinblade.Content.Play.Replay;
 
-namespace Twinblade.ContentTests.Play;
+namespace Twinblade.Content.Tests.Play;
 
 /// <summary>Replays as a hostile sender makes them: every one is refused with its reason or played, never a crash, a hang or a reader that eats the memory.</summary>
 [Collection(GameStateCollection.Name)]

@@ -3,7 +3,7 @@ using Twinblade.Content.Play;
 using Twinblade.Content.Play.Replay;
 using Twinblade.Engine;
 
-namespace Twinblade.ContentTests.Play;
+namespace Twinblade.Content.Tests.Play;
 
 [Collection(GameStateCollection.Name)]
 public sealed class ReplayTests

@@ -5,7 +5,7 @@ using Twinblade.Content.Play;
 using Twinblade.Content.Play.Replay;
 using Twinblade.Engine;
 
-namespace Twinblade.ContentTests.Play;
+namespace Twinblade.Content.Tests.Play;
 
 /// <summary>The per-second checksum a replay is checked against covers what a player can see of the run, and nothing else.</summary>
 [Collection(GameStateCollection.Name)]

@@ -2,7 +2,7 @@ using System.Numerics;
 using Twinblade.Content;
 using Twinblade.Engine;
 
-namespace Twinblade.ContentTests.Rigs;
+namespace Twinblade.Content.Tests.Rigs;
 
 /// <summary>
 /// The blades' weapon volumes against a zombie's struck collider, with the rig posed from the attack

@@ -1,7 +1,7 @@
 using Twinblade.Content;
 using Twinblade.Engine;
 
-namespace Twinblade.ContentTests.Scene;
+namespace Twinblade.Content.Tests.Scene;
 
 [Collection(GameStateCollection.Name)]
 public sealed class SceneStructureTests

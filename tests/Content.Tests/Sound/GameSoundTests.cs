@@ -1,7 +1,7 @@
 using Twinblade.Content.Sound;
 using Twinblade.Engine.Audio;
 
-namespace Twinblade.ContentTests.Sound;
+namespace Twinblade.Content.Tests.Sound;
 
 /// <summary>Each of the game's recipes gives the sound it promises.</summary>
 public sealed class GameSoundTests

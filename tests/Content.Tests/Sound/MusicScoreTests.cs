@@ -1,7 +1,7 @@
 using Twinblade.Content.Sound;
 using Twinblade.Engine.Audio;
 
-namespace Twinblade.ContentTests.Sound;
+namespace Twinblade.Content.Tests.Sound;
 
 /// <summary>The score's loops: eight bars each, the same length, loud enough to be heard and under their ceiling, and seamless.</summary>
 public sealed class MusicScoreTests

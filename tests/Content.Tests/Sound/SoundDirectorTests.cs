@@ -4,7 +4,7 @@ using Twinblade.Content.Play;
 using Twinblade.Content.Sound;
 using Twinblade.Engine.Audio;
 
-namespace Twinblade.ContentTests.Sound;
+namespace Twinblade.Content.Tests.Sound;
 
 /// <summary>The run's events become sounds once each, within the voice limits, and stopped time starts none.</summary>
 [Collection(GameStateCollection.Name)]

@@ -3,7 +3,7 @@ using Twinblade.Content;
 using Twinblade.Content.Play;
 using Twinblade.Engine;
 
-namespace Twinblade.ContentTests.Support;
+namespace Twinblade.Content.Tests.Support;
 
 /// <summary>
 /// The real scene in a headless world with a fixed seed; the run state is reset before and after.

@@ -2,7 +2,7 @@ using System.Numerics;
 using Twinblade.Content;
 using Twinblade.Engine;
 
-namespace Twinblade.ContentTests.Support;
+namespace Twinblade.Content.Tests.Support;
 
 /// <summary>Puts a rig into the pose of a clip at a time, straight from the clip's keys (linear between keys).</summary>
 public static class PoseSampler
