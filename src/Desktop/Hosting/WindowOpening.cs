@@ -37,7 +37,6 @@ internal static class WindowOpening
         if (request.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rendering.SoftwareRendererThreads.Choose(request.Width, request.Height);
         Raylib.InitWindow(request.Width, request.Height, request.Title);
         Window.WindowIcon.Set();
         if (request.Resizable) Raylib.SetWindowMinSize(WindowLimits.MinWidth, WindowLimits.MinHeight);
