@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Twinblade.Desktop.Settings;
 using Twinblade.Engine;
 
 namespace Twinblade.Desktop.Records;
@@ -23,7 +24,7 @@ public sealed class RecordsStore : IDisposable
     // Five runs per length are a few kilobytes; anything much larger is not ours.
     public const int MaxFileBytes = 256 * 1024;
 
-    private const int Version = 1, MaxBadCopies = 9;
+    private const int Version = 1;
 
     private readonly Action<string> log;
     private bool writable;
@@ -163,19 +164,14 @@ public sealed class RecordsStore : IDisposable
         log($"records: {path} {why}.");
         try
         {
-            string? bad = BadCopyName(path, bytes);
+            string? bad = BadCopies.NameFor(path, bytes, MaxFileBytes);
             if (bad == null)
             {
-                log($"records: {path}.bad to .bad.{MaxBadCopies} are all kept from earlier; the file is left as it is and records are kept in memory for this program run.");
+                log($"records: {path}.bad to .bad.{BadCopies.Max} are all kept from earlier; the file is left as it is and records are kept in memory for this program run.");
                 writable = false;
                 return;
             }
-            // Written from the bytes read, never copied from the path again: behind a link may now stand something else.
-            if (!OwnFile.Taken(bad))
-            {
-                using var copy = new FileStream(bad, FileMode.CreateNew, FileAccess.Write);
-                copy.Write(bytes);
-            }
+            BadCopies.Write(bad, bytes);
             log($"records: the file as it was is kept as {bad}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -190,10 +186,10 @@ public sealed class RecordsStore : IDisposable
         WasDamaged = true;
         try
         {
-            string? bad = BadCopyName(path, null);
+            string? bad = BadCopies.NameFor(path, null, MaxFileBytes);
             if (bad == null)
             {
-                log($"records: {path} {why}; {path}.bad to .bad.{MaxBadCopies} are all kept from earlier, so the file is left as it is and records are kept in memory for this program run.");
+                log($"records: {path} {why}; {path}.bad to .bad.{BadCopies.Max} are all kept from earlier, so the file is left as it is and records are kept in memory for this program run.");
                 writable = false;
                 return;
             }
@@ -207,25 +203,6 @@ public sealed class RecordsStore : IDisposable
         }
     }
 
-    // The first name free, or one holding these very bytes already (the same damaged file met at the next start).
-    private static string? BadCopyName(string path, byte[]? bytes)
-    {
-        for (int n = 1; n <= MaxBadCopies; n++)
-        {
-            string name = n == 1 ? path + ".bad" : $"{path}.bad.{n}";
-            if (!OwnFile.Taken(name)) return name;
-            if (bytes == null) continue;
-            try
-            {
-                if (OutsideFile.ReadAll(name, MaxFileBytes).AsSpan().SequenceEqual(bytes)) return name;
-            }
-            catch (OutsideFileException)
-            {
-                // Not one of our copies: left alone, and the next name is tried.
-            }
-        }
-        return null;
-    }
 
     private void OnChanged() => Save();
 

@@ -173,28 +173,20 @@ public sealed class SettingsStore : IDisposable
         KeepBadCopy(path, bytes);
     }
 
-    // The file as the player left it, before the next write replaces it. A copy kept earlier is the
-    // player's too: the next free name takes the new one, and when all are taken nothing is written.
-    private const int MaxBadCopies = 9;
-
+    // The file as the player left it, kept before the next write replaces it (see BadCopies).
     private void KeepBadCopy(string path, byte[] bytes)
     {
         WasDamaged = true;
         try
         {
-            string? bad = BadCopyName(path, bytes);
+            string? bad = BadCopies.NameFor(path, bytes, MaxFileBytes);
             if (bad == null)
             {
-                log($"settings: {path}.bad to .bad.{MaxBadCopies} are all kept from earlier; the file is left as it is and settings are kept in memory for this run.");
+                log($"settings: {path}.bad to .bad.{BadCopies.Max} are all kept from earlier; the file is left as it is and settings are kept in memory for this run.");
                 writable = false;
                 return;
             }
-            // Written from the bytes read, never copied from the path again: behind a link may now stand something else.
-            if (!OwnFile.Taken(bad))
-            {
-                using var copy = new FileStream(bad, FileMode.CreateNew, FileAccess.Write);
-                copy.Write(bytes);
-            }
+            BadCopies.Write(bad, bytes);
             log($"settings: the file as it was is kept as {bad}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -210,10 +202,10 @@ public sealed class SettingsStore : IDisposable
         WasDamaged = true;
         try
         {
-            string? bad = BadCopyName(path, null);
+            string? bad = BadCopies.NameFor(path, null, MaxFileBytes);
             if (bad == null)
             {
-                log($"settings: {path} {why}; using the defaults. {path}.bad to .bad.{MaxBadCopies} are all kept from earlier; the file is left as it is and settings are kept in memory for this run.");
+                log($"settings: {path} {why}; using the defaults. {path}.bad to .bad.{BadCopies.Max} are all kept from earlier; the file is left as it is and settings are kept in memory for this run.");
                 writable = false;
                 return;
             }
@@ -227,28 +219,7 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
-    private static string BadName(string path, int n) => n == 1 ? path + ".bad" : $"{path}.bad.{n}";
 
-    // The first name free, or holding these very bytes already (the same bad file read again at the next start).
-    private static string? BadCopyName(string path, byte[]? bytes)
-    {
-        for (int n = 1; n <= MaxBadCopies; n++)
-        {
-            string name = BadName(path, n);
-            if (!OwnFile.Taken(name)) return name;
-            if (bytes == null) continue;
-            try
-            {
-                // A kept copy is read as any outside file: whatever stands there now, it never hangs nor is read whole when large.
-                if (OutsideFile.ReadAll(name, MaxFileBytes).AsSpan().SequenceEqual(bytes)) return name;
-            }
-            catch (OutsideFileException)
-            {
-                // Not one of our copies: left alone, and the next name is tried.
-            }
-        }
-        return null;
-    }
 
     private void OnChanged(object? sender, PropertyChangedEventArgs e) => Save();
 
