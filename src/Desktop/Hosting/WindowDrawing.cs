@@ -207,6 +207,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
         Feedback?.Dispose();
         Renderer.Dispose();
         sceneTarget.Dispose();
+        painter.Dispose();
         atlas.Dispose();
         Target.Dispose();
     }
