@@ -33,6 +33,8 @@ public sealed class EffectMotion : Component
     /// <summary>Flicker frequency in Hz (0: steady). Lightning uses it.</summary>
     public float Flicker;
 
+    private static readonly PowerCurve FadeCurve = new(1.6f);
+
     private float age;
     private bool ready;
     private Vector3 baseScale;
@@ -98,7 +100,7 @@ public sealed class EffectMotion : Component
         if (t < 0f) return 0f;
         float rise = FadeIn > 0f ? MathF.Min(1f, t / FadeIn) : 1f;
         float left = FadeOut > 0f ? MathF.Max(0f, 1f - t / FadeOut) : 0f;
-        float s = rise * RunMath.Pow(left, FadePower);
+        float s = rise * (FadePower == FadeCurve.Power ? FadeCurve.At(left) : RunMath.Pow(left, FadePower));
         if (Flicker > 0f)
         {
             float wave = MathF.Abs(RunMath.Sin(t * Flicker * MathF.PI));
