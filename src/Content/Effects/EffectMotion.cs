@@ -20,7 +20,7 @@ public sealed class EffectMotion : Component
     /// <summary>Seconds from showing until the part has faded away completely.</summary>
     public float FadeOut = 0.8f;
     /// <summary>Shape of the fade: 1 linear, higher keeps the bright start shorter.</summary>
-    public float FadePower = 1.6f;
+    public float FadePower = DefaultFadePower;
     /// <summary>Factors on the authored scale at the start and after <see cref="GrowTime"/>.</summary>
     public Vector3 ScaleFrom = new(0.4f);
     public Vector3 ScaleTo = Vector3.One;
@@ -33,7 +33,10 @@ public sealed class EffectMotion : Component
     /// <summary>Flicker frequency in Hz (0: steady). Lightning uses it.</summary>
     public float Flicker;
 
-    private static readonly PowerCurve FadeCurve = new(1.6f);
+    private const float DefaultFadePower = 1.6f;
+    // Every part fades with the default power, and parts of one kind reach the same ages frame after
+    // frame: the curve remembers the powers it worked out (the same bits as RunMath.Pow).
+    private static readonly PowerCurve FadeCurve = new(DefaultFadePower);
 
     private float age;
     private bool ready;
