@@ -25,7 +25,7 @@ internal readonly record struct NavSource(WorldShape Shape, bool Walkable);
 /// from its edge and touches no obstacle above the climb height. Cells are grouped into connected
 /// regions so that an unreachable goal is known at once, without a search.
 /// </summary>
-public sealed class NavMeshData
+public sealed partial class NavMeshData
 {
     private byte[] walkable = Array.Empty<byte>();
     private byte[] ground = Array.Empty<byte>();
@@ -376,6 +376,11 @@ public sealed class NavMeshData
         jumpPlane = n;
         if (jumps.Length < n * 8) jumps = new short[n * 8];
         if (Width > short.MaxValue || Depth > short.MaxValue) throw new InvalidOperationException("Navigation grid too large.");
+        if (VectorJumpsFit)
+        {
+            VectorJumps();
+            return;
+        }
         // Straight directions first: the diagonals are made of them.
         StraightJumps(0, zDescending: false, xDescending: true);
         StraightJumps(4, zDescending: false, xDescending: false);
