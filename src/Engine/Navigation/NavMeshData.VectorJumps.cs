@@ -16,8 +16,6 @@ public sealed partial class NavMeshData
     // A cell's class along a row: its value when blocked next (0) or turning at the next cell (1), or
     // how it is found.
     private const short KindBlocked = 0, KindTurn = 1, KindGoes = 2, KindClosed = 3;
-    // -1 where walkable, 0 elsewhere: the kernels' masks.
-    private short[] openMask = Array.Empty<short>();
     // One row's classes along x (see AlongRows).
     private short[] rowKinds = Array.Empty<short>();
 
@@ -30,10 +28,11 @@ public sealed partial class NavMeshData
     private void VectorJumps()
     {
         int n = Width * Depth;
-        if (openMask.Length < n) openMask = new short[n];
+        // -1 where walkable, 0 elsewhere: the kernels' masks, in the build's scratch (its ground and
+        // erosion rows are done with).
         if (rowKinds.Length < Width) rowKinds = new short[Width];
         ref byte open = ref MemoryMarshal.GetArrayDataReference(walkable);
-        ref short mask = ref MemoryMarshal.GetArrayDataReference(openMask);
+        ref short mask = ref MemoryMarshal.GetArrayDataReference(scratch);
         int i = 0;
         for (; i + 16 <= n; i += 16)
         {
@@ -74,7 +73,7 @@ public sealed partial class NavMeshData
         int w = Width;
         int step = DirOffset(dir);
         int side1 = DirOffset((dir + 2) & 7), side2 = DirOffset((dir + 6) & 7);
-        ref short mask = ref MemoryMarshal.GetArrayDataReference(openMask);
+        ref short mask = ref MemoryMarshal.GetArrayDataReference(scratch);
         ref short plane = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(jumps), dir * jumpPlane);
         int last = LastChunk;
         for (int zi = 1; zi < Depth - 1; zi++)
@@ -105,7 +104,7 @@ public sealed partial class NavMeshData
         int w = Width;
         int step = DirOffset(dir);
         int side1 = DirOffset((dir + 2) & 7), side2 = DirOffset((dir + 6) & 7);
-        ref short mask = ref MemoryMarshal.GetArrayDataReference(openMask);
+        ref short mask = ref MemoryMarshal.GetArrayDataReference(scratch);
         ref short kinds = ref MemoryMarshal.GetArrayDataReference(rowKinds);
         ref short plane = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(jumps), dir * jumpPlane);
         var closed = Vector128.Create(KindClosed);
@@ -147,7 +146,7 @@ public sealed partial class NavMeshData
     {
         int w = Width;
         int step = DirOffset(dir), sx = DirOffset(dirX), sz = DirOffset(dirZ);
-        ref short mask = ref MemoryMarshal.GetArrayDataReference(openMask);
+        ref short mask = ref MemoryMarshal.GetArrayDataReference(scratch);
         ref short table = ref MemoryMarshal.GetArrayDataReference(jumps);
         ref short plane = ref Unsafe.Add(ref table, dir * jumpPlane);
         ref short planeX = ref Unsafe.Add(ref table, dirX * jumpPlane);
