@@ -43,6 +43,7 @@ internal sealed class HudRenderer
         if (order.Count == 0) return;
         painter.Begin();
         LayOutNumbers(order, screenHeight);
+        FindCovers(order, screenHeight);
         int nextNumber = 0;
         for (int i = 0; i < order.Count; i++)
         {
@@ -58,12 +59,59 @@ internal sealed class HudRenderer
             var sr = r.GetScreenRect(out float scale);
             float x = sr.X, y = screenHeight - (sr.Y + sr.Height), w = sr.Width, h = sr.Height;
             var image = r.Image;
-            if (image != null && image.Enabled) DrawImage(image, x, y, w, h, scale);
+            if (image != null && image.Enabled) DrawImage(image, x, y, w, h, scale, i);
             var label = r.Label;
             if (label != null && label.Enabled) DrawLabel(label, x, y, w, h, scale, Outlined != null && IsUnder(r.Transform, Outlined));
             Elements++;
         }
         painter.End();
+    }
+
+    // Software GL pays for every pixel of every layer. Where an opaque plain shape (a buy button) lies on translucent
+    // panels, the panels' pixels under it are painted only to be painted over: the panels leave out the covered part of
+    // their plain middle, cut on the cover's own edges, so that the picture is the same pixel for pixel.
+    private const float SmallestCover = 24f;
+    private int[] coverAt = new int[8];
+    private Painter.Edges[] covers = new Painter.Edges[8];
+    private int coverCount;
+    private readonly Painter.Edges[] holes = new Painter.Edges[8];
+
+    // The opaque plain shapes of this frame worth cutting round, in draw order, by the edges their solid part is drawn with.
+    private void FindCovers(IReadOnlyList<UIRect> order, int screenHeight)
+    {
+        coverCount = 0;
+        if (!painter.LeavesOutHidden) return;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var r = order[i];
+            if (r.Image is not { Enabled: true } image || image.Shape is not (ImageShape.Rectangle or ImageShape.RoundedRectangle)) continue;
+            if (Painter.ToRaylib(image.DrawColor).A != 255) continue;
+            float fill = image.EffectiveFill;
+            if (fill <= 0f) continue;
+            if (Hidden != null && IsUnder(r.Transform, Hidden)) continue;
+            var sr = r.GetScreenRect(out float scale);
+            float x = sr.X, y = screenHeight - (sr.Y + sr.Height), w = sr.Width * fill, h = sr.Height;
+            var solid = image.Shape == ImageShape.Rectangle
+                ? (w > 0 && h > 0 ? new Painter.Edges(x, y, x + w, y + h) : default)
+                : Painter.SolidPart(x, y, w, h, image.CornerRadius * scale);
+            if (solid.Width < SmallestCover || solid.Height < SmallestCover) continue;
+            if (coverCount == covers.Length)
+            {
+                Array.Resize(ref covers, coverCount * 2);
+                Array.Resize(ref coverAt, coverCount * 2);
+            }
+            coverAt[coverCount] = i;
+            covers[coverCount++] = solid;
+        }
+    }
+
+    // The covers drawn after element <paramref name="index"/> inside its solid part, ready for the painter.
+    private ReadOnlySpan<Painter.Edges> HolesFor(int index, Painter.Edges solid)
+    {
+        int n = 0;
+        for (int k = 0; k < coverCount && n < holes.Length; k++)
+            if (coverAt[k] > index && solid.Holds(covers[k])) holes[n++] = covers[k];
+        return holes.AsSpan(0, Painter.Arrange(solid, holes.AsSpan(0, n)));
     }
 
     private void LayOutNumbers(IReadOnlyList<UIRect> order, int screenHeight)
@@ -130,7 +178,7 @@ internal sealed class HudRenderer
         return false;
     }
 
-    private void DrawImage(Image image, float x, float y, float w, float h, float scale)
+    private void DrawImage(Image image, float x, float y, float w, float h, float scale, int index)
     {
         var c = Painter.ToRaylib(image.DrawColor);
         if (c.A == 0 || w <= 0 || h <= 0) return;
@@ -139,12 +187,20 @@ internal sealed class HudRenderer
         switch (image.Shape)
         {
             case ImageShape.Rectangle:
-                painter.Rect(x, y, w * fill, h, c);
+            {
+                float fw = w * fill;
+                var holesHere = coverCount > 0 && fw > 0 ? HolesFor(index, new Painter.Edges(x, y, x + fw, y + h)) : default;
+                painter.Rect(x, y, fw, h, c, holesHere);
                 return;
+            }
             case ImageShape.RoundedRectangle:
+            {
                 // A partly filled bar keeps its round ends: the radius shrinks with a short fill.
-                painter.RoundedRect(x, y, w * fill, h, image.CornerRadius * scale, c);
+                float fw = w * fill, radius = image.CornerRadius * scale;
+                var holesHere = coverCount > 0 ? HolesFor(index, Painter.SolidPart(x, y, fw, h, radius)) : default;
+                painter.RoundedRect(x, y, fw, h, radius, c, holesHere);
                 return;
+            }
         }
         bool clip = fill < 0.999f;
         if (clip) painter.BeginClip((int)x, (int)y, (int)MathF.Ceiling(w * fill), (int)MathF.Ceiling(h));

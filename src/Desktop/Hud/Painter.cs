@@ -103,10 +103,13 @@ internal sealed class Painter : IDisposable
     }
 
     /// <summary>
-    /// Set to "atlas", shapes sample the atlas' white block as glyphs do: for comparing the two pictures, which must
-    /// be the same pixel for pixel.
+    /// Set to "atlas", shapes are painted the plain way: sampling the atlas' white block as glyphs do, every layer
+    /// whole (<see cref="LeavesOutHidden"/> off). For comparing the pictures, which must be the same pixel for pixel.
     /// </summary>
     public const string ShapesVariable = "TWINBLADE_HUD_SHAPES";
+
+    /// <summary>Whether the HUD may leave out the parts of a shape that an opaque shape drawn later covers.</summary>
+    public bool LeavesOutHidden { get; } = Environment.GetEnvironmentVariable(ShapesVariable) != "atlas";
 
     private static Shader LoadShapeShader()
     {
@@ -209,23 +212,118 @@ internal sealed class Painter : IDisposable
     }
 
     /// <summary>A rectangle with round corners (a convex outline filled as a fan from its centre).</summary>
-    public void RoundedRect(float x, float y, float w, float h, float radius, RColor c)
+    public void RoundedRect(float x, float y, float w, float h, float radius, RColor c) => RoundedRect(x, y, w, h, radius, c, []);
+
+    /// <summary>
+    /// The same, leaving out <paramref name="holes"/> (each inside its <see cref="SolidPart"/>, sorted left to right, apart):
+    /// places an opaque shape drawn later covers anyway.
+    /// </summary>
+    public void RoundedRect(float x, float y, float w, float h, float radius, RColor c, ReadOnlySpan<Edges> holes)
     {
         if (w <= 0 || h <= 0 || c.A == 0) return;
         radius = MathF.Min(radius, MathF.Min(w, h) * 0.5f);
         if (radius < 0.75f)
         {
-            Rect(x, y, w, h, c);
+            Rect(x, y, w, h, c, holes);
             return;
         }
         // The middle band and two side bands, then the four corners as quarter fans.
-        Rect(x + radius, y, w - 2 * radius, h, c);
+        Rect(x + radius, y, w - 2 * radius, h, c, holes);
         Rect(x, y + radius, radius, h - 2 * radius, c);
         Rect(x + w - radius, y + radius, radius, h - 2 * radius, c);
         Corner(new Vector2(x + radius, y + radius), radius, MathF.PI, c);
         Corner(new Vector2(x + w - radius, y + radius), radius, MathF.PI * 1.5f, c);
         Corner(new Vector2(x + w - radius, y + h - radius), radius, 0f, c);
         Corner(new Vector2(x + radius, y + h - radius), radius, MathF.PI * 0.5f, c);
+    }
+
+    /// <summary>A rect by the edges its quad is drawn with (window pixels, y down): the very values the vertices get.</summary>
+    public readonly record struct Edges(float Left, float Top, float Right, float Bottom)
+    {
+        public float Width => Right - Left;
+        public float Height => Bottom - Top;
+        public bool Holds(Edges e) => e.Left >= Left && e.Right <= Right && e.Top >= Top && e.Bottom <= Bottom;
+    }
+
+    /// <summary>
+    /// The part of <see cref="RoundedRect(float, float, float, float, float, RColor)"/> drawn as one plain rect (all of it when
+    /// the corners are too small to round, else the middle band), by the edges it is drawn with; empty when nothing is.
+    /// </summary>
+    public static Edges SolidPart(float x, float y, float w, float h, float radius)
+    {
+        if (w <= 0 || h <= 0) return default;
+        radius = MathF.Min(radius, MathF.Min(w, h) * 0.5f);
+        if (radius < 0.75f) return new Edges(x, y, x + w, y + h);
+        float bandX = x + radius, bandW = w - 2 * radius;
+        return bandW > 0 ? new Edges(bandX, y, bandX + bandW, y + h) : default;
+    }
+
+    /// <summary>
+    /// A rect without its holes, as rects that meet on the holes' own edges (so that a pixel on an edge is drawn by
+    /// exactly one of the pieces or the shape over the hole, as the whole rect would have had it): a strip left of each
+    /// hole, the parts above and below it, the strip right of the last. Holes go in sorted left to right, apart, inside
+    /// the rect. Returns the number of pieces (at most 3 per hole and one).
+    /// </summary>
+    public static int Pieces(Edges rect, ReadOnlySpan<Edges> holes, Span<Edges> pieces)
+    {
+        int n = 0;
+        float left = rect.Left;
+        foreach (var hole in holes)
+        {
+            n = Add(pieces, n, new Edges(left, rect.Top, hole.Left, rect.Bottom));
+            n = Add(pieces, n, new Edges(hole.Left, rect.Top, hole.Right, hole.Top));
+            n = Add(pieces, n, new Edges(hole.Left, hole.Bottom, hole.Right, rect.Bottom));
+            left = hole.Right;
+        }
+        return Add(pieces, n, new Edges(left, rect.Top, rect.Right, rect.Bottom));
+    }
+
+    private static int Add(Span<Edges> pieces, int n, Edges e)
+    {
+        if (e.Right <= e.Left || e.Bottom <= e.Top) return n;
+        pieces[n] = e;
+        return n + 1;
+    }
+
+    /// <summary>Keeps the holes a rect can leave out (inside it, not overlapping one kept before), sorted left to right; returns how many.</summary>
+    public static int Arrange(Edges rect, Span<Edges> holes)
+    {
+        int kept = 0;
+        for (int i = 0; i < holes.Length; i++)
+        {
+            var hole = holes[i];
+            if (!rect.Holds(hole) || hole.Width <= 0 || hole.Height <= 0) continue;
+            bool apart = true;
+            for (int k = 0; k < kept && apart; k++) apart = hole.Right <= holes[k].Left || hole.Left >= holes[k].Right;
+            if (!apart) continue;
+            int at = kept++;
+            while (at > 0 && holes[at - 1].Left > hole.Left)
+            {
+                holes[at] = holes[at - 1];
+                at--;
+            }
+            holes[at] = hole;
+        }
+        return kept;
+    }
+
+    private readonly Edges[] pieces = new Edges[3 * 8 + 1];
+
+    /// <summary>A plain rect leaving out <paramref name="holes"/> (see <see cref="Pieces"/>); at most eight holes are left out.</summary>
+    public void Rect(float x, float y, float w, float h, RColor c, ReadOnlySpan<Edges> holes)
+    {
+        if (holes.IsEmpty)
+        {
+            Rect(x, y, w, h, c);
+            return;
+        }
+        if (w <= 0 || h <= 0 || c.A == 0) return;
+        int n = Pieces(new Edges(x, y, x + w, y + h), holes[..Math.Min(holes.Length, 8)], pieces);
+        for (int i = 0; i < n; i++)
+        {
+            var e = pieces[i];
+            Quad(new Vector2(e.Left, e.Top), new Vector2(e.Left, e.Bottom), new Vector2(e.Right, e.Bottom), new Vector2(e.Right, e.Top), c);
+        }
     }
 
     private void Corner(Vector2 centre, float r, float start, RColor c)

@@ -4,21 +4,22 @@ namespace Twinblade.Desktop.Tests.Hud;
 
 /// <summary>
 /// The painter draws its shapes (panels, bars, buttons, icons) through a shader of their own rather than by sampling
-/// the atlas' white block: the picture must stay the same, pixel for pixel, on the game's HUD with its panels open
-/// and on a menu, and the scene drawn after the HUD (next frame) must not be left with that shader.
+/// the atlas' white block, and the HUD's panels leave out what the opaque buy buttons cover: the picture must stay the
+/// same, pixel for pixel, as painted the plain way, on the game's HUD with its panels open and on a menu, and the scene
+/// drawn after the HUD (next frame) must not be left with that shader.
 /// </summary>
 public sealed class PainterShapesTests
 {
     public static TheoryData<string, string[]> Pictures() => new()
     {
         // Autoplay opens the upgrades: bands, panels, bars, numbers, icons and text over a busy scene.
-        { "hud", ["--autoplay", "--seed", "3", "--frames", "400"] },
+        { "hud", ["--autoplay", "--seed", "3", "--frames", "700"] },
         { "settings", ["--show", "settings", "--frames", "30"] },
     };
 
     [DisplayTheory]
     [MemberData(nameof(Pictures))]
-    public void Shapes_through_their_own_shader_paint_the_pixels_the_atlas_painted(string name, string[] args)
+    public void Shapes_through_their_own_shader_and_cut_round_covers_paint_the_pixels_the_plain_way_painted(string name, string[] args)
     {
         using var temp = new TempFolder("painter-shapes-" + name);
         string plain = Path.Combine(temp.Path, "plain.png"), atlas = Path.Combine(temp.Path, "atlas.png");
