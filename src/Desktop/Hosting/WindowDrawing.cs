@@ -32,8 +32,9 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
 
     /// <param name="fallbackFont">The font for characters DejaVu lacks (Japanese, Chinese, Korean); null for none.</param>
     /// <param name="characters">The characters of the language on screen, asked for at each frame (see <see cref="Characters"/>).</param>
+    /// <param name="early">The first atlas' glyphs when they were started before the window opened; null to build them here.</param>
     public WindowDrawing(GameRun run, DesktopSession? session, bool offScreen, string regularFont, string boldFont, string? fallbackFont = null,
-        Func<string>? characters = null)
+        Func<string>? characters = null, EarlyGlyphs? early = null)
     {
         this.run = run;
         this.session = session;
@@ -41,7 +42,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
         (this.regularFont, this.boldFont, this.fallbackFont) = (regularFont, boldFont, fallbackFont);
         Characters = characters;
         atlasFor = characters?.Invoke();
-        atlas = new FontAtlas(regularFont, boldFont, fallbackFont, atlasFor);
+        atlas = early?.Take(atlasFor) ?? new FontAtlas(regularFont, boldFont, fallbackFont, atlasFor);
         painter = new Painter(atlas);
         Hud = new HudRenderer(painter);
         // Late in a run the fighter stands in a pile of glowing effects and the numbers rise over them.
@@ -103,6 +104,9 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
     /// <summary>The off-screen picture of the screenshot mode.</summary>
     public FrameTarget Target { get; } = new();
 
+    /// <summary>Told <see cref="StartupMs"/> when the first frame is drawn.</summary>
+    public Action<double>? FirstFrameDrawn { get; set; }
+
     /// <summary>From the process' start to the first frame on screen; negative until then.</summary>
     public double StartupMs { get; private set; } = -1;
 
@@ -163,7 +167,11 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
                 Target.Present();
             }
             Raylib.EndDrawing();
-            if (StartupMs < 0) StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (StartupMs < 0)
+            {
+                StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                FirstFrameDrawn?.Invoke(StartupMs);
+            }
             if (auto && lastFrameStarted != 0)
                 AutoScale.Observe(Stopwatch.GetElapsedTime(runner.FrameStarted).TotalMilliseconds,
                     Stopwatch.GetElapsedTime(lastFrameStarted, runner.FrameStarted).TotalMilliseconds, FrameBudgetMs?.Invoke() ?? 1000.0 / 60);
@@ -207,6 +215,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
         Feedback?.Dispose();
         Renderer.Dispose();
         sceneTarget.Dispose();
+        painter.Dispose();
         atlas.Dispose();
         Target.Dispose();
     }
