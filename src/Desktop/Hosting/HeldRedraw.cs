@@ -1,7 +1,7 @@
 namespace Twinblade.Desktop.Hosting;
 
 /// <summary>How much of a held frame is drawn anew; each step includes the ones before it.</summary>
-internal enum HeldDraw
+public enum HeldDraw
 {
     /// <summary>Nothing: the window keeps the picture it shows, and only its events are read.</summary>
     Nothing,
@@ -45,7 +45,19 @@ internal sealed class HeldRedraw
     /// <summary>Whether the last frame was a held one.</summary>
     public bool Holding => holding;
 
-    /// <summary>The frame at <paramref name="now"/> (seconds) is held: what of it to draw.</summary>
+    /// <summary>
+    /// The frame at <paramref name="now"/> (seconds) is held in a window of <paramref name="width"/> × <paramref name="height"/>
+    /// that has said <paramref name="news"/> things so far: what of it to draw. <paramref name="drawingLook"/> stands for what
+    /// the drawing itself puts into the scene's picture (the 3D resolution, the HUD shown, the flash guard, the fonts).
+    /// </summary>
+    public HeldDraw Next(double now, int width, int height, long news, IHeldScreens screens, int drawingLook = 0)
+    {
+        long scene = HashCode.Combine(width, height, screens.SceneLook, drawingLook);
+        long still = HashCode.Combine(scene, news, screens.StillLook);
+        return Next(now, scene, still, screens.MovingLook);
+    }
+
+    /// <summary>The frame at <paramref name="now"/> (seconds) is held: what of it to draw, from the keys of what it shows.</summary>
     public HeldDraw Next(double now, long scene, long still, int? moving)
     {
         var draw = HeldDraw.Nothing;

@@ -221,10 +221,8 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
     private HeldDraw? HeldNow(World world)
     {
         if (Held is not { Holding: true } screens || offScreen || Flashes.Measures != null || world.Clock.DeltaTime != 0f) return null;
-        int w = world.Screen.Width, h = world.Screen.Height;
-        long scene = HashCode.Combine(w, h, SceneResolution?.Invoke() ?? 100, AutoScale.Percent, screens.SceneLook, HudShown?.Invoke(), ReduceFlashing?.Invoke(), atlas);
-        long still = HashCode.Combine(scene, session!.WindowNews, screens.StillLook);
-        return held.Next(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, scene, still, screens.MovingLook);
+        int look = HashCode.Combine(SceneResolution?.Invoke() ?? 100, AutoScale.Percent, HudShown?.Invoke(), ReduceFlashing?.Invoke(), atlas);
+        return held.Next(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, world.Screen.Width, world.Screen.Height, session!.WindowNews, screens, look);
     }
 
     // A frame while a menu holds the game: drawn into the window as in play, as far as something changed, and

@@ -88,7 +88,7 @@ internal sealed class WindowRun : IDisposable
             SceneResolution = () => options.SceneResolution ?? settings.SceneResolution,
             FrameBudgetMs = () => 1000.0 / (parts.Cap.Pacer.Cap > 0 ? parts.Cap.Pacer.Cap : Math.Max(30, parts.Window.RefreshRate)),
         };
-        if (screens != null && Session != null) drawing.Held = heldScreens = new HeldShell(screens, scale, settings);
+        if (screens != null && Session != null) drawing.Held = heldScreens = new HeldShell(screens, scale.For, settings);
         if (options.FlashReport) drawing.Flashes.Measures = parts.FlashMeter;
         looks = run.HasGameScene ? new SceneLooks(run, settings, part => drawing.Hud.Hidden = part) : null;
         if (Session != null) Session.Actions.SaveSpikes = () => drawing.Overlay.Spikes.Save(UserFolders.State(), parts.Log.Write);
@@ -131,33 +131,4 @@ internal sealed class WindowRun : IDisposable
         looks?.Dispose();
         drawing.Dispose();
     }
-}
-
-/// <summary>The shell's screens for the drawing of a held game, with a count of the settings' changes (any of them may change the picture).</summary>
-internal sealed class HeldShell : IHeldScreens, IDisposable
-{
-    private readonly GameShell screens;
-    private readonly HudScaleFeed scale;
-    private readonly GameSettings settings;
-    private long settingsChanged;
-
-    public HeldShell(GameShell screens, HudScaleFeed scale, GameSettings settings)
-    {
-        (this.screens, this.scale, this.settings) = (screens, scale, settings);
-        settings.PropertyChanged += OnSettingChanged;
-    }
-
-    public bool Holding => screens.HoldsGame;
-    public long SceneLook => settingsChanged;
-    public long StillLook => HashCode.Combine(settingsChanged, screens.Look);
-    public int? MovingLook => screens.MovingLook;
-
-    public void Tick(float realDt) => screens.Tick(realDt);
-
-    public void Paint(Painter painter, int width, int height, ShellLayer layer) =>
-        screens.Paint(painter, new ShellFrame(width, height, scale.For(width, height)), layer);
-
-    private void OnSettingChanged(object? sender, System.ComponentModel.PropertyChangedEventArgs e) => settingsChanged++;
-
-    public void Dispose() => settings.PropertyChanged -= OnSettingChanged;
 }
