@@ -2,6 +2,7 @@ using Twinblade.Desktop;
 using Twinblade.Desktop.Hosting;
 using Twinblade.Desktop.Startup;
 
+StartupStages.Begin();
 ConsoleStreams.Prepare();
 
 Options options;
@@ -14,6 +15,8 @@ catch (OptionsException e)
     Console.Error.WriteLine($"twinblade: {Shortened(e.Message)}");
     return 2;
 }
+
+StartupStages.Mark("options");
 
 if (options.Help)
 {
@@ -53,6 +56,7 @@ if (startup.Problem != null)
     return startup.ExitCode;
 }
 using var display = startup.Display;
+StartupStages.Mark("checks");
 
 return replay != null ? new ReplayWindow(options, replay).Run() : new GameWindow(options).Run();
 

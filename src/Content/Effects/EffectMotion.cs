@@ -20,7 +20,7 @@ public sealed class EffectMotion : Component
     /// <summary>Seconds from showing until the part has faded away completely.</summary>
     public float FadeOut = 0.8f;
     /// <summary>Shape of the fade: 1 linear, higher keeps the bright start shorter.</summary>
-    public float FadePower = 1.6f;
+    public float FadePower = DefaultFadePower;
     /// <summary>Factors on the authored scale at the start and after <see cref="GrowTime"/>.</summary>
     public Vector3 ScaleFrom = new(0.4f);
     public Vector3 ScaleTo = Vector3.One;
@@ -32,6 +32,11 @@ public sealed class EffectMotion : Component
     public float Drag;
     /// <summary>Flicker frequency in Hz (0: steady). Lightning uses it.</summary>
     public float Flicker;
+
+    private const float DefaultFadePower = 1.6f;
+    // Every part fades with the default power, and parts of one kind reach the same ages frame after
+    // frame: the curve remembers the powers it worked out (the same bits as RunMath.Pow).
+    private static readonly PowerCurve FadeCurve = new(DefaultFadePower);
 
     private float age;
     private bool ready;
@@ -98,7 +103,7 @@ public sealed class EffectMotion : Component
         if (t < 0f) return 0f;
         float rise = FadeIn > 0f ? MathF.Min(1f, t / FadeIn) : 1f;
         float left = FadeOut > 0f ? MathF.Max(0f, 1f - t / FadeOut) : 0f;
-        float s = rise * RunMath.Pow(left, FadePower);
+        float s = rise * (FadePower == FadeCurve.Power ? FadeCurve.At(left) : RunMath.Pow(left, FadePower));
         if (Flicker > 0f)
         {
             float wave = MathF.Abs(RunMath.Sin(t * Flicker * MathF.PI));

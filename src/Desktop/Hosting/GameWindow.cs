@@ -3,6 +3,7 @@ using System.Globalization;
 using Raylib_cs;
 using Twinblade.Content.Play;
 using Twinblade.Desktop.Audio;
+using Twinblade.Desktop.Hud;
 using Twinblade.Desktop.Logging;
 using Twinblade.Desktop.Records;
 using Twinblade.Desktop.Replay;
@@ -34,10 +35,17 @@ internal sealed class GameWindow
         var settings = store.Settings;
         var crashes = new CrashReporter(UserFolders.State(), log);
         crashes.AddSection("options", () => string.Join(' ', Environment.GetCommandLineArgs().Skip(1)));
+        // A screenshot is the same on every machine: English unless the command line names a language.
+        var language = new LanguageChoice(settings, options.Language, screenshot ? Lang.Languages.English : Lang.SystemLanguage.Detect());
+        log.Write($"language: {language.Code} (the system's: {language.SystemCode}; the setting: {(settings.Language.Length > 0 ? settings.Language : "system")})");
+        // The first frame's glyphs are made while the window opens; they need no window until their texture is loaded.
+        using var glyphs = EarlyGlyphs.Start(WindowStartup.RegularFont, WindowStartup.BoldFont, WindowStartup.FallbackFont, () => language.Texts.Characters);
         var window = new RaylibWindowControl();
         var cap = new FrameCap(options.Fps, settings, window);
         var sync = new SettingsSync(settings, window, cap, log.Write);
+        StartupStages.Mark("log and settings");
         WindowOpening.Open(WindowRequest.ForGame(options, settings));
+        StartupStages.Mark("window");
         // A window destroyed by another program ends the run as a closed one does, not the process on Xlib's exit(1).
         X11Errors.Install();
         cap.Choose();
@@ -50,9 +58,6 @@ internal sealed class GameWindow
         bool restart = false, newSeed = false;
         var keys = new KeyBindings(settings);
         var device = new LastInput { Device = options.PadPrompts ? InputDevice.Gamepad : InputDevice.Keyboard };
-        // A screenshot is the same on every machine: English unless the command line names a language.
-        var language = new LanguageChoice(settings, options.Language, screenshot ? Lang.Languages.English : Lang.SystemLanguage.Detect());
-        log.Write($"language: {language.Code} (the system's: {language.SystemCode}; the setting: {(settings.Language.Length > 0 ? settings.Language : "system")})");
         var recording = new WindowRecording(options, log, crashes, () => run, UserFolders.Data(), () => language.Texts);
         // Records are the player's, like the settings, and live beside the replays they link: a screenshot neither reads nor writes them.
         if (screenshot && options.ScreenshotRunMinutes is { } shotMinutes) settings.RunMinutes = shotMinutes;
@@ -66,7 +71,8 @@ internal sealed class GameWindow
         AddCrashSections(crashes, runs, () => run);
         // The fonts were checked, with raylib's library and the display, before this window was asked for.
         var parts = new WindowParts(options, log, store, window, sync, cap, screens, audio, keys, new GamepadInput(), device,
-            new FrameStatistics(), new Rendering.Flashing.FlashMeter(), WindowStartup.RegularFont, WindowStartup.BoldFont, WindowStartup.FallbackFont, language);
+            new FrameStatistics(), new Rendering.Flashing.FlashMeter(), WindowStartup.RegularFont, WindowStartup.BoldFont, WindowStartup.FallbackFont, language, glyphs);
+        StartupStages.Mark("shell");
         long quitAt = options.QuitAfter is { } q ? Stopwatch.GetTimestamp() + (long)(q * Stopwatch.Frequency) : long.MaxValue;
         int exit = 0;
         try
@@ -75,6 +81,7 @@ internal sealed class GameWindow
             {
                 run = restart ? runs.Restart(newSeed, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : runs.Start(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 restart = false;
+                StartupStages.Mark("run");
                 if (options.LateRun && run.HasGameScene)
                 {
                     // Played ahead without drawing; the window's time limit counts from where the late run begins.

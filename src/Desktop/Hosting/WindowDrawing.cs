@@ -33,8 +33,9 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
 
     /// <param name="fallbackFont">The font for characters DejaVu lacks (Japanese, Chinese, Korean); null for none.</param>
     /// <param name="characters">The characters of the language on screen, asked for at each frame (see <see cref="Characters"/>).</param>
+    /// <param name="early">The first atlas' glyphs when they were started before the window opened; null to build them here.</param>
     public WindowDrawing(GameRun run, DesktopSession? session, bool offScreen, string regularFont, string boldFont, string? fallbackFont = null,
-        Func<string>? characters = null)
+        Func<string>? characters = null, EarlyGlyphs? early = null)
     {
         this.run = run;
         this.session = session;
@@ -42,7 +43,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
         (this.regularFont, this.boldFont, this.fallbackFont) = (regularFont, boldFont, fallbackFont);
         Characters = characters;
         atlasFor = characters?.Invoke();
-        atlas = new FontAtlas(regularFont, boldFont, fallbackFont, atlasFor);
+        atlas = early?.Take(atlasFor) ?? new FontAtlas(regularFont, boldFont, fallbackFont, atlasFor);
         painter = new Painter(atlas);
         Hud = new HudRenderer(painter);
         // Late in a run the fighter stands in a pile of glowing effects and the numbers rise over them.
@@ -109,6 +110,9 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
     /// <summary>The off-screen picture of the screenshot mode.</summary>
     public FrameTarget Target { get; } = new();
 
+    /// <summary>Told <see cref="StartupMs"/> when the first frame is drawn.</summary>
+    public Action<double>? FirstFrameDrawn { get; set; }
+
     /// <summary>From the process' start to the first frame on screen; negative until then.</summary>
     public double StartupMs { get; private set; } = -1;
 
@@ -169,11 +173,18 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
             Target.Present();
         }
         Raylib.EndDrawing();
-        if (StartupMs < 0) StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        NoteFirstFrame();
         if (auto && lastFrameStarted != 0)
             AutoScale.Observe(Stopwatch.GetElapsedTime(runner.FrameStarted).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(lastFrameStarted, runner.FrameStarted).TotalMilliseconds, FrameBudgetMs?.Invoke() ?? 1000.0 / 60);
         else if (!auto) AutoScale.Reset();
+    }
+
+    private void NoteFirstFrame()
+    {
+        if (StartupMs >= 0) return;
+        StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        FirstFrameDrawn?.Invoke(StartupMs);
     }
 
     // The 3D resolution of this frame; true when Auto chooses it.
@@ -256,7 +267,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
         screens.Paint(painter, w, h, ShellLayer.Moving);
         painter.End();
         Raylib.EndDrawing();
-        if (StartupMs < 0) StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        NoteFirstFrame();
     }
 
     // Play goes on: the held pictures are not kept through it (at 3840x2160 they are 33 MB each).

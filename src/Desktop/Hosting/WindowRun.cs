@@ -29,7 +29,8 @@ internal sealed record WindowParts(
     string RegularFont,
     string BoldFont,
     string? FallbackFont = null,
-    LanguageChoice? Language = null)
+    LanguageChoice? Language = null,
+    EarlyGlyphs? FirstGlyphs = null)
 {
     public bool Screenshot => Options.ScreenshotFile != null;
 
@@ -79,7 +80,8 @@ internal sealed class WindowRun : IDisposable
         parts.Sync.Started(Session?.Window.Fullscreen);
         parts.Cap.Screens = screens;
 
-        drawing = new WindowDrawing(run, Session, offScreen: parts.Screenshot, parts.RegularFont, parts.BoldFont, parts.FallbackFont, () => parts.Texts.Characters)
+        drawing = new WindowDrawing(run, Session, offScreen: parts.Screenshot, parts.RegularFont, parts.BoldFont, parts.FallbackFont, () => parts.Texts.Characters,
+            parts.FirstGlyphs)
         {
             Texts = () => parts.Texts,
             HudShown = () => !parts.Screens.BeforePlay,
@@ -105,6 +107,11 @@ internal sealed class WindowRun : IDisposable
             Last = Export ?? (IFrameObserver)parts.Cap,
         };
         runner.Observers.AddRange(observers.InOrder());
+        drawing.FirstFrameDrawn = ms =>
+        {
+            if (Startup.StartupStages.Line(ms) is { } line) parts.Log.Write(line);
+        };
+        Startup.StartupStages.Mark("drawing");
     }
 
     // The shell's screens over the HUD while they hold the game, and a timed run's time left in play.

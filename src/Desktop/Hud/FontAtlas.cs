@@ -80,92 +80,142 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <param name="characters">More characters to hold than the basic set (the texts of the language shown).</param>
     /// <param name="measureOnly">Glyph metrics without a texture, for measuring text where no window is open.</param>
     public FontAtlas(string regularPath, string boldPath, string? fallbackPath = null, string? characters = null, bool measureOnly = false)
+        : this(new Glyphs(regularPath, boldPath, fallbackPath, characters, measureOnly))
     {
-        regular = new FontFace[Sizes.Length];
-        bold = new FontFace[Sizes.Length];
-        var files = new[] { File.ReadAllBytes(regularPath), File.ReadAllBytes(boldPath) };
-        var fallback = fallbackPath != null ? File.ReadAllBytes(fallbackPath) : null;
-        var (latin, cjk, missing) = Split(files[0], fallback, characters);
-        Missing = missing;
-        Characters = characters ?? "";
-        int[][] sets = [latin, latin, cjk];
-        byte[]?[] sources = [files[0], files[1], fallback];
-        string?[] paths = [regularPath, boldPath, fallbackPath];
-        // The fallback's glyphs shifted so that its baseline meets DejaVu's on a line of both.
-        float shift = fallback != null ? BaselineFraction(files[0]) - BaselineFraction(fallback) : 0f;
+    }
 
-        int kinds = cjk.Length > 0 ? 3 : 2;
-        int total = 0;
-        for (int k = 0; k < kinds; k++) total += sets[k].Length * Sizes.Length;
-        var loaded = new (IntPtr Data, int Count)[kinds * Sizes.Length];
-        var all = (GlyphInfo*)NativeMemory.Alloc((nuint)(Math.Max(1, total) * sizeof(GlyphInfo)));
-        var start = new int[kinds * Sizes.Length];
-        try
+    /// <summary>The atlas of glyphs made already (see <see cref="Glyphs"/>): its picture becomes the texture, which needs the window.</summary>
+    public FontAtlas(Glyphs made)
+    {
+        regular = made.Regular;
+        bold = made.Bold;
+        Missing = made.Missing;
+        Characters = made.Characters;
+        White = made.White;
+        Bytes = made.Bytes;
+        if (made.TakePicture() is { } picture)
         {
-            int at = 0;
-            for (int k = 0; k < kinds; k++)
+            Texture = Raylib.LoadTextureFromImage(picture);
+            Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+            Raylib.UnloadImage(picture);
+        }
+    }
+
+    /// <summary>
+    /// The part of an atlas that needs no window: the fonts read, the glyphs rasterised and packed into one
+    /// picture in memory. Made on a worker thread while the window opens, it keeps the first frame from
+    /// waiting for it; the picture goes to the GPU when a <see cref="FontAtlas"/> takes it.
+    /// </summary>
+    public sealed class Glyphs : IDisposable
+    {
+        private Image picture;
+
+        public Glyphs(string regularPath, string boldPath, string? fallbackPath, string? characters, bool measureOnly = false)
+        {
+            Regular = new FontFace[Sizes.Length];
+            Bold = new FontFace[Sizes.Length];
+            var files = new[] { File.ReadAllBytes(regularPath), File.ReadAllBytes(boldPath) };
+            var (latin, cjk, missing) = Split(files[0], fallbackPath, characters, out var fallback);
+            Missing = missing;
+            Characters = characters ?? "";
+            int[][] sets = [latin, latin, cjk];
+            byte[]?[] sources = [files[0], files[1], fallback];
+            string?[] paths = [regularPath, boldPath, fallbackPath];
+            // The fallback's glyphs shifted so that its baseline meets DejaVu's on a line of both.
+            float shift = fallback != null ? BaselineFraction(files[0]) - BaselineFraction(fallback) : 0f;
+
+            int kinds = cjk.Length > 0 ? 3 : 2;
+            int total = 0;
+            for (int k = 0; k < kinds; k++) total += sets[k].Length * Sizes.Length;
+            var loaded = new (IntPtr Data, int Count)[kinds * Sizes.Length];
+            var all = (GlyphInfo*)NativeMemory.Alloc((nuint)(Math.Max(1, total) * sizeof(GlyphInfo)));
+            var start = new int[kinds * Sizes.Length];
+            try
             {
-                var file = sources[k]!;
+                int at = 0;
+                for (int k = 0; k < kinds; k++)
+                {
+                    var file = sources[k]!;
+                    for (int s = 0; s < Sizes.Length; s++)
+                    {
+                        int f = k * Sizes.Length + s;
+                        GlyphInfo* data;
+                        fixed (byte* bytes = file)
+                        fixed (int* cps = sets[k])
+                            data = Raylib.LoadFontData(bytes, file.Length, Sizes[s], cps, sets[k].Length, FontType.Default);
+                        if (data == null) throw new InvalidDataException($"Could not read the font {paths[k]}.");
+                        loaded[f] = ((IntPtr)data, sets[k].Length);
+                        start[f] = at;
+                        NativeMemory.Copy(data, all + at, (nuint)(sets[k].Length * sizeof(GlyphInfo)));
+                        at += sets[k].Length;
+                    }
+                }
+
+                Rectangle* recs = null;
+                if (!measureOnly)
+                {
+                    var atlas = Raylib.GenImageFontAtlas(all, &recs, total, SizeForPacking(all, total), Padding, 1);
+                    if (atlas.Width == 0 || recs == null) throw new InvalidOperationException("Could not build the font atlas.");
+
+                    // The packer fills from the top: the rows under the last glyph are cut, and a white block for
+                    // the shapes goes below the glyphs.
+                    int h = 0;
+                    for (int i = 0; i < total; i++)
+                        if (all[i].Image.Width > 0) h = Math.Max(h, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + Padding);
+                    h = Math.Min(h, atlas.Height);
+                    Raylib.ImageResizeCanvas(ref atlas, atlas.Width, h + 4, 0, 0, new Raylib_cs.Color(255, 255, 255, 0));
+                    Raylib.ImageDrawRectangle(ref atlas, 0, h, 4, 4, Raylib_cs.Color.White);
+                    White = new Rectangle(1, h + 1, 2, 2);
+                    // Two bytes a pixel: raylib keeps the atlas as grey and alpha.
+                    Bytes = (long)atlas.Width * atlas.Height * 2;
+                    picture = atlas;
+                }
+
                 for (int s = 0; s < Sizes.Length; s++)
                 {
-                    int f = k * Sizes.Length + s;
-                    GlyphInfo* data;
-                    fixed (byte* bytes = file)
-                    fixed (int* cps = sets[k])
-                        data = Raylib.LoadFontData(bytes, file.Length, Sizes[s], cps, sets[k].Length, FontType.Default);
-                    if (data == null) throw new InvalidDataException($"Could not read the font {paths[k]}.");
-                    loaded[f] = ((IntPtr)data, sets[k].Length);
-                    start[f] = at;
-                    NativeMemory.Copy(data, all + at, (nuint)(sets[k].Length * sizeof(GlyphInfo)));
-                    at += sets[k].Length;
+                    var reg = new FontFace(Sizes[s], false);
+                    var bld = new FontFace(Sizes[s], true);
+                    Fill(reg, all, recs, start[s], latin.Length, 0f);
+                    Fill(bld, all, recs, start[Sizes.Length + s], latin.Length, 0f);
+                    if (kinds == 3)
+                    {
+                        int from = start[2 * Sizes.Length + s];
+                        Fill(reg, all, recs, from, cjk.Length, shift * Sizes[s]);
+                        Fill(bld, all, recs, from, cjk.Length, shift * Sizes[s], embolden: true);
+                    }
+                    Regular[s] = reg;
+                    Bold[s] = bld;
                 }
+                if (recs != null) Raylib.MemFree(recs);
             }
-
-            Rectangle* recs = null;
-            if (!measureOnly)
+            finally
             {
-                var atlas = Raylib.GenImageFontAtlas(all, &recs, total, SizeForPacking(all, total), Padding, 1);
-                if (atlas.Width == 0 || recs == null) throw new InvalidOperationException("Could not build the font atlas.");
-
-                // The packer fills from the top: the rows under the last glyph are cut, and a white block for
-                // the shapes goes below the glyphs.
-                int h = 0;
-                for (int i = 0; i < total; i++)
-                    if (all[i].Image.Width > 0) h = Math.Max(h, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + Padding);
-                h = Math.Min(h, atlas.Height);
-                Raylib.ImageResizeCanvas(ref atlas, atlas.Width, h + 4, 0, 0, new Raylib_cs.Color(255, 255, 255, 0));
-                Raylib.ImageDrawRectangle(ref atlas, 0, h, 4, 4, Raylib_cs.Color.White);
-                White = new Rectangle(1, h + 1, 2, 2);
-                // Two bytes a pixel: raylib keeps the atlas as grey and alpha.
-                Bytes = (long)atlas.Width * atlas.Height * 2;
-
-                Texture = Raylib.LoadTextureFromImage(atlas);
-                Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
-                Raylib.UnloadImage(atlas);
+                foreach (var (data, count) in loaded)
+                    if (data != IntPtr.Zero) Raylib.UnloadFontData((GlyphInfo*)data, count);
+                NativeMemory.Free(all);
             }
-
-            for (int s = 0; s < Sizes.Length; s++)
-            {
-                var reg = new FontFace(Sizes[s], false);
-                var bld = new FontFace(Sizes[s], true);
-                Fill(reg, all, recs, start[s], latin.Length, 0f);
-                Fill(bld, all, recs, start[Sizes.Length + s], latin.Length, 0f);
-                if (kinds == 3)
-                {
-                    int from = start[2 * Sizes.Length + s];
-                    Fill(reg, all, recs, from, cjk.Length, shift * Sizes[s]);
-                    Fill(bld, all, recs, from, cjk.Length, shift * Sizes[s], embolden: true);
-                }
-                regular[s] = reg;
-                bold[s] = bld;
-            }
-            if (recs != null) Raylib.MemFree(recs);
         }
-        finally
+
+        internal FontFace[] Regular { get; }
+        internal FontFace[] Bold { get; }
+        internal IReadOnlySet<char> Missing { get; }
+        public string Characters { get; }
+        internal Rectangle White { get; }
+        internal long Bytes { get; }
+
+        /// <summary>The packed picture, once (null for a measuring atlas, or once taken).</summary>
+        internal Image? TakePicture()
         {
-            foreach (var (data, count) in loaded)
-                if (data != IntPtr.Zero) Raylib.UnloadFontData((GlyphInfo*)data, count);
-            NativeMemory.Free(all);
+            if (picture.Width == 0) return null;
+            var taken = picture;
+            picture = default;
+            return taken;
+        }
+
+        /// <summary>Frees the picture when no atlas took it.</summary>
+        public void Dispose()
+        {
+            if (TakePicture() is { } unused) Raylib.UnloadImage(unused);
         }
     }
 
@@ -244,22 +294,32 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
     }
 
-    // Which characters go to DejaVu, which to the fallback, and which neither has.
-    private static (int[] Latin, int[] Cjk, HashSet<char> Missing) Split(byte[] main, byte[]? fallback, string? characters)
+    // Which characters go to DejaVu, which to the fallback, and which neither has. The fallback's file
+    // (4.6 MB) is read only when DejaVu lacks a character asked for; null when none or when there is no fallback.
+    private static (int[] Latin, int[] Cjk, HashSet<char> Missing) Split(byte[] main, string? fallbackPath, string? characters, out byte[]? fallback)
     {
+        fallback = null;
         var latin = new SortedSet<int>(Basic);
         var cjk = new SortedSet<int>();
         var missing = new HashSet<char>();
         if (!string.IsNullOrEmpty(characters))
         {
             var mainMap = CharacterMap.Of(main);
-            var fallbackMap = fallback != null ? CharacterMap.Of(fallback) : null;
+            CharacterMap? fallbackMap = null;
             foreach (char c in characters)
             {
                 if (c < ' ' || latin.Contains(c) || cjk.Contains(c) || char.IsSurrogate(c)) continue;
                 if (mainMap.Covers(c)) latin.Add(c);
-                else if (fallbackMap != null && fallbackMap.Covers(c)) cjk.Add(c);
-                else missing.Add(c);
+                else
+                {
+                    if (fallbackMap == null && fallbackPath != null)
+                    {
+                        fallback = File.ReadAllBytes(fallbackPath);
+                        fallbackMap = CharacterMap.Of(fallback);
+                    }
+                    if (fallbackMap != null && fallbackMap.Covers(c)) cjk.Add(c);
+                    else missing.Add(c);
+                }
             }
         }
         return (latin.ToArray(), cjk.ToArray(), missing);
@@ -293,5 +353,51 @@ internal sealed unsafe class FontAtlas : IDisposable
     public void Dispose()
     {
         if (Texture.Id != 0) Raylib.UnloadTexture(Texture);
+    }
+}
+
+/// <summary>
+/// The first atlas' glyphs, made on a worker thread from the start of the window's opening (which takes
+/// some 80 ms in the display's and GL's code) so that the first frame does not wait for them: 15 ms for
+/// English, 40 ms with the fallback's glyphs for Japanese, measured on the screenshot path.
+/// </summary>
+internal sealed class EarlyGlyphs : IDisposable
+{
+    private Task<FontAtlas.Glyphs>? making;
+
+    private EarlyGlyphs(Task<FontAtlas.Glyphs> making) => this.making = making;
+
+    /// <param name="characters">The characters of the language the first frame shows, asked for on the worker.</param>
+    public static EarlyGlyphs Start(string regularPath, string boldPath, string? fallbackPath, Func<string> characters) =>
+        new(Task.Run(() => new FontAtlas.Glyphs(regularPath, boldPath, fallbackPath, characters())));
+
+    /// <summary>
+    /// The atlas, once, when its glyphs were made for <paramref name="characters"/>; else null, and the glyphs
+    /// are freed. A font that could not be read fails here, as it would have where the atlas is built.
+    /// </summary>
+    public FontAtlas? Take(string? characters)
+    {
+        var task = Interlocked.Exchange(ref making, null);
+        if (task == null) return null;
+        var glyphs = task.GetAwaiter().GetResult();
+        if (glyphs.Characters == (characters ?? "")) return new FontAtlas(glyphs);
+        glyphs.Dispose();
+        return null;
+    }
+
+    public void Dispose()
+    {
+        var task = Interlocked.Exchange(ref making, null);
+        if (task == null) return;
+        try
+        {
+            task.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Never taken, so never shown: the atlas built in its place said what was wrong.
+            return;
+        }
+        task.Result.Dispose();
     }
 }

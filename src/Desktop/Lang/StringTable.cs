@@ -55,10 +55,18 @@ public sealed class StringTable
         return found;
     }
 
-    /// <summary>Every character the table can put on screen.</summary>
-    public IEnumerable<char> Characters() =>
-        texts.Values.Concat(plurals.Values.SelectMany(p => p.Values)).Concat(Months).Append(Name).Append(GroupSeparator).Append(DecimalSeparator).Append(DatePattern)
-            .SelectMany(s => s);
+    /// <summary>Every text the table can put on screen (its characters are the ones the font atlas needs).</summary>
+    public IEnumerable<string> Strings()
+    {
+        foreach (var text in texts.Values) yield return text;
+        foreach (var forms in plurals.Values)
+            foreach (var form in forms.Values) yield return form;
+        foreach (var month in Months) yield return month;
+        yield return Name;
+        yield return GroupSeparator;
+        yield return DecimalSeparator;
+        yield return DatePattern;
+    }
 
     /// <summary>Reads a table; a file that breaks the format is a fault of the build, said with the file's name.</summary>
     public static StringTable Parse(string code, ReadOnlySpan<byte> json)

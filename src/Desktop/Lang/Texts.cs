@@ -39,9 +39,34 @@ public sealed class Texts
     /// table lacks) and every language's own name (the Language row lists them all). The font atlas is
     /// built from these, so a language's glyphs cost only while it is on screen.
     /// </summary>
-    public string Characters => characters ??= new string(
-        Table.Characters().Concat(fallback?.Table.Characters() ?? []).Concat(Languages.Names.Values.SelectMany(n => n))
-            .Where(c => c >= ' ').Distinct().Order().ToArray());
+    /// <remarks>Safe to ask from another thread (the window's start asks from a worker): every caller gets the same string.</remarks>
+    public string Characters => Volatile.Read(ref characters) ?? Interlocked.CompareExchange(ref characters, CollectCharacters(), null) ?? characters!;
+
+    // In order of their code, as a set of flags: this runs before the first frame, where the generic set
+    // operations over characters would be compiled first.
+    private string CollectCharacters()
+    {
+        var seen = new bool[char.MaxValue + 1];
+        int count = 0;
+        void Add(IEnumerable<string> strings)
+        {
+            foreach (var s in strings)
+                foreach (char c in s)
+                    if (c >= ' ' && !seen[c])
+                    {
+                        seen[c] = true;
+                        count++;
+                    }
+        }
+        Add(Table.Strings());
+        if (fallback != null) Add(fallback.Table.Strings());
+        Add(Languages.Names.Values);
+        var chars = new char[count];
+        int at = 0;
+        for (int c = ' '; c <= char.MaxValue && at < count; c++)
+            if (seen[c]) chars[at++] = (char)c;
+        return new string(chars);
+    }
 
     /// <summary>The text of a key.</summary>
     public string this[string key] =>

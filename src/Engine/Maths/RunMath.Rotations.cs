@@ -113,11 +113,14 @@ public static partial class RunMath
     public static Matrix4x4 ScaleRotateTranslate(Vector3 scale, Quaternion rotation, Vector3 position)
     {
         var r = Matrix4x4.CreateFromQuaternion(rotation);
-        return new Matrix4x4(
-            scale.X * r.M11, scale.X * r.M12, scale.X * r.M13, 0f,
-            scale.Y * r.M21, scale.Y * r.M22, scale.Y * r.M23, 0f,
-            scale.Z * r.M31, scale.Z * r.M32, scale.Z * r.M33, 0f,
-            position.X, position.Y, position.Z, 1f);
+        // Each row of the rotation times one scale factor; the fourth element is 0 times 0, a plain +0
+        // whatever the factor (a negative one would give -0, an infinite one NaN).
+        Unsafe.SkipInit(out Matrix4x4 m);
+        RowRef(ref m, 0) = Row(r, 0) * new Vector4(scale.X, scale.X, scale.X, 0f);
+        RowRef(ref m, 1) = Row(r, 1) * new Vector4(scale.Y, scale.Y, scale.Y, 0f);
+        RowRef(ref m, 2) = Row(r, 2) * new Vector4(scale.Z, scale.Z, scale.Z, 0f);
+        RowRef(ref m, 3) = new Vector4(position, 1f);
+        return m;
     }
 
     /// <summary>The point p carried by the matrix m, row vectors as in System.Numerics (as <c>Vector3.Transform(p, m)</c>).</summary>
@@ -129,7 +132,7 @@ public static partial class RunMath
     public static Vector3 TransformPoint(Vector3 p, in Matrix4x4 m)
     {
         var r = Row(m, 0) * p.X + Row(m, 1) * p.Y + Row(m, 2) * p.Z + Row(m, 3);
-        return new Vector3(r.X, r.Y, r.Z);
+        return r.AsVector128().AsVector3();
     }
 
     /// <summary>a then b, row vectors as in System.Numerics (as <c>a * b</c>), in four lanes as <see cref="TransformPoint"/>.</summary>
@@ -140,11 +143,18 @@ public static partial class RunMath
         var r2 = b1 * a.M21 + b2 * a.M22 + b3 * a.M23 + b4 * a.M24;
         var r3 = b1 * a.M31 + b2 * a.M32 + b3 * a.M33 + b4 * a.M34;
         var r4 = b1 * a.M41 + b2 * a.M42 + b3 * a.M43 + b4 * a.M44;
-        return new Matrix4x4(r1.X, r1.Y, r1.Z, r1.W, r2.X, r2.Y, r2.Z, r2.W, r3.X, r3.Y, r3.Z, r3.W, r4.X, r4.Y, r4.Z, r4.W);
+        Unsafe.SkipInit(out Matrix4x4 m);
+        RowRef(ref m, 0) = r1;
+        RowRef(ref m, 1) = r2;
+        RowRef(ref m, 2) = r3;
+        RowRef(ref m, 3) = r4;
+        return m;
     }
 
-    // A row's four floats lie together (M11..M14, then M21..): read as one vector.
+    // A row's four floats lie together (M11..M14, then M21..): read and written as one vector.
     private static Vector4 Row(in Matrix4x4 m, int row) => Unsafe.Add(ref Unsafe.As<float, Vector4>(ref Unsafe.AsRef(in m.M11)), row);
+
+    private static ref Vector4 RowRef(ref Matrix4x4 m, int row) => ref Unsafe.Add(ref Unsafe.As<float, Vector4>(ref m.M11), row);
 
     /// <summary>
     /// The inverse of m by cofactors (the arithmetic of System.Numerics' portable path); false, and NaN

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Twinblade.Engine;
 
@@ -25,14 +26,15 @@ internal readonly record struct NavSource(WorldShape Shape, bool Walkable);
 /// from its edge and touches no obstacle above the climb height. Cells are grouped into connected
 /// regions so that an unreachable goal is known at once, without a search.
 /// </summary>
-public sealed class NavMeshData
+public sealed partial class NavMeshData
 {
     private byte[] walkable = Array.Empty<byte>();
-    private byte[] ground = Array.Empty<byte>();
     private float[] heights = Array.Empty<float>();
     private int[] regions = Array.Empty<int>();
     private int[] kernel = Array.Empty<int>();
-    private byte[] scratch = Array.Empty<byte>();
+    // One build's scratch: which cells have ground and the erosion's rows (a byte a cell each), then,
+    // when those are done with, the jump table's masks (a short a cell).
+    private short[] scratch = Array.Empty<short>();
     private short[] jumps = Array.Empty<short>();
     private int jumpPlane;
     private readonly GridPathfinder pathfinder;
@@ -90,11 +92,11 @@ public sealed class NavMeshData
         if (walkable.Length < n)
         {
             walkable = new byte[n];
-            ground = new byte[n];
+            scratch = new short[n];
             heights = new float[n];
             regions = new int[n];
         }
-        Array.Clear(ground, 0, n);
+        Ground.Clear();
         Array.Clear(walkable, 0, n);
         Array.Clear(regions, 0, n);
 
@@ -144,10 +146,13 @@ public sealed class NavMeshData
         }
     }
 
+    private Span<byte> Ground => MemoryMarshal.AsBytes(scratch.AsSpan()).Slice(0, Width * Depth);
+
     private void MarkGround(int cell, float h)
     {
-        if (ground[cell] == 0 || h > heights[cell]) heights[cell] = h;
-        ground[cell] = 1;
+        ref byte ground = ref Ground[cell];
+        if (ground == 0 || h > heights[cell]) heights[cell] = h;
+        ground = 1;
     }
 
     private void FillUpright(in WorldShape shape, int z0, int z1, int x0, int x1)
@@ -204,7 +209,7 @@ public sealed class NavMeshData
             WalkableCellCount = ErodeSquare3();
             return;
         }
-        ref byte g0 = ref MemoryMarshal.GetArrayDataReference(ground);
+        ref byte g0 = ref MemoryMarshal.GetReference(Ground);
         ref int k0 = ref MemoryMarshal.GetArrayDataReference(kernel);
         for (int z = k; z < Depth - k; z++)
         {
@@ -227,10 +232,10 @@ public sealed class NavMeshData
     private int ErodeSquare3()
     {
         int w = Width, n = Width * Depth;
-        if (scratch.Length < n) scratch = new byte[n];
-        ref byte g = ref MemoryMarshal.GetArrayDataReference(ground);
-        ref byte t = ref MemoryMarshal.GetArrayDataReference(scratch);
+        ref byte g = ref MemoryMarshal.GetReference(Ground);
+        ref byte t = ref Unsafe.Add(ref g, n);
         ref byte o = ref MemoryMarshal.GetArrayDataReference(walkable);
+        if (Vector128.IsHardwareAccelerated && w >= 18) return ErodeSquare3Vectors(ref g, ref t, ref o);
         for (int c = 1; c < n - 1; c++)
             Unsafe.Add(ref t, c) = (byte)(Unsafe.Add(ref g, c - 1) & Unsafe.Add(ref g, c) & Unsafe.Add(ref g, c + 1));
         int count = 0;
@@ -243,6 +248,42 @@ public sealed class NavMeshData
                 int v = Unsafe.Add(ref t, c - w) & Unsafe.Add(ref t, c) & Unsafe.Add(ref t, c + w);
                 Unsafe.Add(ref o, c) = (byte)v;
                 count += v;
+            }
+        }
+        return count;
+    }
+
+    // The same, sixteen cells at a time; the last vector of a run is moved back to end with it, doing
+    // some cells twice (and counting them once).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int ErodeSquare3Vectors(ref byte g, ref byte t, ref byte o)
+    {
+        const int lanes = 16;
+        int w = Width, n = Width * Depth;
+        for (int c = 1; ; c += lanes)
+        {
+            if (c > n - 1 - lanes) c = n - 1 - lanes;
+            var v = Vector128.LoadUnsafe(ref g, (nuint)(c - 1)) & Vector128.LoadUnsafe(ref g, (nuint)c) & Vector128.LoadUnsafe(ref g, (nuint)(c + 1));
+            v.StoreUnsafe(ref t, (nuint)c);
+            if (c == n - 1 - lanes) break;
+        }
+        int count = 0;
+        for (int z = 1; z < Depth - 1; z++)
+        {
+            int row = z * w;
+            for (int x = 1; ; x += lanes)
+            {
+                uint fresh = 0xFFFF;
+                if (x > w - 1 - lanes)
+                {
+                    fresh <<= x - (w - 1 - lanes);
+                    x = w - 1 - lanes;
+                }
+                int c = row + x;
+                var v = Vector128.LoadUnsafe(ref t, (nuint)(c - w)) & Vector128.LoadUnsafe(ref t, (nuint)c) & Vector128.LoadUnsafe(ref t, (nuint)(c + w));
+                v.StoreUnsafe(ref o, (nuint)c);
+                count += BitOperations.PopCount(Vector128.ExtractMostSignificantBits(v << 7) & fresh);
+                if (x == w - 1 - lanes) break;
             }
         }
         return count;
@@ -376,6 +417,11 @@ public sealed class NavMeshData
         jumpPlane = n;
         if (jumps.Length < n * 8) jumps = new short[n * 8];
         if (Width > short.MaxValue || Depth > short.MaxValue) throw new InvalidOperationException("Navigation grid too large.");
+        if (VectorJumpsFit)
+        {
+            VectorJumps();
+            return;
+        }
         // Straight directions first: the diagonals are made of them.
         StraightJumps(0, zDescending: false, xDescending: true);
         StraightJumps(4, zDescending: false, xDescending: false);

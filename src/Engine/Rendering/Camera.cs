@@ -21,7 +21,23 @@ public sealed class Camera : Component
     private float ScreenWidth => Math.Max(1, World.Screen.Width);
     private float ScreenHeight => Math.Max(1, World.Screen.Height);
     private float Aspect => ScreenWidth / ScreenHeight;
-    private float TanHalfFov => RunMath.Tan(Math.Clamp(FieldOfView, 0.01f, 179.9f) * MathF.PI / 360f);
+    // The tangent for the field of view it was last worked out for: every health bar and popping number
+    // maps a point each frame, and the field of view hardly ever changes.
+    private float tanFov = float.NaN, tanHalfFov;
+
+    private float TanHalfFov
+    {
+        get
+        {
+            // Equal fields of view give equal tangents (+0 and -0 clamp alike); a NaN never matches.
+            if (!(FieldOfView == tanFov))
+            {
+                tanHalfFov = RunMath.Tan(Math.Clamp(FieldOfView, 0.01f, 179.9f) * MathF.PI / 360f);
+                tanFov = FieldOfView;
+            }
+            return tanHalfFov;
+        }
+    }
 
     /// <summary>
     /// Maps a world point to the screen: x, y in pixels from the bottom-left, z the distance along the

@@ -162,12 +162,20 @@ internal static class Cloner
         }
         var children = original.Transform.Children;
         var usedChildren = used.Transform.Children;
+        // The tree has the template's shape here (the caller's check, or the one below for a child).
+        // With every child there, the walk that matched them can only have paired each used child with
+        // the template's child at its place, so each fits without being walked again: a tile's clone
+        // would otherwise be walked once for every level of its tree.
+        int live = 0;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].SceneObject.IsDestroyed) live++;
+        bool whole = live == usedChildren.Count;
         k = 0;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
             if (child.IsDestroyed) continue;
-            if (k < usedChildren.Count && SameShape(child, usedChildren[k].SceneObject))
+            if (k < usedChildren.Count && (whole || SameShape(child, usedChildren[k].SceneObject)))
             {
                 ResetObjects(child, usedChildren[k].SceneObject, map, lost);
             }

@@ -20,6 +20,10 @@ public sealed class Transform
     private Matrix4x4 worldMatrix;
     private Quaternion worldRotation;
     private Vector3 lossyScale;
+    // The inverse of worldMatrix, worked out when first asked for after each Refresh: a HUD element placed
+    // at a screen point each frame (forty health bars) inverts its parent's unchanging matrix otherwise.
+    private Matrix4x4 worldInverse;
+    private bool worldInverseKnown;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -59,8 +63,7 @@ public sealed class Transform
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
-            RunMath.Invert(Parent.LocalToWorldMatrix, out var inv);
-            LocalPosition = RunMath.TransformPoint(value, inv);
+            LocalPosition = RunMath.TransformPoint(value, Parent.WorldToLocalMatrix);
         }
     }
 
@@ -109,8 +112,7 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        RunMath.Invert(LocalToWorldMatrix, out var inv);
-        return RunMath.TransformPoint(world, inv);
+        return RunMath.TransformPoint(world, WorldToLocalMatrix);
     }
 
     public Vector3 TransformDirection(Vector3 local) => RunMath.Rotate(local, Rotation);
@@ -178,6 +180,21 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => children.Remove(child);
 
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/> (NaN everywhere when it has none).</summary>
+    internal ref readonly Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            if (!worldInverseKnown)
+            {
+                RunMath.Invert(worldMatrix, out worldInverse);
+                worldInverseKnown = true;
+            }
+            return ref worldInverse;
+        }
+    }
+
     /// <summary>Leaves the parent without any of the notifications of <see cref="SetParent"/> (an object out of every world).</summary>
     internal void DetachFromParent()
     {
@@ -219,6 +236,7 @@ public sealed class Transform
     private void Refresh()
     {
         if (!worldDirty) return;
+        worldInverseKnown = false;
         var local = RunMath.ScaleRotateTranslate(localScale, localRotation, localPosition);
         if (Parent == null)
         {

@@ -24,6 +24,35 @@ public class TextsTests
         foreach (var n in many) Assert.True(PluralRules.Form(code, n) == PluralRules.Many, $"{code} {n}: {PluralRules.Form(code, n)}");
     }
 
+    public static TheoryData<string> Codes => new(Languages.Codes);
+
+    // The atlas is built from these characters, so one missing is a '?' on screen.
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void Characters_hold_every_text_the_language_can_show_once_each_in_order(string code)
+    {
+        var texts = Languages.Get(code);
+        string chars = texts.Characters;
+        // Its own table's and English's (a key it lacks), and every language's name (the Language row lists them).
+        var expected = new SortedSet<char>(Shown(texts.Table).Concat(Shown(Languages.EnglishTexts.Table)).Concat(Languages.Names.Values)
+            .SelectMany(t => t).Where(c => c >= ' '));
+        Assert.Equal(string.Concat(expected), chars);
+    }
+
+    private static IEnumerable<string> Shown(StringTable t) =>
+        t.Keys.SelectMany(k => t.TryText(k, out var text) ? [text] : t.TryPlural(k, out var forms) ? forms.Values : [])
+            .Concat(t.Months).Append(t.Name).Append(t.GroupSeparator).Append(t.DecimalSeparator).Append(t.DatePattern);
+
+    // The window compares the atlas' characters by reference: two strings for one language would build it twice.
+    [Fact]
+    public void Characters_asked_on_several_threads_at_once_are_one_string()
+    {
+        var texts = new Texts(Languages.Read("ru"), Languages.EnglishTexts);
+        var seen = new string[16];
+        Parallel.For(0, seen.Length, i => seen[i] = texts.Characters);
+        Assert.All(seen, s => Assert.Same(seen[0], s));
+    }
+
     [Theory]
     [InlineData("en", 1518493, "1,518,493", 12.26, "12.3")]
     [InlineData("de", 1518493, "1.518.493", 12.26, "12,3")]

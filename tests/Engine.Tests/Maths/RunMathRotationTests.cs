@@ -94,6 +94,33 @@ public class RunMathRotationTests
         }
     }
 
+    /// <summary>
+    /// A mirrored or infinite scale keeps the plain +0 and 1 of the last column: a -0 or a NaN there would
+    /// flip the sign of a zero or spread a NaN through every product with a child's matrix.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(-1f, 2f, -0.5f)]
+    [InlineData(-0f, 0f, 3f)]
+    [InlineData(float.PositiveInfinity, 1f, float.NegativeInfinity)]
+    public void Scale_rotate_translate_keeps_the_last_column_plain(float sx, float sy, float sz)
+    {
+        var rotation = Quaternion.Normalize(new Quaternion(0.3f, -0.2f, 0.5f, 0.8f));
+        var m = RunMath.ScaleRotateTranslate(new Vector3(sx, sy, sz), rotation, new Vector3(4, -5, 6));
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        float[] want =
+        {
+            sx * r.M11, sx * r.M12, sx * r.M13, 0f, sy * r.M21, sy * r.M22, sy * r.M23, 0f,
+            sz * r.M31, sz * r.M32, sz * r.M33, 0f, 4f, -5f, 6f, 1f,
+        };
+        float[] got =
+        {
+            m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24,
+            m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44,
+        };
+        Assert.Equal(want.Select(BitConverter.SingleToInt32Bits), got.Select(BitConverter.SingleToInt32Bits));
+    }
+
     [Fact]
     public void A_singular_matrix_has_no_inverse()
     {

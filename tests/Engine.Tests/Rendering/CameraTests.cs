@@ -72,6 +72,21 @@ public class CameraTests
     }
 
     [Fact]
+    public void A_changed_field_of_view_changes_the_mapping_at_once()
+    {
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero, 1280, 720, fov: 90f);
+        var up45 = new Vector3(0, 10, 10);
+
+        Assert.Equal(720f, cam.WorldToScreenPoint(up45).Y, 2);
+        // tan 30 degrees: the same point is above the picture at 60 degrees, by 1 / tan 30 of the half height.
+        cam.FieldOfView = 60f;
+        Assert.Equal(360f + 360f * MathF.Sqrt(3f), cam.WorldToScreenPoint(up45).Y, 1);
+        Assert.Equal(1f / MathF.Tan(MathF.PI / 6f), cam.ProjectionMatrix.M22, 5);
+        cam.FieldOfView = 90f;
+        Assert.Equal(720f, cam.WorldToScreenPoint(up45).Y, 2);
+    }
+
+    [Fact]
     public void The_main_camera_is_the_one_marked_main_while_it_is_active()
     {
         var world = new World();
