@@ -303,6 +303,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
         Renderer.Dispose();
         sceneTarget.Dispose();
         DropHeldPictures();
+        painter.Dispose();
         atlas.Dispose();
         Target.Dispose();
     }
