@@ -257,9 +257,9 @@ public sealed class Options
     public static Options Parse(IReadOnlyList<string> args)
     {
         // Help and version are options of the game's own, with its words; no directives, no response files.
-        var command = new RootCommand();
-        command.Options.Clear();
-        command.Directives.Clear();
+        // A plain command named as the root command would be: the root's help, version and directive
+        // symbols (made with their translated texts, some 5 ms at start-up) would only be cleared again.
+        var command = new Command(ProgramName);
         foreach (var d in All) command.Options.Add(d.Symbol);
         var result = command.Parse(args.ToArray(), new ParserConfiguration { EnablePosixBundling = false, ResponseFileTokenReplacer = null });
 
@@ -292,9 +292,21 @@ public sealed class Options
         return o;
     }
 
-    private static readonly Dictionary<string, Declared> ByName = All
-        .SelectMany(d => d.Symbol.Aliases.Append(d.Name).Select(n => (n, d)))
-        .ToDictionary(p => p.n, p => p.d, StringComparer.Ordinal);
+    // The program's name as the parser takes it for the command itself when it comes first ("Twinblade --fps 30").
+    private static string ProgramName => RootCommand.ExecutableName;
+
+    private static readonly Dictionary<string, Declared> ByName = NamesOf(All);
+
+    private static Dictionary<string, Declared> NamesOf(Declared[] all)
+    {
+        var names = new Dictionary<string, Declared>(StringComparer.Ordinal);
+        foreach (var d in all)
+        {
+            foreach (var alias in d.Symbol.Aliases) names.Add(alias, d);
+            names.Add(d.Name, d);
+        }
+        return names;
+    }
 
     // Which occurrence of its option this identifier is (0 for the first): its value is the one at that place.
     private static int CountBefore(IReadOnlyList<Token> tokens, Token identifier, Declared d)

@@ -215,6 +215,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
         Feedback?.Dispose();
         Renderer.Dispose();
         sceneTarget.Dispose();
+        painter.Dispose();
         atlas.Dispose();
         Target.Dispose();
     }

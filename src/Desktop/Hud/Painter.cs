@@ -12,7 +12,7 @@ public enum TextAnchor { Left, Center, Right }
 /// in one raylib batch. Triangles go in as quads with a repeated corner. Culling is off while painting, so
 /// corner order does not matter.
 /// </summary>
-internal sealed class Painter
+internal sealed class Painter : IDisposable
 {
     private const int Quads = 0x0007;
 
@@ -54,6 +54,7 @@ internal sealed class Painter
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(atlas.Texture.Id);
         Rlgl.Begin(Quads);
+        plainShapes = false;
     }
 
     public void End()
@@ -62,8 +63,81 @@ internal sealed class Painter
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        if (plainShapes) Raylib.EndShaderMode();
+        plainShapes = false;
         Rlgl.EnableBackfaceCulling();
     }
+
+    // Software GL pays for every pixel of a quad: a shape sampling the atlas' white block costs a texture read per
+    // pixel for a factor of exactly one, and the HUD's panels and bands cover a third of the window. Shapes go
+    // through a shader that takes the vertex colour alone (the same colour, bit for bit), glyphs through the
+    // default one; the switch flushes the batch, so it is made only where shapes and glyphs alternate.
+    private bool plainShapes;
+    private Shader shapeShader;
+    private bool shapeShaderTried;
+
+    private void Shapes()
+    {
+        if (plainShapes) return;
+        if (!shapeShaderTried)
+        {
+            shapeShaderTried = true;
+            shapeShader = LoadShapeShader();
+        }
+        if (shapeShader.Id == 0) return;
+        Rlgl.End();
+        Raylib.BeginShaderMode(shapeShader);
+        Rlgl.SetTexture(atlas.Texture.Id);
+        Rlgl.Begin(Quads);
+        plainShapes = true;
+    }
+
+    private void Glyphs()
+    {
+        if (!plainShapes) return;
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.SetTexture(atlas.Texture.Id);
+        Rlgl.Begin(Quads);
+        plainShapes = false;
+    }
+
+    /// <summary>
+    /// Set to "atlas", shapes sample the atlas' white block as glyphs do: for comparing the two pictures, which must
+    /// be the same pixel for pixel.
+    /// </summary>
+    public const string ShapesVariable = "TWINBLADE_HUD_SHAPES";
+
+    private static Shader LoadShapeShader()
+    {
+        if (Environment.GetEnvironmentVariable(ShapesVariable) == "atlas") return default;
+        var shader = Raylib.LoadShaderFromMemory(ShapeVertexSource, ShapeFragmentSource);
+        // Without it (a driver that refuses it) shapes keep sampling the white block.
+        return shader.Id == Rlgl.GetShaderIdDefault() ? default : shader;
+    }
+
+    // rlgl's own vertex stage, so that positions and colours come out as for the glyphs.
+    private const string ShapeVertexSource =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp*vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string ShapeFragmentSource =
+        """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
 
     /// <summary>Starts a stretch drawn with a clip rectangle (flushes the batch; use sparingly).</summary>
     public void BeginClip(int x, int y, int w, int h)
@@ -97,6 +171,7 @@ internal sealed class Painter
     public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor color)
     {
         if (Probe != null) return;
+        Shapes();
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Vertex(a, whiteU, whiteV);
         Vertex(b, whiteU, whiteV);
@@ -188,6 +263,7 @@ internal sealed class Painter
         if (c.A == 0) return x + MeasureText(text, pixelSize, bold);
         var face = atlas.Pick(pixelSize, bold);
         float scale = pixelSize / face.Size;
+        Glyphs();
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i < text.Length; i++)
         {
@@ -242,6 +318,12 @@ internal sealed class Painter
     {
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    public void Dispose()
+    {
+        if (shapeShader.Id != 0) Raylib.UnloadShader(shapeShader);
+        shapeShader = default;
     }
 
     public static RColor ToRaylib(Twinblade.Engine.Color c) => new(

@@ -310,13 +310,43 @@ public sealed partial class NavMeshData
                 float half = (high - low) * 0.5f;
                 float d2 = shape.DistanceSquaredTo(new Vector3(cx, low + half, cz));
                 if (d2 > (radius + half) * (radius + half)) continue;
-                if (d2 <= radius * radius || WorldShape.Overlaps(WorldShape.Capsule(new Vector3(cx, low, cz), new Vector3(cx, high, cz), radius), shape))
+                if (d2 <= radius * radius ||
+                    (!(UsesClearanceBound && SurelyClear(shape, cx, low, high, cz, radius)) &&
+                     WorldShape.Overlaps(WorldShape.Capsule(new Vector3(cx, low, cz), new Vector3(cx, high, cz), radius), shape)))
                 {
                     walkable[cell] = 0;
                     WalkableCellCount--;
                 }
             }
         }
+    }
+
+    /// <summary>False to decide every cell near an obstacle by the exact search (for tests).</summary>
+    internal bool UsesClearanceBound { get; set; } = true;
+
+    // A lower bound of the distance from the agent's axis (x, low..high, z) to the box: along each of the
+    // box's axes, how near the axis comes to the box's slab. The cells just outside a prop are most of
+    // those the distance from the axis's middle leaves open, and the bound settles them without the
+    // search along the axis; with a margin for rounding, it never says clear where the search would
+    // find the agent touching.
+    private static bool SurelyClear(in WorldShape box, float x, float low, float high, float z, float radius)
+    {
+        if (!box.IsBox) return false;
+        var d = new Vector3(x, low, z) - box.Center;
+        float span = high - low;
+        float bound = MathF.Max(MathF.Max(
+            OutsideSlab(Vector3.Dot(d, box.AxisX), span * box.AxisX.Y, box.Half.X),
+            OutsideSlab(Vector3.Dot(d, box.AxisY), span * box.AxisY.Y, box.Half.Y)),
+            OutsideSlab(Vector3.Dot(d, box.AxisZ), span * box.AxisZ.Y, box.Half.Z));
+        return bound > radius * 1.001f + 1e-4f;
+    }
+
+    // How far outside [-half, half] the coordinate a + t * delta stays at its nearest, for t in [0, 1].
+    private static float OutsideSlab(float a, float delta, float half)
+    {
+        float b = a + delta;
+        float nearest = (a > 0f && b > 0f) || (a < 0f && b < 0f) ? MathF.Min(MathF.Abs(a), MathF.Abs(b)) : 0f;
+        return nearest - half;
     }
 
     // Connected regions (through the four sides of cells), found on runs of walkable cells along x:
