@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Twinblade.Content.Play.Replay;
@@ -19,7 +18,7 @@ public sealed record BuildIdentity(string Version, string Id)
     {
         string rules = content.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "TwinbladeRulesHash")?.Value
                        ?? content.ManifestModule.ModuleVersionId.ToString("N");
-        string id = Convert.ToHexStringLower(SHA256.HashData(Encoding.ASCII.GetBytes(rules + " " + Environment.Version)))[..16];
+        string id = Convert.ToHexStringLower(Sha256.Hash(Encoding.ASCII.GetBytes(rules + " " + Environment.Version)))[..16];
         string version = content.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
         return new BuildIdentity(version, id);
     }
