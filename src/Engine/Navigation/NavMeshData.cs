@@ -92,10 +92,11 @@ public sealed partial class NavMeshData
         if (walkable.Length < n)
         {
             walkable = new byte[n];
-            scratch = new short[n];
             heights = new float[n];
             regions = new int[n];
         }
+        // A row past the grid's end for the reads of the jump table's last vectors.
+        if (scratch.Length < n + Width + 2 * Lanes) scratch = new short[n + Width + 2 * Lanes];
         Ground.Clear();
         Array.Clear(walkable, 0, n);
         Array.Clear(regions, 0, n);
