@@ -145,7 +145,6 @@ internal sealed class SceneRenderer : IDisposable
 
         bigShader.Begin();
         bigShader.SetFrame(viewProj, eye, light);
-        bigShader.SetAdditive(false);
         for (int b = 0; b < meshes.Length; b++) DrawList(meshes[b], opaqueBig[b]);
         shader.Begin();
         shader.SetFrame(viewProj, eye, light);
