@@ -24,7 +24,8 @@ public enum HeldDraw
 /// <list type="bullet">
 /// <item>the scene again when the hold begins and for <see cref="SettleSeconds"/> after (a run being set up under
 /// the title), when what it depends on changes (<c>sceneKey</c>: the window's size, the settings, the 3D
-/// resolution), and every <see cref="RebuildSeconds"/> in case something changed unseen;</item>
+/// resolution), and every <see cref="RebuildSeconds"/> in case something changed unseen (a scene drawn again costs
+/// a quarter of a core-second at 3840x2160 on software GL: not too often);</item>
 /// <item>the menu again on any news from the window or the screens (<c>stillKey</c>: a key, a click, the mouse
 /// moving, a pad, focus, size, another row or screen);</item>
 /// <item>the kept pictures shown again when the moving part's look has moved (the title's breathing hint), and
@@ -35,7 +36,7 @@ public enum HeldDraw
 /// </summary>
 internal sealed class HeldRedraw
 {
-    public const double SettleSeconds = 0.5, RebuildSeconds = 2.0, PresentSeconds = 0.25;
+    public const double SettleSeconds = 0.5, RebuildSeconds = 5.0, PresentSeconds = 0.25;
 
     private bool holding;
     private double heldSince, sceneAt, presentAt;

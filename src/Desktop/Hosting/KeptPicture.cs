@@ -18,12 +18,13 @@ internal sealed partial class KeptPicture : IDisposable
     public int Width { get; private set; }
     public int Height { get; private set; }
 
-    /// <summary>Whether a picture is kept at this size.</summary>
-    public bool Holds(int width, int height) => target.Id != 0 && width == Width && height == Height;
+    // Whether a picture is kept at this size.
+    private bool Holds(int width, int height) => target.Id != 0 && width == Width && height == Height;
 
-    /// <summary>Copies what the window's frame holds now (its <paramref name="width"/> × <paramref name="height"/>).</summary>
-    public void Take(int width, int height)
+    /// <summary>Copies what the window's frame holds now, at the frame's own pixels (more than the window's on a high-DPI screen).</summary>
+    public void Take()
     {
+        int width = Math.Max(1, Raylib.GetRenderWidth()), height = Math.Max(1, Raylib.GetRenderHeight());
         if (!Holds(width, height))
         {
             Dispose();
@@ -33,8 +34,11 @@ internal sealed partial class KeptPicture : IDisposable
         Copy(0, target.Id, width, height);
     }
 
-    /// <summary>Puts the kept picture back into the window's frame.</summary>
-    public void Show() => Copy(target.Id, 0, Width, Height);
+    /// <summary>Puts the kept picture back into the window's frame (nothing when none is kept).</summary>
+    public void Show()
+    {
+        if (target.Id != 0) Copy(target.Id, 0, Width, Height);
+    }
 
     private static void Copy(uint from, uint to, int width, int height)
     {

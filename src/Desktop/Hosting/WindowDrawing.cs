@@ -252,7 +252,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
         {
             ChooseScenePercent();
             DrawUnderScreens(runner, w, h, null);
-            heldScene.Take(w, h);
+            heldScene.Take();
         }
         else if (draw >= HeldDraw.Still) heldScene.Show();
         if (draw >= HeldDraw.Still)
@@ -260,7 +260,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
             painter.Begin();
             screens.Paint(painter, w, h, ShellLayer.Still);
             painter.End();
-            heldStill.Take(w, h);
+            heldStill.Take();
         }
         else heldStill.Show();
         painter.Begin();

@@ -62,6 +62,9 @@ public sealed partial class NavMeshData
 
     // ---- building ----
 
+    // The build runs once a tile, too seldom for the JIT's tiers to reach its optimised code in a run:
+    // its loops are compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Build(List<NavSource> sources, float cellSize, float agentRadius, float agentHeight, float maxClimb)
     {
         Version++;
@@ -142,24 +145,25 @@ public sealed partial class NavMeshData
                 float cx = OriginX + (x + 0.5f) * CellSize;
                 if (cx < b.Min.X || cx > b.Max.X) continue;
                 if (!shape.Raycast(new Ray(new Vector3(cx, top, cz), -Vector3.UnitY), out float t)) continue;
-                MarkGround(z * Width + x, top - t);
+                MarkGround(Ground, z * Width + x, top - t);
             }
         }
     }
 
     private Span<byte> Ground => MemoryMarshal.AsBytes(scratch.AsSpan()).Slice(0, Width * Depth);
 
-    private void MarkGround(int cell, float h)
+    private void MarkGround(Span<byte> ground, int cell, float h)
     {
-        ref byte ground = ref Ground[cell];
-        if (ground == 0 || h > heights[cell]) heights[cell] = h;
-        ground = 1;
+        if (ground[cell] == 0 || h > heights[cell]) heights[cell] = h;
+        ground[cell] = 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FillUpright(in WorldShape shape, int z0, int z1, int x0, int x1)
     {
         float cs = CellSize;
         float h = shape.Center.Y + shape.Half.Y;
+        var ground = Ground;
         for (int z = z0; z <= z1; z++)
         {
             float dz = OriginZ + (z + 0.5f) * cs - shape.Center.Z;
@@ -170,7 +174,7 @@ public sealed partial class NavMeshData
             int a = Math.Max(x0, (int)MathF.Ceiling((shape.Center.X + lo - OriginX) / cs - 0.5f));
             int e = Math.Min(x1, (int)MathF.Floor((shape.Center.X + hi - OriginX) / cs - 0.5f));
             int row = z * Width;
-            for (int x = a; x <= e; x++) MarkGround(row + x, h);
+            for (int x = a; x <= e; x++) MarkGround(ground, row + x, h);
         }
     }
 

@@ -19,30 +19,15 @@ public sealed class BuildIdentityTests
         Assert.NotEqual(typeof(GameRun).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..16], BuildIdentity.Current.Id);
     }
 
-    // The build id's hash is written out to keep the crypto library off the start; it must give the system's bits.
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(55)]
-    [InlineData(56)]
-    [InlineData(63)]
-    [InlineData(64)]
-    [InlineData(65)]
-    [InlineData(119)]
-    [InlineData(120)]
-    [InlineData(1000)]
-    public void The_written_out_hash_is_the_system_s_sha_256(int length)
-    {
-        var data = new byte[length];
-        new Random(length).NextBytes(data);
-        Assert.Equal(System.Security.Cryptography.SHA256.HashData(data), Sha256.Hash(data));
-    }
-
+    // The id is a label for the same rules on the same runtime: the same inputs give the same id on every platform
+    // (XXH3 is defined to the bit), and a change of either input gives another.
     [Fact]
-    public void The_id_is_the_one_the_system_s_sha_256_gives()
+    public void The_id_is_the_xxh3_of_the_stamp_and_the_runtime_version()
     {
         string rules = typeof(GameRun).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "TwinbladeRulesHash").Value!;
-        string expected = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.ASCII.GetBytes(rules + " " + Environment.Version)))[..16];
+        // XXH3-64 of "abc" with seed 0, as published with the algorithm: a check that the package is the algorithm we name.
+        Assert.Equal(0x78af5f94892f3950UL, System.IO.Hashing.XxHash3.HashToUInt64("abc"u8));
+        string expected = System.IO.Hashing.XxHash3.HashToUInt64(System.Text.Encoding.ASCII.GetBytes(rules + " " + Environment.Version)).ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(expected, BuildIdentity.Current.Id);
     }
 }

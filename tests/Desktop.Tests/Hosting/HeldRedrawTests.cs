@@ -44,7 +44,7 @@ public sealed class HeldRedrawTests
     }
 
     [Fact]
-    public void A_still_menu_is_drawn_a_few_times_a_second_to_be_safe_and_its_scene_every_two_seconds()
+    public void A_still_menu_is_drawn_a_few_times_a_second_to_be_safe_and_its_scene_now_and_then()
     {
         var rule = new HeldRedraw();
         var drawn = new List<(double At, HeldDraw Draw)>();
@@ -54,11 +54,12 @@ public sealed class HeldRedrawTests
             var draw = rule.Next(now, 7, 7, null);
             if (draw != HeldDraw.Nothing) drawn.Add((now, draw));
         }
-        // The first half second is drawn whole (a run being set up under the title), then the scene every two seconds.
+        // The first half second is drawn whole (a run being set up under the title), then the scene every few seconds.
         var scenes = drawn.Where(d => d.Draw == HeldDraw.Scene).Select(d => d.At).ToList();
         Assert.Equal(15, scenes.Count(t => t < HeldRedraw.SettleSeconds));
         Assert.All(scenes.Zip(scenes.Skip(1)), p => Assert.InRange(p.Second - p.First, 0, HeldRedraw.RebuildSeconds + Frame));
-        Assert.InRange(scenes.Count, 15 + 28, 15 + 31);
+        int rebuilds = (int)(60 / HeldRedraw.RebuildSeconds);
+        Assert.InRange(scenes.Count, 15 + rebuilds - 1, 15 + rebuilds);
         // Nothing asks for the screen; the picture is put back at least four times a second, and not much more.
         Assert.DoesNotContain(drawn, d => d.Draw == HeldDraw.Still);
         Assert.All(drawn.Zip(drawn.Skip(1)), p => Assert.InRange(p.Second.At - p.First.At, 0, HeldRedraw.PresentSeconds + Frame));
