@@ -8,7 +8,8 @@ namespace Twinblade.Bench;
 /// <summary>
 /// The navigation figures on the game's own ground: the live strip of four tiles with their props,
 /// laid as the ground generator lays them (x = 13, -39, -91, -143 at z = -5.2, under a generator that
-/// sits under the surface's object).
+/// sits under the surface's object), and laying a tile as the generator does: the oldest destroyed (its
+/// frame's destruction timed), a frame later the new one cloned from the pool and put in its place.
 /// </summary>
 public sealed class NavigationRows : IRowProducer
 {
@@ -20,6 +21,7 @@ public sealed class NavigationRows : IRowProducer
         var rows = new List<Row>();
         var strip = new LiveStrip(seed: 1);
         Rebuild(strip, context, rows);
+        TileLaying(new LiveStrip(seed: 2), context, rows);
         PathQueries(strip, context, rows);
         Agents(context, rows);
         return rows;
@@ -42,6 +44,43 @@ public sealed class NavigationRows : IRowProducer
         rows.Add(context.Milliseconds("navmesh_rebuild_median_ms", BenchContext.Median(times), 2.0));
         rows.Add(context.Milliseconds("navmesh_rebuild_max_ms", times.Max(), 2.0));
         rows.Add(BenchContext.Plain("navmesh_rebuild_alloc_bytes", maxAlloc, "B", 0));
+    }
+
+    private static void TileLaying(LiveStrip strip, BenchContext context, List<Row> rows)
+    {
+        var world = strip.World;
+        var generator = strip.Tiles[0].Transform.Parent!;
+        int laid = strip.Tiles.Count;
+        (double Clone, double Destroy) Lay()
+        {
+            world.Destroy(strip.Tiles[0]);
+            strip.Tiles.RemoveAt(0);
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(1f / 60f);
+            long t1 = Stopwatch.GetTimestamp();
+            // A destroyed clone waits a whole frame before the pool hands it out again.
+            world.Step(1f / 60f);
+            long t2 = Stopwatch.GetTimestamp();
+            var tile = world.Clone(strip.Template, new Vector3(13 - 52 * laid++, 0, -5.2f), strip.Template.Transform.Rotation);
+            tile.Transform.SetParent(generator, worldPositionStays: true);
+            long t3 = Stopwatch.GetTimestamp();
+            strip.Tiles.Add(tile);
+            world.Step(1f / 60f);
+            return (BenchContext.ToMs(t3 - t2), BenchContext.ToMs(t1 - t0));
+        }
+        // Long enough in wall time for the JIT to have moved the cloner to its optimised tier.
+        BenchContext.WarmUp(() => Lay(), minFrames: 30, minMs: 1500);
+        var clones = new List<double>();
+        var destructions = new List<double>();
+        for (int i = 0; i < 50; i++)
+        {
+            var (clone, destroy) = Lay();
+            clones.Add(clone);
+            destructions.Add(destroy);
+        }
+        Console.Error.WriteLine($"  tile clones reused from the pool: {world.ClonesReused} of {world.ClonesMade}");
+        rows.Add(context.Milliseconds("tile_clone_median_ms", BenchContext.Median(clones)));
+        rows.Add(context.Milliseconds("tile_destroy_frame_median_ms", BenchContext.Median(destructions)));
     }
 
     private static void PathQueries(LiveStrip strip, BenchContext context, List<Row> rows)
@@ -120,7 +159,7 @@ internal sealed class LiveStrip
     public LiveStrip(int seed)
     {
         World = new World(seed);
-        var template = GroundTileFactory.Build(new Palette());
+        var template = Template = GroundTileFactory.Build(new Palette());
         var nav = World.CreateObject("NavMesh");
         Surface = nav.AddComponent<NavMeshSurface>();
         var generator = nav.CreateChild("Environment").CreateChild("GroundGenerator");
@@ -134,6 +173,7 @@ internal sealed class LiveStrip
     }
 
     public World World { get; }
+    public SceneObject Template { get; }
     public NavMeshSurface Surface { get; }
     public List<SceneObject> Tiles { get; } = new();
 

@@ -53,6 +53,8 @@ public static class TwinbladeScene
         navGenerator.env = environment.Transform;
         var groundTemplate = GroundTileFactory.Build(p, verge: Cosmetics.Of(world).Rich);
         groundTemplate.AddComponent<GroundTile>();
+        // A tile is laid in the frame that rebuilds the navigation mesh: the old tile's copy is made ahead.
+        world.CopyClonesAhead(groundTemplate);
 
         var player = BuildPlayer(world, p, out var playerComponent, out var playerAnimation, out var rig, out var effects, out var effectsInScene);
 

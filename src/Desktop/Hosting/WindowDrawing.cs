@@ -3,6 +3,7 @@ using Raylib_cs;
 using Twinblade.Content.Play;
 using Twinblade.Desktop.Hud;
 using Twinblade.Desktop.Rendering;
+using Twinblade.Desktop.Shell;
 using Twinblade.Desktop.Window;
 using Twinblade.Engine;
 
@@ -71,6 +72,8 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
     public int ScenePercent { get; private set; } = 100;
 
     private readonly SceneScaleTarget sceneTarget = new();
+    private readonly HeldRedraw held = new();
+    private readonly KeptPicture heldScene = new(), heldStill = new();
     private long lastFrameStarted;
     /// <summary>
     /// The characters the screens may show now (the language's); a new set that the atlas does not hold
@@ -98,6 +101,9 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
     /// <summary>Whether the run's HUD is drawn this frame (the title shows the scene alone).</summary>
     public Func<bool>? HudShown { get; set; }
 
+    /// <summary>The shell's screens while they may hold the game, drawn then from kept pictures (see <see cref="HeldRedraw"/>); null for none.</summary>
+    public IHeldScreens? Held { get; set; }
+
     /// <summary>Draws the shell's screens over the HUD and under the overlay: (painter, width, height, real frame time).</summary>
     public Action<Painter, int, int, float>? PaintOverHud { get; set; }
 
@@ -119,66 +125,19 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
         int w = world.Screen.Width, h = world.Screen.Height;
         FollowLanguage();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        if (session == null || session.ShouldDraw)
+        if (session != null && session.ShouldDraw && HeldNow(world) is { } draw)
         {
-            // Screenshots go through an off-screen picture (read back the same, byte for byte, every run);
-            // on screen that copy would cost about 1.5 ms a frame on software GL for nothing.
-            if (offScreen) Target.EnsureSize(w, h);
-            int chosen = SceneResolution?.Invoke() ?? 100;
-            bool auto = chosen == SceneResolutionLimits.Auto;
-            ScenePercent = auto ? AutoScale.Percent : chosen;
-            Overlay.ScenePercent = ScenePercent;
-            Raylib.BeginDrawing();
-            if (ScenePercent < 100)
-            {
-                // The scene at fewer pixels, stretched over the frame; the HUD below keeps the window's own.
-                var (sw, sh) = SceneScaleTarget.SizeFor(w, h, ScenePercent);
-                sceneTarget.Begin(sw, sh);
-                Renderer.Draw(world, sw, sh);
-                sceneTarget.End();
-                if (offScreen) Target.Begin();
-                sceneTarget.DrawStretched(w, h);
-            }
-            else
-            {
-                if (offScreen) Target.Begin();
-                Renderer.Draw(world, w, h);
-            }
-            Flashes.Enabled = ReduceFlashing?.Invoke() ?? false;
-            Flashes.AfterScene(w, h, runner.FrameTime);
-            if (HudShown?.Invoke() ?? true)
-            {
-                Hud.Draw(world, h);
-                Feedback?.Paint(painter, h);
-                PaintPadFocus(h);
-            }
-            PaintOverHud?.Invoke(painter, w, h, runner.FrameTime);
-            if (session != null)
-            {
-                Overlay.Render = Renderer.Stats;
-                painter.Begin();
-                Overlay.Paint(painter, w, h, session, run);
-                painter.End();
-            }
-            Flashes.AfterFrame(w, h, runner.FrameTime);
-            if (offScreen)
-            {
-                Target.End();
-                Target.Present();
-            }
-            Raylib.EndDrawing();
-            if (StartupMs < 0)
-            {
-                StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                FirstFrameDrawn?.Invoke(StartupMs);
-            }
-            if (auto && lastFrameStarted != 0)
-                AutoScale.Observe(Stopwatch.GetElapsedTime(runner.FrameStarted).TotalMilliseconds,
-                    Stopwatch.GetElapsedTime(lastFrameStarted, runner.FrameStarted).TotalMilliseconds, FrameBudgetMs?.Invoke() ?? 1000.0 / 60);
-            else if (!auto) AutoScale.Reset();
+            DrawHeld(runner, draw, w, h);
+        }
+        else if (session == null || session.ShouldDraw)
+        {
+            held.Release();
+            DropHeldPictures();
+            DrawLive(runner, w, h);
         }
         else
         {
+            held.Release();
             Raylib.PollInputEvents();
             Raylib.WaitTime(0.05);
         }
@@ -188,6 +147,134 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
             allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             allocatedFrames++;
         }
+    }
+
+    // A frame of play (or of anything not held): everything drawn straight into the window.
+    private void DrawLive(FrameRunner runner, int w, int h)
+    {
+        // Screenshots go through an off-screen picture (read back the same, byte for byte, every run);
+        // on screen that copy would cost about 1.5 ms a frame on software GL for nothing.
+        if (offScreen) Target.EnsureSize(w, h);
+        bool auto = ChooseScenePercent();
+        Raylib.BeginDrawing();
+        DrawUnderScreens(runner, w, h, offScreen ? Target : null);
+        PaintOverHud?.Invoke(painter, w, h, runner.FrameTime);
+        if (session != null)
+        {
+            Overlay.Render = Renderer.Stats;
+            painter.Begin();
+            Overlay.Paint(painter, w, h, session, run);
+            painter.End();
+        }
+        Flashes.AfterFrame(w, h, runner.FrameTime);
+        if (offScreen)
+        {
+            Target.End();
+            Target.Present();
+        }
+        Raylib.EndDrawing();
+        NoteFirstFrame();
+        if (auto && lastFrameStarted != 0)
+            AutoScale.Observe(Stopwatch.GetElapsedTime(runner.FrameStarted).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(lastFrameStarted, runner.FrameStarted).TotalMilliseconds, FrameBudgetMs?.Invoke() ?? 1000.0 / 60);
+        else if (!auto) AutoScale.Reset();
+    }
+
+    private void NoteFirstFrame()
+    {
+        if (StartupMs >= 0) return;
+        StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        FirstFrameDrawn?.Invoke(StartupMs);
+    }
+
+    // The 3D resolution of this frame; true when Auto chooses it.
+    private bool ChooseScenePercent()
+    {
+        int chosen = SceneResolution?.Invoke() ?? 100;
+        bool auto = chosen == SceneResolutionLimits.Auto;
+        ScenePercent = auto ? AutoScale.Percent : chosen;
+        Overlay.ScenePercent = ScenePercent;
+        return auto;
+    }
+
+    // The scene, its flash guard and the HUD: all that lies under the shell's screens, drawn into the window or
+    // into <paramref name="into"/> (left bound, for the caller to end).
+    private void DrawUnderScreens(FrameRunner runner, int w, int h, FrameTarget? into)
+    {
+        var world = runner.World;
+        if (ScenePercent < 100)
+        {
+            // The scene at fewer pixels, stretched over the frame; the HUD below keeps the window's own.
+            var (sw, sh) = SceneScaleTarget.SizeFor(w, h, ScenePercent);
+            sceneTarget.Begin(sw, sh);
+            Renderer.Draw(world, sw, sh);
+            sceneTarget.End();
+            into?.Begin();
+            sceneTarget.DrawStretched(w, h);
+        }
+        else
+        {
+            into?.Begin();
+            Renderer.Draw(world, w, h);
+        }
+        Flashes.Enabled = ReduceFlashing?.Invoke() ?? false;
+        Flashes.AfterScene(w, h, runner.FrameTime);
+        if (HudShown?.Invoke() ?? true)
+        {
+            Hud.Draw(world, h);
+            Feedback?.Paint(painter, h);
+            PaintPadFocus(h);
+        }
+    }
+
+    // What of this frame a held game needs drawn; null when the game is not held (it moves, or nothing holds it, or
+    // every frame must be drawn: a screenshot, the flashes being counted).
+    private HeldDraw? HeldNow(World world)
+    {
+        if (Held is not { Holding: true } screens || offScreen || Flashes.Measures != null || world.Clock.DeltaTime != 0f) return null;
+        int look = HashCode.Combine(SceneResolution?.Invoke() ?? 100, AutoScale.Percent, HudShown?.Invoke(), ReduceFlashing?.Invoke(), atlas);
+        return held.Next(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, world.Screen.Width, world.Screen.Height, session!.WindowNews, screens, look);
+    }
+
+    // A frame while a menu holds the game: drawn into the window as in play, as far as something changed, and
+    // the rest put back from the kept pictures.
+    private void DrawHeld(FrameRunner runner, HeldDraw draw, int w, int h)
+    {
+        var screens = Held!;
+        screens.Tick(runner.FrameTime);
+        if (draw == HeldDraw.Nothing)
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
+        Raylib.BeginDrawing();
+        if (draw >= HeldDraw.Scene)
+        {
+            ChooseScenePercent();
+            DrawUnderScreens(runner, w, h, null);
+            heldScene.Take();
+        }
+        else if (draw >= HeldDraw.Still) heldScene.Show();
+        if (draw >= HeldDraw.Still)
+        {
+            painter.Begin();
+            screens.Paint(painter, w, h, ShellLayer.Still);
+            painter.End();
+            heldStill.Take();
+        }
+        else heldStill.Show();
+        painter.Begin();
+        screens.Paint(painter, w, h, ShellLayer.Moving);
+        painter.End();
+        Raylib.EndDrawing();
+        NoteFirstFrame();
+    }
+
+    // Play goes on: the held pictures are not kept through it (at 3840x2160 they are 33 MB each).
+    private void DropHeldPictures()
+    {
+        heldScene.Dispose();
+        heldStill.Dispose();
     }
 
     private void FollowLanguage()
@@ -215,6 +302,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
         Feedback?.Dispose();
         Renderer.Dispose();
         sceneTarget.Dispose();
+        DropHeldPictures();
         painter.Dispose();
         atlas.Dispose();
         Target.Dispose();

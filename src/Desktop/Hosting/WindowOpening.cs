@@ -9,12 +9,16 @@ namespace Twinblade.Desktop.Hosting;
 /// <param name="Hidden">A screenshot draws in a hidden window of exactly the asked size, never fullscreen.</param>
 internal sealed record WindowRequest(int Width, int Height, string Title, bool Resizable, bool Vsync, bool Hidden, bool Fullscreen)
 {
+    /// <summary>The frame cap the game's window starts with (0: none; a screenshot runs as fast as it can, a replay has no cap).</summary>
+    public int FrameCap { get; init; }
+
     /// <summary>The game's window: the command line's size; vsync and fullscreen from the option when given, else the setting.</summary>
     public static WindowRequest ForGame(Options options, GameSettings settings)
     {
         bool screenshot = options.ScreenshotFile != null;
         return new(options.Width, options.Height, "Twinblade", Resizable: true, Vsync: options.VsyncOr(settings.Vsync) && !screenshot,
-            Hidden: screenshot, Fullscreen: (options.Fullscreen || settings.Fullscreen) && !screenshot);
+            Hidden: screenshot, Fullscreen: (options.Fullscreen || settings.Fullscreen) && !screenshot)
+        { FrameCap = screenshot ? 0 : Window.FramePacer.Choose(options.Fps, settings.FrameCap, 0) };
     }
 
     /// <summary>A replay's window: the recorded screen's size, the same vsync rule, never fullscreen.</summary>
@@ -37,6 +41,8 @@ internal static class WindowOpening
         if (request.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // A fullscreen window takes the monitor's size, not known yet: it keeps all of software GL's threads.
+        if (!request.Fullscreen) Rendering.SoftwareRendererThreads.Choose(request.Width, request.Height, request.FrameCap);
         Raylib.InitWindow(request.Width, request.Height, request.Title);
         Window.WindowIcon.Set();
         if (request.Resizable) Raylib.SetWindowMinSize(WindowLimits.MinWidth, WindowLimits.MinHeight);

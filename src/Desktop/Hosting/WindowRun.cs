@@ -49,6 +49,7 @@ internal sealed class WindowRun : IDisposable
 {
     private readonly WindowDrawing drawing;
     private readonly SceneLooks? looks;
+    private readonly HeldShell? heldScreens;
 
     public WindowRun(GameRun run, WindowParts parts)
     {
@@ -89,6 +90,7 @@ internal sealed class WindowRun : IDisposable
             SceneResolution = () => options.SceneResolution ?? settings.SceneResolution,
             FrameBudgetMs = () => 1000.0 / (parts.Cap.Pacer.Cap > 0 ? parts.Cap.Pacer.Cap : Math.Max(30, parts.Window.RefreshRate)),
         };
+        if (screens != null && Session != null) drawing.Held = heldScreens = new HeldShell(screens, scale.For, settings);
         if (options.FlashReport) drawing.Flashes.Measures = parts.FlashMeter;
         looks = run.HasGameScene ? new SceneLooks(run, settings, part => drawing.Hud.Hidden = part) : null;
         if (Session != null) Session.Actions.SaveSpikes = () => drawing.Overlay.Spikes.Save(UserFolders.State(), parts.Log.Write);
@@ -132,6 +134,7 @@ internal sealed class WindowRun : IDisposable
 
     public void Dispose()
     {
+        heldScreens?.Dispose();
         looks?.Dispose();
         drawing.Dispose();
     }

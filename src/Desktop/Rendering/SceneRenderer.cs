@@ -112,7 +112,7 @@ internal sealed class SceneRenderer : IDisposable
         Stats = default;
         var camera = world.MainCamera();
         var sky = camera != null ? camera.Background : new EngineColor(0.55f, 0.7f, 0.85f);
-        Raylib.ClearBackground(ToRaylib(sky));
+        FrameClear.Clear(ToRaylib(sky));
         if (camera == null || width <= 0 || height <= 0) return;
 
         var t = camera.Transform;
@@ -139,17 +139,19 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-
+        // Opaque parts replace what lies behind them: without blending, software GL neither reads the frame
+        // back nor blends for each of their pixels (the ground alone covers most of the window).
+        Rlgl.DisableColorBlend();
 
         bigShader.Begin();
         bigShader.SetFrame(viewProj, eye, light);
-        bigShader.SetAdditive(false);
         for (int b = 0; b < meshes.Length; b++) DrawList(meshes[b], opaqueBig[b]);
         shader.Begin();
         shader.SetFrame(viewProj, eye, light);
         shader.SetAdditive(false);
         for (int b = 0; b < meshes.Length; b++) DrawList(meshes[b], opaque[b]);
 
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         dressing.DrawBackdrop((float)world.Clock.Time);
         shader.Begin();

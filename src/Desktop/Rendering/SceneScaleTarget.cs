@@ -10,7 +10,19 @@ namespace Twinblade.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneScaleTarget : IDisposable
 {
+    // The picture as it is, with no tint: raylib's own program multiplies every pixel by a uniform and by the
+    // vertex colour (both white here), which software GL pays for on each of the window's pixels.
+    private const string CopySource =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
     private RenderTexture2D target;
+    private Shader copy;
 
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -40,9 +52,11 @@ internal sealed class SceneScaleTarget : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (copy.Id == 0) copy = Raylib.LoadShaderFromMemory(null, CopySource);
+        Raylib.BeginShaderMode(copy);
         // Render textures are stored bottom-up, hence the negative height of the source.
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 
@@ -50,5 +64,7 @@ internal sealed class SceneScaleTarget : IDisposable
     {
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = default;
+        if (copy.Id != 0) Raylib.UnloadShader(copy);
+        copy = default;
     }
 }

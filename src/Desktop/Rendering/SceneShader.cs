@@ -7,8 +7,8 @@ namespace Twinblade.Desktop.Rendering;
 /// The lit shader of the 3D scene. Light is worked out per vertex and little is handed to the fragments
 /// (software GL pays for every interpolated value of every triangle). Fog comes in two kinds, one program
 /// each: per vertex for the many small parts (their fragments only copy a colour), and per fragment for
-/// the few big ones (the ground tiles are single quads whose corners lie in and out of the fog). Vertices
-/// come in world space with their part's colour and emission.
+/// the few big ones, all opaque (the ground tiles are single quads whose corners lie in and out of the fog).
+/// Vertices come in world space with their part's colour and emission.
 /// </summary>
 internal sealed unsafe class SceneShader : IDisposable
 {
@@ -31,9 +31,15 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform vec3 fogColor;
         uniform float additive;      // 1: glow added to what is behind, fading out instead of into the fog
 
+        #ifdef VERTEX_FOG
         out vec4 fragColor;
-        #ifndef VERTEX_FOG
+        #else
+        out vec3 fragColor;
         out vec3 fragWorld;
+        // The fog's values, the same for the whole frame, ride along unchanged: software GL reads a uniform
+        // for each pixel lane by lane, a flat value once for a block of pixels.
+        flat out vec4 fogFrom;   // xyz: the camera, w: where the fog starts
+        flat out vec4 fogTint;   // rgb: its colour, a: where it is full
         #endif
 
         void main()
@@ -56,24 +62,26 @@ internal sealed unsafe class SceneShader : IDisposable
             float fog = clamp((distance(vertexPosition, cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             fog = fog * fog * (3.0 - 2.0 * fog);
             color = additive > 0.5 ? color * (1.0 - fog) : mix(color, fogColor, fog);
+            fragColor = vec4(color, vertexColor.a);
         #else
             fragWorld = vertexPosition;
+            fogFrom = vec4(cameraPosition, fogRange.x);
+            fogTint = vec4(fogColor, fogRange.y);
+            fragColor = color;
         #endif
-            fragColor = vec4(color, vertexColor.a);
             gl_Position = viewProjection * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource =
         """
+        #ifdef VERTEX_FOG
         in vec4 fragColor;
-        #ifndef VERTEX_FOG
+        #else
+        in vec3 fragColor;
         in vec3 fragWorld;
-
-        uniform vec3 cameraPosition;
-        uniform vec2 fogRange;
-        uniform vec3 fogColor;
-        uniform float additive;
+        flat in vec4 fogFrom;
+        flat in vec4 fogTint;
         #endif
 
         out vec4 finalColor;
@@ -83,10 +91,9 @@ internal sealed unsafe class SceneShader : IDisposable
         #ifdef VERTEX_FOG
             finalColor = fragColor;
         #else
-            float fog = clamp((distance(fragWorld, cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            float fog = clamp((distance(fragWorld, fogFrom.xyz) - fogFrom.w) / (fogTint.a - fogFrom.w), 0.0, 1.0);
             fog = fog * fog * (3.0 - 2.0 * fog);
-            if (additive > 0.5) finalColor = vec4(fragColor.rgb * (1.0 - fog), fragColor.a);
-            else finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
+            finalColor = vec4(mix(fragColor, fogTint.rgb, fog), 1.0);
         #endif
         }
         """;
@@ -136,6 +143,7 @@ internal sealed unsafe class SceneShader : IDisposable
         Rlgl.SetUniform(fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
     }
 
+    /// <summary>Glow fading out in the fog instead of into it (the per-vertex kind only; the other draws opaque parts).</summary>
     public void SetAdditive(bool on)
     {
         float v = on ? 1f : 0f;

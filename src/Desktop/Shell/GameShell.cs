@@ -249,14 +249,25 @@ internal sealed class GameShell : IShellInput
     /// <summary>Draws the screen that is up over the game; <paramref name="realDt"/> moves its small animations.</summary>
     public void Paint(Painter p, ShellFrame f, double realDt)
     {
-        clock += realDt;
+        Tick(realDt);
+        Paint(p, f, ShellLayer.All);
+    }
+
+    /// <summary>Moves the screens' small animations on by <paramref name="realDt"/>, whether they are drawn this frame or not.</summary>
+    public void Tick(double realDt) => clock += realDt;
+
+    /// <summary>Draws a layer of the screen that is up (see <see cref="ShellLayer"/>), at the animations' time now.</summary>
+    public void Paint(Painter p, ShellFrame f, ShellLayer layer)
+    {
         if (View is not (ShellView.Settings or ShellView.Controls)) heldLayout = null;
+        // Only the title has a moving part; the other screens are still between two inputs.
+        if (layer == ShellLayer.Moving && View != ShellView.Title) return;
         switch (View)
         {
             case ShellView.Playing:
                 if (Timer is { Left: { } left }) TimerView.Paint(p, f, left, clock, Texts());
                 break;
-            case ShellView.Title: title.Paint(p, f, clock, titleNotice?.Invoke()); break;
+            case ShellView.Title: title.Paint(p, f, clock, titleNotice?.Invoke(), layer); break;
             case ShellView.Records: recordsScreen.Paint(p, f, device.IsPad); break;
             case ShellView.Pause: pause.Paint(p, f, pause.Main, NoticeShown); break;
             case ShellView.Restart: pause.Paint(p, f, restart); break;
@@ -268,6 +279,18 @@ internal sealed class GameShell : IShellInput
                 break;
         }
     }
+
+    /// <summary>
+    /// The look of the moving layer now, in steps big enough to see (the title's breathing hint); null while the
+    /// screen up has nothing that moves by itself.
+    /// </summary>
+    public int? MovingLook => View == ShellView.Title ? TitleScreen.HintLook(clock) : null;
+
+    /// <summary>
+    /// What the screen up shows besides the window's own news (see <see cref="DesktopSession.WindowNews"/>): which screen,
+    /// which row, the notice, the device the prompts are for, the language. Changes when any of them does.
+    /// </summary>
+    public int Look => HashCode.Combine(View, ActiveMenu?.Selected, Notice, titleNotice, device.Device, Texts(), controls.Capturing, afterResults);
 
     /// <summary>The seed the "Same seed" row names.</summary>
     public int Seed => seed();

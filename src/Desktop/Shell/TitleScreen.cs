@@ -38,35 +38,51 @@ internal sealed class TitleScreen
     public Menu Menu { get; }
 
     /// <param name="notice">Said once, over the menu (a damaged settings file); null for none.</param>
-    public void Paint(Painter p, ShellFrame f, double realSeconds, string? notice)
+    /// <param name="layer">What of the screen is drawn: all of it, all but the breathing hint, or the hint alone.</param>
+    public void Paint(Painter p, ShellFrame f, double realSeconds, string? notice, ShellLayer layer = ShellLayer.All)
     {
-        p.Rect(0, 0, f.Width, f.Height, ShellStyle.TitleVeil);
         // Laid out on the 1280×720 reference canvas, centred: the scale fits that canvas in the window.
         float top = f.CenterY - f.U(360f);
-        float big = f.U(96f);
-        float nameY = top + f.U(46f);
-        p.TextInBox(Name, 0, nameY + f.U(4f), f.Width, big * 1.1f, big, new RColor(0, 0, 0, 150), TextAnchor.Center, bold: true);
-        p.TextInBox(Name, 0, nameY, f.Width, big * 1.1f, big, ShellStyle.Gold, TextAnchor.Center, bold: true);
-        float sub = f.U(24f);
-        p.TextInBox(Tagline, 0, nameY + big * 1.12f, f.Width, sub * 1.3f, sub, ShellStyle.Text, TextAnchor.Center);
-        if (notice != null)
-            p.TextInBox(notice, 0, top + f.U(214f), f.Width, f.U(28f), f.U(19f), ShellStyle.Gold, TextAnchor.Center, bold: true);
-
         // The menu beside the controls, as the pause menu stands.
         const float menuW = 440f, gap = 30f, controlsW = ControlsWidth, blockTop = 256f;
         float x = f.CenterX - f.U(menuW + gap + controlsW) * 0.5f, y = top + f.U(blockTop);
         float menuH = f.U(18f + MenuView.Height(Menu) + 14f + 30f + 8f);
-        p.RoundedRect(x, y, f.U(menuW), menuH, f.U(18f), ShellStyle.Panel);
-        MenuView.Paint(p, f, Menu, x + f.U(24f), y + f.U(18f), menuW - 48f);
-        // The hint breathes, so the screen reads as waiting for the player, not frozen.
-        byte alpha = (byte)(150 + 80 * (0.5 + 0.5 * Math.Sin(realSeconds * 3.0)));
-        var dim = ShellStyle.TextDim;
-        p.TextInBox(controls.Pad ? RunTexts.TitlePadHint(texts()) : RunTexts.TitleHint(texts()), x, y + menuH - f.U(38f), f.U(menuW), f.U(30f), f.U(17f), new RColor(dim.R, dim.G, dim.B, alpha), TextAnchor.Center);
+        if (layer != ShellLayer.Moving)
+        {
+            p.Rect(0, 0, f.Width, f.Height, ShellStyle.TitleVeil);
+            float big = f.U(96f);
+            float nameY = top + f.U(46f);
+            p.TextInBox(Name, 0, nameY + f.U(4f), f.Width, big * 1.1f, big, new RColor(0, 0, 0, 150), TextAnchor.Center, bold: true);
+            p.TextInBox(Name, 0, nameY, f.Width, big * 1.1f, big, ShellStyle.Gold, TextAnchor.Center, bold: true);
+            float sub = f.U(24f);
+            p.TextInBox(Tagline, 0, nameY + big * 1.12f, f.Width, sub * 1.3f, sub, ShellStyle.Text, TextAnchor.Center);
+            if (notice != null)
+                p.TextInBox(notice, 0, top + f.U(214f), f.Width, f.U(28f), f.U(19f), ShellStyle.Gold, TextAnchor.Center, bold: true);
+            p.RoundedRect(x, y, f.U(menuW), menuH, f.U(18f), ShellStyle.Panel);
+            MenuView.Paint(p, f, Menu, x + f.U(24f), y + f.U(18f), menuW - 48f);
+        }
+        // The hint lies inside the menu's panel, clear of the controls box: drawn before it or after, the picture is the same.
+        if (layer != ShellLayer.Still)
+        {
+            var dim = ShellStyle.TextDim;
+            p.TextInBox(controls.Pad ? RunTexts.TitlePadHint(texts()) : RunTexts.TitleHint(texts()), x, y + menuH - f.U(38f), f.U(menuW), f.U(30f), f.U(17f), new RColor(dim.R, dim.G, dim.B, HintAlpha(realSeconds)), TextAnchor.Center);
+        }
+        if (layer == ShellLayer.Moving) return;
 
         var lines = controls.Lines;
         float ch = ControlsHeight(f, lines.Count);
         PaintControls(p, f, lines, x + f.U(menuW + gap + controlsW * 0.5f), y + (menuH - ch) * 0.5f, controls.Pad);
     }
+
+    /// <summary>The hint breathes, so the screen reads as waiting for the player, not frozen: its opacity at a time.</summary>
+    public static byte HintAlpha(double realSeconds) => (byte)(150 + 80 * (0.5 + 0.5 * Math.Sin(realSeconds * 3.0)));
+
+    // Steps of the hint's opacity too small to see on its dim text (about five levels of its pixels' brightness):
+    // a menu standing over a held game is drawn again only when the breath has moved by one.
+    private const int HintSteps = 8;
+
+    /// <summary>The breathing hint's look at a time, in visible steps.</summary>
+    public static int HintLook(double realSeconds) => HintAlpha(realSeconds) / HintSteps;
 
     /// <summary>The controls box's width, in layout units: wide enough for the longest language's lines.</summary>
     public const float ControlsWidth = 700f;

@@ -26,7 +26,7 @@ internal sealed class DesktopSession : IInputFeeder
     public const string PadLostNotice = PauseState.PadLostNotice;
 
     private readonly World world;
-    private readonly IWindowPlatform platform;
+    private readonly WatchedPlatform platform;
     private readonly DesktopSdk sdk;
     private readonly GameInputFeed feed;
     private bool traceStarted;
@@ -34,7 +34,10 @@ internal sealed class DesktopSession : IInputFeeder
     public DesktopSession(World world, IWindowPlatform platform, DesktopSdk sdk)
     {
         this.world = world;
-        this.platform = platform;
+        // Everything read through the watch, so that news of any kind is counted.
+        var watched = new WatchedPlatform(platform);
+        this.platform = watched;
+        platform = watched;
         this.sdk = sdk;
         Window = new WindowState(world, platform);
         Pause = new PauseState(Window);
@@ -69,6 +72,9 @@ internal sealed class DesktopSession : IInputFeeder
     public bool Paused => Pause.Paused;
     public bool Hidden => Window.Hidden;
     public bool ShouldDraw => Window.ShouldDraw;
+
+    /// <summary>How many times the window said something new (input, size, focus, pads), from the start: see <see cref="WatchedPlatform"/>.</summary>
+    public long WindowNews => platform.Changes;
     public bool QuitRequested => Actions.QuitRequested;
     public bool OverlayVisible { get => Actions.OverlayVisible; set => Actions.OverlayVisible = value; }
 

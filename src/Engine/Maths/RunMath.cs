@@ -64,24 +64,54 @@ public static partial class RunMath
 
     /// <summary>
     /// The sines and cosines of three angles at once, each exactly as <see cref="SinCos(float)"/> gives it:
-    /// within pi/4 (the half angles of rotations within a right angle) the kernels run two angles to a
-    /// vector of doubles, whose lanes do the same separate multiplies and adds as the scalar code.
+    /// the reduction and the kernels run two angles to a vector of doubles, whose lanes do the same
+    /// separate multiplies, adds and roundings as the scalar code.
     /// </summary>
+    /// <remarks>
+    /// The scalar reduction skips angles within pi/4; the lanes reduce them too, with k = 0 (a float within
+    /// pi/4 times 2/pi stays below 1/2), which leaves them as they are. An infinite or NaN angle takes the
+    /// scalar path.
+    /// </remarks>
     public static void SinCos3(float a, float b, float c, out (float Sin, float Cos) ra, out (float Sin, float Cos) rb, out (float Sin, float Cos) rc)
     {
-        if (!(Math.Abs(a) <= QuarterPi && Math.Abs(b) <= QuarterPi && Math.Abs(c) <= QuarterPi))
+        if (!(float.IsFinite(a) && float.IsFinite(b) && float.IsFinite(c)))
         {
             ra = SinCos(a);
             rb = SinCos(b);
             rc = SinCos(c);
             return;
         }
-        Kernels(Vector128.Create(a, (double)b), out var s1, out var c1);
-        Kernels(Vector128.Create((double)c, c), out var s2, out var c2);
+        Vector128<double> s1, c1, s2, c2;
+        if (Math.Abs(a) <= QuarterPi && Math.Abs(b) <= QuarterPi && Math.Abs(c) <= QuarterPi)
+        {
+            // All three within pi/4 (the half angles of most clip rotations): the kernels alone.
+            Kernels(Vector128.Create(a, (double)b), out s1, out c1);
+            Kernels(Vector128.Create((double)c, c), out s2, out c2);
+        }
+        else
+        {
+            LanesSinCos(Vector128.Create(a, (double)b), out s1, out c1);
+            LanesSinCos(Vector128.Create((double)c, c), out s2, out c2);
+        }
         // -0 keeps its sign, as in SinCos; the kernel would give +0.
         ra = (a == 0f ? a : (float)s1.GetElement(0), (float)c1.GetElement(0));
         rb = (b == 0f ? b : (float)s1.GetElement(1), (float)c1.GetElement(1));
         rc = (c == 0f ? c : (float)s2.GetElement(0), (float)c2.GetElement(0));
+    }
+
+    // Reduce, then both kernels, then SinCos's quadrant swap and signs, lane by lane. Negation flips the
+    // sign bit, as the scalar minus does.
+    private static void LanesSinCos(Vector128<double> x, out Vector128<double> s, out Vector128<double> c)
+    {
+        var k = Vector128.Round(x * Vector128.Create(TwoOverPi));
+        var q = k - Vector128.Create(4.0) * Vector128.Floor(k * Vector128.Create(0.25));
+        var r = ((x - k * Vector128.Create(HalfPi1)) - k * Vector128.Create(HalfPi2)) - k * Vector128.Create(HalfPi3);
+        Kernels(r, out var ks, out var kc);
+        var odd = Vector128.Equals(q, Vector128.Create(1.0)) | Vector128.Equals(q, Vector128.Create(3.0));
+        var sign = Vector128.Create(-0.0);
+        var flip = Vector128.GreaterThanOrEqual(q, Vector128.Create(2.0)) & sign;
+        s = Vector128.ConditionalSelect(odd, kc, ks) ^ flip;
+        c = Vector128.ConditionalSelect(odd, ks ^ sign, kc) ^ flip;
     }
 
     private static void Kernels(Vector128<double> r, out Vector128<double> s, out Vector128<double> c)

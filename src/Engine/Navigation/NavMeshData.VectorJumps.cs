@@ -8,21 +8,16 @@ namespace Twinblade.Engine;
 // cells in eight directions) in the middle of a frame; cell by cell it was most of the rebuild.
 // A row's values depend only on the row before it in the direction's order for the straight z
 // directions and for the diagonals, so a whole row is done in vectors; along x each value depends on
-// its neighbour in the row, so those rows are classified in vectors and then run through in one pass.
+// its neighbour in the row, and comes instead from the nearest cell ahead where the way ends or turns.
 // Cells that are not walkable keep what they held, as the cell-by-cell walk leaves them.
 public sealed partial class NavMeshData
 {
     private const int Lanes = 8;
-    // A cell's class along a row: its value when blocked next (0) or turning at the next cell (1), or
-    // how it is found.
-    private const short KindBlocked = 0, KindTurn = 1, KindGoes = 2, KindClosed = 3;
-    // One row's classes along x (see AlongRows).
-    private short[] rowKinds = Array.Empty<short>();
 
     /// <summary>False to build the table cell by cell, as narrow grids and machines without vectors do (for tests).</summary>
     internal bool UsesVectorJumps { get; set; } = true;
 
-    private bool VectorJumpsFit => UsesVectorJumps && Vector128.IsHardwareAccelerated && Width >= Lanes + 2 && Depth >= 3;
+    private bool VectorJumpsFit => UsesVectorJumps && Vector128.IsHardwareAccelerated && Width >= Lanes + 2 && Width < 16000 && Depth >= 3;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void VectorJumps()
@@ -30,7 +25,6 @@ public sealed partial class NavMeshData
         int n = Width * Depth;
         // -1 where walkable, 0 elsewhere: the kernels' masks, in the build's scratch (its ground and
         // erosion rows are done with).
-        if (rowKinds.Length < Width) rowKinds = new short[Width];
         ref byte open = ref MemoryMarshal.GetArrayDataReference(walkable);
         ref short mask = ref MemoryMarshal.GetArrayDataReference(scratch);
         int i = 0;
@@ -95,9 +89,13 @@ public sealed partial class NavMeshData
         }
     }
 
-    // East and west: each value comes from its neighbour along the row, so the row is first classified
-    // in vectors (not walkable; blocked next; a turn at the next cell; or going on), then run through
-    // from its far end.
+    // East and west: each value comes from its neighbour along the row. Every value is set by the
+    // nearest cell ahead in its run where the way ends (blocked next: 0 there, counting down behind it)
+    // or may turn (1 there, counting up behind it), and the run's last cell is always one of them. So
+    // each vector finds, lane by lane, the nearest such cell ahead among its own lanes (three steps of
+    // a running maximum over a code that is larger the nearer the cell) or in the vectors already done,
+    // carried along. The row is cut into whole vectors from x = 1; lanes past its end count as not
+    // walkable (the scratch has room for their reads).
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AlongRows(int dir, bool xDescending)
     {
@@ -105,37 +103,49 @@ public sealed partial class NavMeshData
         int step = DirOffset(dir);
         int side1 = DirOffset((dir + 2) & 7), side2 = DirOffset((dir + 6) & 7);
         ref short mask = ref MemoryMarshal.GetArrayDataReference(scratch);
-        ref short kinds = ref MemoryMarshal.GetArrayDataReference(rowKinds);
         ref short plane = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(jumps), dir * jumpPlane);
-        var closed = Vector128.Create(KindClosed);
-        var turns = Vector128.Create(KindTurn);
-        var goes = Vector128.Create(KindGoes);
-        int last = LastChunk;
+        var iota = Vector128.Create((short)0, 1, 2, 3, 4, 5, 6, 7);
+        var lastX = Vector128.Create((short)(w - 2));
+        var top = Vector128.Create(short.MaxValue);
+        var one = Vector128<short>.One;
+        int chunks = (w - 2 + Lanes - 1) / Lanes;
         for (int z = 1; z < Depth - 1; z++)
         {
             int row = z * w;
-            for (int x = 1; ; x += Lanes)
+            var carry = Vector128<short>.Zero;
+            for (int k = 0; k < chunks; k++)
             {
-                if (x > last) x = last;
-                nuint c = (nuint)(row + x), next = (nuint)(row + x + step);
-                var o = Vector128.LoadUnsafe(ref mask, c);
-                var nextOpen = Vector128.LoadUnsafe(ref mask, next);
-                var turn = Vector128.AndNot(Vector128.LoadUnsafe(ref mask, (nuint)((int)next + side1)), Vector128.LoadUnsafe(ref mask, (nuint)((int)c + side1))) |
-                           Vector128.AndNot(Vector128.LoadUnsafe(ref mask, (nuint)((int)next + side2)), Vector128.LoadUnsafe(ref mask, (nuint)((int)c + side2)));
-                // KindBlocked is 0: what the mask leaves where the next cell is not walkable.
-                var kind = Vector128.ConditionalSelect(o, Vector128.ConditionalSelect(turn, turns, goes) & nextOpen, closed);
-                kind.StoreUnsafe(ref kinds, (nuint)x);
-                if (x == last) break;
-            }
-            int v = 0;
-            int from = xDescending ? w - 2 : 1, by = xDescending ? -1 : 1;
-            for (int k = 1, x = from; k < w - 1; k++, x += by)
-            {
-                int kind = Unsafe.Add(ref kinds, x);
-                if (kind == KindClosed) continue;
-                // Going on, the neighbour ahead is walkable and was done just before.
-                v = kind == KindGoes ? (v > 0 ? v + 1 : v - 1) : kind;
-                Unsafe.Add(ref plane, row + x) = (short)v;
+                int x = 1 + Lanes * (xDescending ? chunks - 1 - k : k);
+                int c = row + x, next = c + step;
+                var xs = Vector128.Create((short)x) + iota;
+                var o = Vector128.LoadUnsafe(ref mask, (nuint)c) & Vector128.LessThanOrEqual(xs, lastX);
+                var nextOpen = Vector128.LoadUnsafe(ref mask, (nuint)next);
+                var turn = (Vector128.AndNot(Vector128.LoadUnsafe(ref mask, (nuint)(next + side1)), Vector128.LoadUnsafe(ref mask, (nuint)(c + side1))) |
+                            Vector128.AndNot(Vector128.LoadUnsafe(ref mask, (nuint)(next + side2)), Vector128.LoadUnsafe(ref mask, (nuint)(c + side2)))) & nextOpen;
+                var ends = o & (~nextOpen | turn);
+                // How far along the way a cell lies, and its code: the way's end nearest ahead has the largest.
+                var along = xDescending ? xs : Vector128.Create((short)(w - 1)) - xs;
+                var near = ends & (top - ((along << 1) | (turn & one)));
+                // Lanes ahead are the higher ones going east, the lower ones going west; a lane shuffled in
+                // from outside the vector is zero, which no way's end is.
+                if (xDescending)
+                {
+                    near = Vector128.Max(near, Vector128.Shuffle(near, Vector128.Create((short)1, 2, 3, 4, 5, 6, 7, 8)));
+                    near = Vector128.Max(near, Vector128.Shuffle(near, Vector128.Create((short)2, 3, 4, 5, 6, 7, 8, 8)));
+                    near = Vector128.Max(near, Vector128.Shuffle(near, Vector128.Create((short)4, 5, 6, 7, 8, 8, 8, 8)));
+                }
+                else
+                {
+                    near = Vector128.Max(near, Vector128.Shuffle(near, Vector128.Create((short)8, 0, 1, 2, 3, 4, 5, 6)));
+                    near = Vector128.Max(near, Vector128.Shuffle(near, Vector128.Create((short)8, 8, 0, 1, 2, 3, 4, 5)));
+                    near = Vector128.Max(near, Vector128.Shuffle(near, Vector128.Create((short)8, 8, 8, 8, 0, 1, 2, 3)));
+                }
+                near = Vector128.Max(near, carry);
+                carry = Vector128.Create(near.GetElement(xDescending ? 0 : Lanes - 1));
+                var code = top - near;
+                var distance = Vector128.ShiftRightArithmetic(code, 1) - along;
+                var v = Vector128.ConditionalSelect(Vector128.Equals(code & one, one), distance + one, -distance);
+                Vector128.ConditionalSelect(o, v, Vector128.LoadUnsafe(ref plane, (nuint)c)).StoreUnsafe(ref plane, (nuint)c);
             }
         }
     }

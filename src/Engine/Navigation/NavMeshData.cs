@@ -62,6 +62,9 @@ public sealed partial class NavMeshData
 
     // ---- building ----
 
+    // The build runs once a tile, too seldom for the JIT's tiers to reach its optimised code in a run:
+    // its loops are compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Build(List<NavSource> sources, float cellSize, float agentRadius, float agentHeight, float maxClimb)
     {
         Version++;
@@ -92,10 +95,11 @@ public sealed partial class NavMeshData
         if (walkable.Length < n)
         {
             walkable = new byte[n];
-            scratch = new short[n];
             heights = new float[n];
             regions = new int[n];
         }
+        // A row past the grid's end for the reads of the jump table's last vectors.
+        if (scratch.Length < n + Width + 2 * Lanes) scratch = new short[n + Width + 2 * Lanes];
         Ground.Clear();
         Array.Clear(walkable, 0, n);
         Array.Clear(regions, 0, n);
@@ -141,24 +145,25 @@ public sealed partial class NavMeshData
                 float cx = OriginX + (x + 0.5f) * CellSize;
                 if (cx < b.Min.X || cx > b.Max.X) continue;
                 if (!shape.Raycast(new Ray(new Vector3(cx, top, cz), -Vector3.UnitY), out float t)) continue;
-                MarkGround(z * Width + x, top - t);
+                MarkGround(Ground, z * Width + x, top - t);
             }
         }
     }
 
     private Span<byte> Ground => MemoryMarshal.AsBytes(scratch.AsSpan()).Slice(0, Width * Depth);
 
-    private void MarkGround(int cell, float h)
+    private void MarkGround(Span<byte> ground, int cell, float h)
     {
-        ref byte ground = ref Ground[cell];
-        if (ground == 0 || h > heights[cell]) heights[cell] = h;
-        ground = 1;
+        if (ground[cell] == 0 || h > heights[cell]) heights[cell] = h;
+        ground[cell] = 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FillUpright(in WorldShape shape, int z0, int z1, int x0, int x1)
     {
         float cs = CellSize;
         float h = shape.Center.Y + shape.Half.Y;
+        var ground = Ground;
         for (int z = z0; z <= z1; z++)
         {
             float dz = OriginZ + (z + 0.5f) * cs - shape.Center.Z;
@@ -169,7 +174,7 @@ public sealed partial class NavMeshData
             int a = Math.Max(x0, (int)MathF.Ceiling((shape.Center.X + lo - OriginX) / cs - 0.5f));
             int e = Math.Min(x1, (int)MathF.Floor((shape.Center.X + hi - OriginX) / cs - 0.5f));
             int row = z * Width;
-            for (int x = a; x <= e; x++) MarkGround(row + x, h);
+            for (int x = a; x <= e; x++) MarkGround(ground, row + x, h);
         }
     }
 
@@ -310,13 +315,43 @@ public sealed partial class NavMeshData
                 float half = (high - low) * 0.5f;
                 float d2 = shape.DistanceSquaredTo(new Vector3(cx, low + half, cz));
                 if (d2 > (radius + half) * (radius + half)) continue;
-                if (d2 <= radius * radius || WorldShape.Overlaps(WorldShape.Capsule(new Vector3(cx, low, cz), new Vector3(cx, high, cz), radius), shape))
+                if (d2 <= radius * radius ||
+                    (!(UsesClearanceBound && SurelyClear(shape, cx, low, high, cz, radius)) &&
+                     WorldShape.Overlaps(WorldShape.Capsule(new Vector3(cx, low, cz), new Vector3(cx, high, cz), radius), shape)))
                 {
                     walkable[cell] = 0;
                     WalkableCellCount--;
                 }
             }
         }
+    }
+
+    /// <summary>False to decide every cell near an obstacle by the exact search (for tests).</summary>
+    internal bool UsesClearanceBound { get; set; } = true;
+
+    // A lower bound of the distance from the agent's axis (x, low..high, z) to the box: along each of the
+    // box's axes, how near the axis comes to the box's slab. The cells just outside a prop are most of
+    // those the distance from the axis's middle leaves open, and the bound settles them without the
+    // search along the axis; with a margin for rounding, it never says clear where the search would
+    // find the agent touching.
+    private static bool SurelyClear(in WorldShape box, float x, float low, float high, float z, float radius)
+    {
+        if (!box.IsBox) return false;
+        var d = new Vector3(x, low, z) - box.Center;
+        float span = high - low;
+        float bound = MathF.Max(MathF.Max(
+            OutsideSlab(Vector3.Dot(d, box.AxisX), span * box.AxisX.Y, box.Half.X),
+            OutsideSlab(Vector3.Dot(d, box.AxisY), span * box.AxisY.Y, box.Half.Y)),
+            OutsideSlab(Vector3.Dot(d, box.AxisZ), span * box.AxisZ.Y, box.Half.Z));
+        return bound > radius * 1.001f + 1e-4f;
+    }
+
+    // How far outside [-half, half] the coordinate a + t * delta stays at its nearest, for t in [0, 1].
+    private static float OutsideSlab(float a, float delta, float half)
+    {
+        float b = a + delta;
+        float nearest = (a > 0f && b > 0f) || (a < 0f && b < 0f) ? MathF.Min(MathF.Abs(a), MathF.Abs(b)) : 0f;
+        return nearest - half;
     }
 
     // Connected regions (through the four sides of cells), found on runs of walkable cells along x:

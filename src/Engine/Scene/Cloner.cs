@@ -8,17 +8,96 @@ using System.Reflection.Emit;
 namespace Twinblade.Engine;
 
 /// <summary>Maps the objects, transforms and components of a template tree to their copies.</summary>
+/// <remarks>
+/// A table of its own, by reference: a ground tile's clone puts some 2 000 objects and components in it
+/// and looks them up again, and a general dictionary's calls through its comparer were a fifth of the
+/// clone. Transforms are found through their objects. Open
+/// addressing on the objects' identity hashes, the table at most half full; emptied by forgetting the
+/// slots it used, so that it holds no object after a clone.
+/// </remarks>
 public sealed class CloneMap
 {
-    private readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+    private object?[] keys = new object?[64];
+    private object?[] values = new object?[64];
+    private int[] used = new int[32];
+    private int count;
+    // 32 less the table's size in bits: the hash's top bits are the slot.
+    private int shift = 32 - 6;
 
-    internal void Add(object original, object copy) => map[original] = copy;
+    internal int Count => count;
 
-    internal void Clear() => map.Clear();
+    internal void Add(object original, object copy)
+    {
+        if (2 * (count + 1) > keys.Length) Grow();
+        int i = Slot(original);
+        if (keys[i] == null)
+        {
+            keys[i] = original;
+            used[count++] = i;
+        }
+        values[i] = copy;
+    }
+
+    internal void Clear()
+    {
+        for (int k = 0; k < count; k++)
+        {
+            int i = used[k];
+            keys[i] = null;
+            values[i] = null;
+        }
+        count = 0;
+    }
 
     /// <summary>The copy of a reference inside the cloned tree, or the reference itself when it points outside.</summary>
-    public T Remap<T>(T value) where T : class? =>
-        value != null && map.TryGetValue(value, out var copy) ? (T)copy : value;
+    public T Remap<T>(T value) where T : class?
+    {
+        if (value == null || count == 0) return value;
+        // A transform is its object's: an object and its transform are always mapped together.
+        if (value is Transform t)
+        {
+            int j = Slot(t.SceneObject);
+            return keys[j] != null ? (T)(object)((SceneObject)values[j]!).Transform : value;
+        }
+        int i = Slot(value);
+        return keys[i] != null ? (T)values[i]! : value;
+    }
+
+    // The key's slot, or the free slot where it would go.
+    private int Slot(object key)
+    {
+        int mask = keys.Length - 1;
+        // Fibonacci hashing spreads the identity hashes, which may run in sequence, over the whole table.
+        int i = (int)((uint)(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(key) * 2654435769u) >> shift) & mask;
+        while (true)
+        {
+            var k = keys[i];
+            if (k == null || ReferenceEquals(k, key)) return i;
+            i = (i + 1) & mask;
+        }
+    }
+
+
+    private void Grow()
+    {
+        var oldKeys = keys;
+        var oldValues = values;
+        var oldUsed = used;
+        int n = count;
+        shift--;
+        keys = new object?[oldKeys.Length * 2];
+        values = new object?[oldKeys.Length * 2];
+        used = new int[oldKeys.Length];
+        count = 0;
+        for (int k = 0; k < n; k++)
+        {
+            int j = oldUsed[k];
+            int i = Slot(oldKeys[j]!);
+            keys[i] = oldKeys[j];
+            values[i] = oldValues[j];
+            used[count++] = i;
+        }
+    }
 
     internal object? RemapValue(object? value)
     {
@@ -27,7 +106,7 @@ public sealed class CloneMap
             case null: return null;
             case string: return value;
             case SceneObject or Transform or Component:
-                return map.TryGetValue(value, out var copy) ? copy : value;
+                return Remap(value);
             case Array array:
             {
                 var copyArray = (Array)array.Clone();
@@ -147,7 +226,6 @@ internal static class Cloner
         used.ResetAsCopyOf(original);
         used.Transform.ResetAsCopyOf(original.Transform);
         map.Add(original, used);
-        map.Add(original.Transform, used.Transform);
         var components = original.Components;
         var usedComponents = used.Components;
         int k = 0;
@@ -218,7 +296,6 @@ internal static class Cloner
         t.LocalRotation = original.Transform.LocalRotation;
         t.LocalScale = original.Transform.LocalScale;
         map.Add(original, copy);
-        map.Add(original.Transform, copy.Transform);
         var components = original.Components;
         for (int i = 0; i < components.Count; i++)
         {

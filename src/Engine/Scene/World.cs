@@ -150,6 +150,12 @@ public sealed class World
 
     private SceneObject CloneTree(SceneObject template, CloneMap map)
     {
+        if (ahead.Count > 0 && TakeCopiedAhead(template, out bool wasReused) is { } ready)
+        {
+            ClonesMade++;
+            if (wasReused) ClonesReused++;
+            return ready;
+        }
         var used = recyclesClones ? ClonePool.Take(template) : null;
         var copy = used != null ? Cloner.ReuseTree(template, used, map) : Cloner.CloneTree(template, map);
         copy.CloneSource = template;
@@ -174,14 +180,77 @@ public sealed class World
         set
         {
             recyclesClones = value;
-            if (!value) ClonePool.Clear();
+            if (!value) ReleasePooledClones();
         }
     }
 
     internal ClonePool ClonePool { get; } = new();
 
+    private sealed class Ahead(SceneObject template)
+    {
+        public readonly SceneObject Template = template;
+        public SceneObject? Ready;
+        // Made from a destroyed clone: counted as reused when it is cloned.
+        public bool ReadyReused;
+        public long TakenInFrame = -1;
+    }
+
+    private readonly List<Ahead> ahead = new();
+    private long framesStepped;
+
+    /// <summary>
+    /// Copies the template's next clone ahead, at the end of a frame: the template's next clone then only
+    /// places and wakes it. The copy is a destroyed clone of the template reused when one may be (a frame
+    /// after its destruction), else a fresh one, and it is made at the end of the frame after the one
+    /// whose clone took the last copy, never in that frame itself. For a large template cloned in the
+    /// middle of a busy frame (a ground tile, laid with the navigation rebuild) that never changes once
+    /// built: a change made to the template after a copy was made does not reach that copy. A copy made
+    /// ahead is not in the world: nothing of it runs, draws or is found until it is cloned.
+    /// </summary>
+    public void CopyClonesAhead(SceneObject template)
+    {
+        for (int i = 0; i < ahead.Count; i++)
+            if (ahead[i].Template == template) return;
+        ahead.Add(new Ahead(template));
+    }
+
+    private SceneObject? TakeCopiedAhead(SceneObject template, out bool reused)
+    {
+        reused = false;
+        for (int i = 0; i < ahead.Count; i++)
+        {
+            var a = ahead[i];
+            if (a.Template != template) continue;
+            a.TakenInFrame = framesStepped;
+            var ready = a.Ready;
+            reused = a.ReadyReused;
+            a.Ready = null;
+            return ready;
+        }
+        return null;
+    }
+
+    private void CopyAhead()
+    {
+        for (int i = 0; i < ahead.Count; i++)
+        {
+            var a = ahead[i];
+            if (a.Ready != null || a.TakenInFrame == framesStepped || a.Template.IsDestroyed) continue;
+            var used = recyclesClones ? ClonePool.Take(a.Template) : null;
+            cloneMapInUse = true;
+            try { a.Ready = used != null ? Cloner.ReuseTree(a.Template, used, cloneMap) : Cloner.CloneTree(a.Template, cloneMap); }
+            finally { cloneMap.Clear(); cloneMapInUse = false; }
+            a.Ready.CloneSource = a.Template;
+            a.ReadyReused = used != null;
+        }
+    }
+
     /// <summary>Hands the destroyed clones kept for reuse to the collector (a heap measurement that looks for leaks).</summary>
-    public void ReleasePooledClones() => ClonePool.Clear();
+    public void ReleasePooledClones()
+    {
+        ClonePool.Clear();
+        foreach (var a in ahead) a.Ready = null;
+    }
 
     /// <summary>Clones made since the world began, and how many of them were destroyed clones reused (for the benchmark and the overlay).</summary>
     public long ClonesMade { get; private set; }
@@ -271,6 +340,7 @@ public sealed class World
             if (!root.SurvivesSceneLoad) Lifecycle.RequestDestroy(root);
         Lifecycle.RunDestroys();
         ClonePool.ForgetDestroyedTemplates();
+        ahead.RemoveAll(a => a.Template.IsDestroyed);
         Lifecycle.BeginDefer();
         try { build(this); }
         finally { Lifecycle.EndDefer(); }
@@ -305,6 +375,8 @@ public sealed class World
         t = stages.Charge(FrameStage.Steps, t);
         Lifecycle.RunDestroys();
         ClonePool.EndFrame();
+        if (ahead.Count > 0) CopyAhead();
+        framesStepped++;
         stages.Charge(FrameStage.Destruction, t);
     }
 

@@ -28,6 +28,19 @@ public class WindowRequestTests
         Assert.Equal(vsync, WindowRequest.ForReplay(Options.Parse([.. args, "--replay", "run.twinreplay"]), settings, Recorded.Value).Vsync);
     }
 
+    [Theory]
+    [InlineData(new string[0], GameSettings.FrameCapDisplay, 60)]   // the display's rate is not known before the window: its fallback
+    [InlineData(new string[0], 30, 30)]
+    [InlineData(new string[0], GameSettings.FrameCapUnlimited, 0)]
+    [InlineData(new[] { "--fps", "45" }, GameSettings.FrameCapUnlimited, 45)]
+    [InlineData(new[] { "--screenshot", "a.png" }, 60, 0)]          // a screenshot is not paced
+    public void The_window_opens_knowing_its_frame_cap(string[] args, int setting, int cap)
+    {
+        var settings = new GameSettings { FrameCap = setting };
+        Assert.Equal(cap, WindowRequest.ForGame(Options.Parse(args), settings).FrameCap);
+        if (!args.Contains("--fps")) Assert.Equal(0, WindowRequest.ForReplay(Options.Parse([.. args, "--replay", "run.twinreplay"]), settings, Recorded.Value).FrameCap);
+    }
+
     [Fact]
     public void A_screenshot_draws_in_a_hidden_window_without_vsync_or_fullscreen_and_a_replay_keeps_its_recorded_size()
     {

@@ -148,10 +148,17 @@ public class RunMathAccuracyTests
     public void SinCos3_gives_each_angle_the_bits_of_SinCos()
     {
         var rng = new Random(17);
-        float[] edges = [0f, -0f, MathF.PI / 4f, -MathF.PI / 4f, 0.7853981f, 0.7853982f, 1e-30f, -3f, float.NaN];
-        for (int i = 0; i < 60_000; i++)
+        // The quadrants' edges, signed zeros, a spinning effect's angles many turns out, the limits of the
+        // exact reduction, and the non-finite ones.
+        float[] edges =
+        [
+            0f, -0f, MathF.PI / 4f, -MathF.PI / 4f, 0.7853981f, 0.7853982f, 1e-30f, -3f, MathF.PI / 2f, -MathF.PI,
+            3f * MathF.PI / 4f, 2.3561945f, 1e6f, -1.6e6f, 3.4e38f, float.NaN, float.PositiveInfinity, float.NegativeInfinity,
+        ];
+        for (int i = 0; i < 120_000; i++)
         {
-            float a = i < edges.Length ? edges[i] : (rng.NextSingle() - 0.5f) * (i % 3 == 0 ? 8f : 1.6f);
+            float spread = (i % 4) switch { 0 => 8f, 1 => 1.6f, 2 => 200f, _ => 4e4f };
+            float a = i < edges.Length ? edges[i] : (rng.NextSingle() - 0.5f) * spread;
             float b = edges[i % edges.Length], c = (rng.NextSingle() - 0.5f) * 1.6f;
             RunMath.SinCos3(a, b, c, out var ra, out var rb, out var rc);
             foreach (var (x, got) in new[] { (a, ra), (b, rb), (c, rc) })

@@ -145,4 +145,40 @@ public class NavMeshBuildTests
         Assert.False(f.Mesh.IsWalkable(Vector3.Zero));
         Assert.True(f.Mesh.IsWalkable(new Vector3(-52, 0, 0)));
     }
+
+    // Cells close to an obstacle are settled by a cheap bound where it is sure, by the search along the
+    // agent's axis otherwise: the mesh must be the one the search alone gives, for boxes turned every
+    // way, low, high and floating, on ground at two heights.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Obstacles_leave_the_same_cells_whichever_way_a_cell_is_settled(int seed)
+    {
+        NavMeshData Build(bool bound)
+        {
+            var f = new NavFixture();
+            f.Mesh.UsesClearanceBound = bound;
+            var rng = new Random(seed);
+            var tile = f.Tile(0f);
+            var step = f.Tile(-52f);
+            step.Transform.Position += new Vector3(0, 0.4f, 0);
+            for (int i = 0; i < 120; i++)
+            {
+                var at = new Vector3(rng.NextSingle() * 100 - 75, rng.NextSingle() * 2f - 0.3f, rng.NextSingle() * 18 - 9);
+                var o = tile.CreateChild("Thing", at);
+                o.Tag = "Unwalkable";
+                o.Transform.LocalScale = new Vector3(0.1f + rng.NextSingle() * 3f, 0.1f + rng.NextSingle() * 2f, 0.1f + rng.NextSingle() * 3f);
+                o.Transform.LocalRotation = Transform.Euler(rng.NextSingle() * 360f * (i % 3 == 0 ? 1 : 0), rng.NextSingle() * 360f, rng.NextSingle() * 90f * (i % 2));
+                o.AddComponent<MeshRenderer>().Shape = PrimitiveShape.Box;
+            }
+            f.Surface.BuildNavMesh();
+            return f.Mesh;
+        }
+        var exact = Build(bound: false);
+        var quick = Build(bound: true);
+        Assert.Equal((exact.Width, exact.Depth, exact.WalkableCellCount), (quick.Width, quick.Depth, quick.WalkableCellCount));
+        for (int c = 0; c < exact.Width * exact.Depth; c++)
+            Assert.True(exact.WalkableAt(c) == quick.WalkableAt(c), $"cell ({c % exact.Width}, {c / exact.Width})");
+    }
 }

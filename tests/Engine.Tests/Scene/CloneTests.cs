@@ -113,3 +113,41 @@ public class CloneTests
     private static void AssertNear(Quaternion expected, Quaternion actual) =>
         Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.9999f, $"expected {expected}, got {actual}");
 }
+
+public class CloneMapTests
+{
+    // The map against a plain dictionary by reference, through growth and clearing: many objects, some
+    // mapped twice, looked up (with their transforms) while they are in it and after it was emptied.
+    [Theory]
+    [InlineData(1, 10)]
+    [InlineData(2, 3000)]
+    [InlineData(3, 20000)]
+    public void The_map_gives_each_object_its_last_copy_and_forgets_everything_when_cleared(int seed, int objects)
+    {
+        var rng = new Random(seed);
+        var map = new CloneMap();
+        var model = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pool = Enumerable.Range(0, objects).Select(i => i % 3 == 0 ? new SceneObject("o" + i) : new object()).ToList();
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < objects; i++)
+            {
+                var key = pool[rng.Next(objects)];
+                object copy = key is SceneObject ? new SceneObject("copy") : new object();
+                map.Add(key, copy);
+                model[key] = copy;
+            }
+            Assert.Equal(model.Count, map.Count);
+            foreach (var key in pool)
+            {
+                var expected = model.TryGetValue(key, out var copy) ? copy : key;
+                Assert.Same(expected, map.Remap(key));
+                if (key is SceneObject o) Assert.Same(((SceneObject)expected).Transform, map.Remap(o.Transform));
+            }
+            map.Clear();
+            model.Clear();
+            Assert.All(pool, key => Assert.Same(key, map.Remap(key)));
+        }
+        Assert.Null(map.Remap<object?>(null));
+    }
+}

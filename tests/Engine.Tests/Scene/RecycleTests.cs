@@ -82,11 +82,12 @@ public class RecycleTests
     }
 
     /// <summary>The script: waves of clones that live a while, are poked and destroyed, some while others spawn.</summary>
-    private static List<string> Play(bool recycle, Action<World, SceneObject>? reshape = null)
+    private static List<string> Play(bool recycle, Action<World, SceneObject>? reshape = null, bool ahead = false)
     {
         var world = new World(7) { RecyclesClones = recycle };
         var outside = world.CreateObject("Outside");
         var template = Template(outside.Transform);
+        if (ahead) world.CopyClonesAhead(template);
         var live = new List<SceneObject>();
         var seen = new List<string>();
         var objects = new List<SceneObject>();
@@ -126,11 +127,54 @@ public class RecycleTests
 
     public enum Reshape { PartDestroyedOnItsOwn, ComponentAdded, ChildAdded }
 
+    [Fact]
+    public void A_clone_copied_ahead_lives_exactly_the_life_of_a_fresh_one()
+    {
+        var fresh = Play(recycle: false);
+        var ahead = Play(recycle: true, ahead: true);
+        Assert.Contains(ahead, l => l.EndsWith(" clone #0") && !l.StartsWith("0 "));
+        Assert.Equal(Strip(fresh), Strip(ahead));
+    }
+
+    [Fact]
+    public void A_copy_made_ahead_stays_out_of_the_world_until_it_is_cloned()
+    {
+        var world = new World { RecyclesClones = true };
+        var outside = world.CreateObject("Outside");
+        var template = Template(outside.Transform);
+        world.CopyClonesAhead(template);
+        var first = world.Clone(template, new Vector3(3, 0, 0), Quaternion.Identity);
+        world.Step(1f / 60f);
+        int renderers = world.Rendering.Renderers.Count(r => r != null);
+        for (int i = 0; i < 4; i++) world.Step(1f / 60f); // a fresh copy is made at the end of the second frame
+        var brains = new List<Brain>();
+        world.FindComponents(brains);
+        Assert.Equal([first.GetComponent<Brain>()!], brains);
+        Assert.Equal(renderers, world.Rendering.Renderers.Count(r => r != null));
+
+        // The next clone is that copy, fresh; the one after it the first clone, destroyed and copied again.
+        world.Destroy(first);
+        world.Step(1f / 60f);
+        long reused = world.ClonesReused;
+        var second = world.Clone(template, new Vector3(-2, 0, 0), Quaternion.Identity);
+        Assert.NotSame(first, second);
+        Assert.Equal((reused, new Vector3(-2, 0, 0)), (world.ClonesReused, second.Transform.Position));
+        world.Step(1f / 60f); // not in the frame of the clone that took the copy
+        world.Step(1f / 60f);
+        var third = world.Clone(template, new Vector3(-7, 0, 0), Quaternion.Identity);
+        Assert.Same(first, third);
+        Assert.Equal(reused + 1, world.ClonesReused);
+        world.FindComponents(brains = new List<Brain>());
+        Assert.Equal(2, brains.Count);
+    }
+
     [Theory]
-    [InlineData(Reshape.PartDestroyedOnItsOwn, true)]
-    [InlineData(Reshape.ComponentAdded, false)]
-    [InlineData(Reshape.ChildAdded, false)]
-    public void A_clone_reshaped_in_its_life_comes_back_whole_or_not_at_all(Reshape reshape, bool reusable)
+    [InlineData(Reshape.PartDestroyedOnItsOwn, true, false)]
+    [InlineData(Reshape.PartDestroyedOnItsOwn, true, true)]
+    [InlineData(Reshape.ComponentAdded, false, false)]
+    [InlineData(Reshape.ComponentAdded, false, true)]
+    [InlineData(Reshape.ChildAdded, false, false)]
+    public void A_clone_reshaped_in_its_life_comes_back_whole_or_not_at_all(Reshape reshape, bool reusable, bool ahead)
     {
         void Change(World world, SceneObject o)
         {
@@ -143,7 +187,7 @@ public class RecycleTests
             }
         }
         var fresh = Play(recycle: false, Change);
-        var reused = Play(recycle: true, Change);
+        var reused = Play(recycle: true, Change, ahead);
 
         Assert.Equal(reusable, reused.Any(l => l.EndsWith(" clone #0") && !l.StartsWith("0 ")));
         Assert.Equal(Strip(fresh), Strip(reused));

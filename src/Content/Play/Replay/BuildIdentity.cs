@@ -1,5 +1,6 @@
+using System.Globalization;
+using System.IO.Hashing;
 using System.Reflection;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Twinblade.Content.Play.Replay;
@@ -9,7 +10,9 @@ namespace Twinblade.Content.Play.Replay;
 /// to the engine, the game or the content, and with the .NET runtime they run on. The build stamps the
 /// content's assembly with a hash of those sources (src/RulesHash.targets), so every platform's build of
 /// one release (each ships the same runtime) has the same id and plays the others' replays, while another
-/// release, or a changed rule, is refused.
+/// release, or a changed rule, is refused. The id is a 64-bit XXH3 of that stamp and the runtime's version:
+/// a label, not a seal, so it needs no cryptographic hash (the system's would load the platform's crypto
+/// library on every start for one hash of a hundred bytes).
 /// </summary>
 public sealed record BuildIdentity(string Version, string Id)
 {
@@ -19,7 +22,7 @@ public sealed record BuildIdentity(string Version, string Id)
     {
         string rules = content.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "TwinbladeRulesHash")?.Value
                        ?? content.ManifestModule.ModuleVersionId.ToString("N");
-        string id = Convert.ToHexStringLower(SHA256.HashData(Encoding.ASCII.GetBytes(rules + " " + Environment.Version)))[..16];
+        string id = XxHash3.HashToUInt64(Encoding.ASCII.GetBytes(rules + " " + Environment.Version)).ToString("x16", CultureInfo.InvariantCulture);
         string version = content.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
         return new BuildIdentity(version, id);
     }

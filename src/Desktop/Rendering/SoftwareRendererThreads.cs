@@ -1,0 +1,42 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Twinblade.Desktop.Rendering;
+
+/// <summary>
+/// On a machine without a GPU, Mesa's llvmpipe draws with one thread per processor, and all of them take part
+/// in every frame. With the frame capped at 60 or less a window up to 1920x1200 needs far fewer: measured at
+/// the 60 fps cap in play, 6 threads cost 0.88-0.90 cores at 1280x720 against 1.01-1.07 with 15, and 1.59
+/// against 1.70 at 1920x1080, still drawing every frame in time. Without a cap (or above 60, or a bigger
+/// window) the frame's own time is what counts, and all threads are kept. Chosen once, before the GL context
+/// is made, unless the player set LP_NUM_THREADS; Mesa reads it from the C environment, which .NET's own
+/// environment does not reach on Linux, so it is set there. GPU drivers never read it.
+/// </summary>
+internal static partial class SoftwareRendererThreads
+{
+    public const string Variable = "LP_NUM_THREADS";
+    private const int Capped = 6;
+    private const long MostPixels = 1920L * 1200;
+
+    /// <summary>Threads for a window of this size and frame cap (0: none), or null to leave Mesa's own choice.</summary>
+    public static int? For(int width, int height, int frameCap, int processors)
+    {
+        if (frameCap is <= 0 or > 60 || (long)width * height > MostPixels || processors <= Capped) return null;
+        return Capped;
+    }
+
+    /// <summary>Sets the variable for the window about to open, unless the player set it; returns what it set, or null.</summary>
+    public static string? Choose(int width, int height, int frameCap)
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable))) return null;
+        if (For(width, height, frameCap, Environment.ProcessorCount) is not { } threads) return null;
+        string value = threads.ToString(CultureInfo.InvariantCulture);
+        // Not overwriting: a value in the C environment that .NET does not see stays the player's.
+        if (setenv(Variable, value, 0) != 0) return null;
+        Environment.SetEnvironmentVariable(Variable, value);
+        return value;
+    }
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
+}
