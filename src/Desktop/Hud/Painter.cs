@@ -52,6 +52,8 @@ internal sealed class Painter : IDisposable
         if (Probe != null) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        LoadShaders();
+        if (glyphShader.Id != 0) Raylib.BeginShaderMode(glyphShader);
         Rlgl.SetTexture(atlas.Texture.Id);
         Rlgl.Begin(Quads);
         plainShapes = false;
@@ -63,27 +65,35 @@ internal sealed class Painter : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
-        if (plainShapes) Raylib.EndShaderMode();
+        if (plainShapes || glyphShader.Id != 0) Raylib.EndShaderMode();
         plainShapes = false;
         Rlgl.EnableBackfaceCulling();
     }
 
     // Software GL pays for every pixel of a quad: a shape sampling the atlas' white block costs a texture read per
     // pixel for a factor of exactly one, and the HUD's panels and bands cover a third of the window. Shapes go
-    // through a shader that takes the vertex colour alone (the same colour, bit for bit), glyphs through the
-    // default one; the switch flushes the batch, so it is made only where shapes and glyphs alternate.
+    // through a shader that takes the vertex colour alone (the same colour, bit for bit), glyphs through one that
+    // multiplies the atlas by the vertex colour: raylib's default also multiplies by a tint uniform, always white
+    // here, which software GL reads lane by lane for every block of pixels (the text's program was a twentieth
+    // of the process at 1920x1080). The switch flushes the batch, so it is made only where shapes and glyphs
+    // alternate.
     private bool plainShapes;
-    private Shader shapeShader;
-    private bool shapeShaderTried;
+    private Shader shapeShader, glyphShader;
+    private bool shadersTried;
+
+    private void LoadShaders()
+    {
+        if (shadersTried) return;
+        shadersTried = true;
+        if (Environment.GetEnvironmentVariable(ShapesVariable) == "atlas") return;
+        shapeShader = Load(ShapeVertexSource, ShapeFragmentSource);
+        glyphShader = Load(GlyphVertexSource, GlyphFragmentSource);
+    }
 
     private void Shapes()
     {
         if (plainShapes) return;
-        if (!shapeShaderTried)
-        {
-            shapeShaderTried = true;
-            shapeShader = LoadShapeShader();
-        }
+        LoadShaders();
         if (shapeShader.Id == 0) return;
         Rlgl.End();
         Raylib.BeginShaderMode(shapeShader);
@@ -96,30 +106,58 @@ internal sealed class Painter : IDisposable
     {
         if (!plainShapes) return;
         Rlgl.End();
-        Raylib.EndShaderMode();
+        if (glyphShader.Id != 0) Raylib.BeginShaderMode(glyphShader);
+        else Raylib.EndShaderMode();
         Rlgl.SetTexture(atlas.Texture.Id);
         Rlgl.Begin(Quads);
         plainShapes = false;
     }
 
     /// <summary>
-    /// Set to "atlas", shapes are painted the plain way: sampling the atlas' white block as glyphs do, every layer
-    /// whole (<see cref="LeavesOutHidden"/> off). For comparing the pictures, which must be the same pixel for pixel.
+    /// Set to "atlas", the HUD is painted the plain way: shapes sampling the atlas' white block as glyphs do, every
+    /// layer whole (<see cref="LeavesOutHidden"/> off), all through raylib's default program. For comparing the pictures, which must be the same pixel for pixel.
     /// </summary>
     public const string ShapesVariable = "TWINBLADE_HUD_SHAPES";
 
     /// <summary>Whether the HUD may leave out the parts of a shape that an opaque shape drawn later covers.</summary>
     public bool LeavesOutHidden { get; } = Environment.GetEnvironmentVariable(ShapesVariable) != "atlas";
 
-    private static Shader LoadShapeShader()
+    private static Shader Load(string vertex, string fragment)
     {
-        if (Environment.GetEnvironmentVariable(ShapesVariable) == "atlas") return default;
-        var shader = Raylib.LoadShaderFromMemory(ShapeVertexSource, ShapeFragmentSource);
-        // Without it (a driver that refuses it) shapes keep sampling the white block.
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        // Without it (a driver that refuses it) the painter keeps raylib's default program: the same picture.
         return shader.Id == Rlgl.GetShaderIdDefault() ? default : shader;
     }
 
-    // rlgl's own vertex stage, so that positions and colours come out as for the glyphs.
+    // rlgl's own vertex stage, so that positions, texture coordinates and colours come out as raylib's do.
+    private const string GlyphVertexSource =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp*vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string GlyphFragmentSource =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        void main() { finalColor = texture(texture0, fragTexCoord)*fragColor; }
+        """;
+
+    // The same without texture coordinates: shapes take their colour alone.
     private const string ShapeVertexSource =
         """
         #version 330
@@ -421,7 +459,9 @@ internal sealed class Painter : IDisposable
     public void Dispose()
     {
         if (shapeShader.Id != 0) Raylib.UnloadShader(shapeShader);
-        shapeShader = default;
+        if (glyphShader.Id != 0) Raylib.UnloadShader(glyphShader);
+        shapeShader = glyphShader = default;
+        shadersTried = false;
     }
 
     public static RColor ToRaylib(Twinblade.Engine.Color c) => new(

@@ -7,7 +7,9 @@ namespace Twinblade.Desktop.Rendering;
 /// On a machine without a GPU, Mesa's llvmpipe draws with one thread per processor, and all of them take part
 /// in every frame. With the frame capped at 60 or less a window up to 1920x1200 needs far fewer: measured at
 /// the 60 fps cap in play, 6 threads cost 0.88-0.90 cores at 1280x720 against 1.01-1.07 with 15, and 1.59
-/// against 1.70 at 1920x1080, still drawing every frame in time. Without a cap (or above 60, or a bigger
+/// against 1.70 at 1920x1080; 4 threads 0.76 against 0.86 with 6 at 1280x720 and 1.34-1.49 against 1.51 at
+/// 1920x1080, with the frame's work at 7.5-8 ms (p99 9.4) at 1920x1080 and 10 ms (p99 12.3) late in a run,
+/// inside the cap's 16.7 ms. Without a cap (or above 60, or a bigger
 /// window) the frame's own time is what counts, and all threads are kept. Chosen once, before the GL context
 /// is made, unless the player set LP_NUM_THREADS; Mesa reads it from the C environment, which .NET's own
 /// environment does not reach on Linux, so it is set there. GPU drivers never read it.
@@ -15,7 +17,7 @@ namespace Twinblade.Desktop.Rendering;
 internal static partial class SoftwareRendererThreads
 {
     public const string Variable = "LP_NUM_THREADS";
-    private const int Capped = 6;
+    private const int Capped = 4;
     private const long MostPixels = 1920L * 1200;
 
     /// <summary>Threads for a window of this size and frame cap (0: none), or null to leave Mesa's own choice.</summary>

@@ -4,7 +4,7 @@ namespace Twinblade.Desktop.Tests.Hud;
 
 /// <summary>
 /// The painter draws its shapes (panels, bars, buttons, icons) through a shader of their own rather than by sampling
-/// the atlas' white block, and the HUD's panels leave out what the opaque buy buttons cover: the picture must stay the
+/// the atlas' white block, its glyphs through one without raylib's tint, and the HUD's panels leave out what the opaque buy buttons cover: the picture must stay the
 /// same, pixel for pixel, as painted the plain way, on the game's HUD with its panels open and on a menu, and the scene
 /// drawn after the HUD (next frame) must not be left with that shader.
 /// </summary>
