@@ -5,14 +5,14 @@ namespace Twinblade.Desktop.Rendering;
 
 /// <summary>
 /// On a machine without a GPU, Mesa's llvmpipe draws with one thread per processor, and all of them take part
-/// in every frame. With the frame capped at 60 or less a window up to 1920x1200 needs far fewer: measured at
-/// the 60 fps cap in play, 6 threads cost 0.88-0.90 cores at 1280x720 against 1.01-1.07 with 15, and 1.59
-/// against 1.70 at 1920x1080; 4 threads 0.76 against 0.86 with 6 at 1280x720 and 1.34-1.49 against 1.51 at
-/// 1920x1080, with the frame's work at 7.5-8 ms (p99 9.4) at 1920x1080 and 10 ms (p99 12.3) late in a run,
-/// inside the cap's 16.7 ms. Without a cap (or above 60, or a bigger
-/// window) the frame's own time is what counts, and all threads are kept. Chosen once, before the GL context
-/// is made, unless the player set LP_NUM_THREADS; Mesa reads it from the C environment, which .NET's own
-/// environment does not reach on Linux, so it is set there. GPU drivers never read it.
+/// in every frame. With the frame capped at 60 or less a window up to 1920x1200 needs far fewer. Measured at the
+/// 60 fps cap in play on 15 processors: 1280x720 costs 1.01-1.07 cores with 15 threads, 0.86-0.90 with 6 and 0.76
+/// with 4; 1920x1080 1.70, 1.51-1.59 and 1.34-1.49; with 4 threads the frame's work at 1920x1080 is 7.5-8 ms
+/// (p99 9.4) and late in a run 10 ms (p99 12.3), inside the cap's 16.7 ms, while 3 threads reach a p99 of 15 ms
+/// there. Without a cap (or above 60, or a bigger window) the frame's own time is what counts, and all threads
+/// are kept. Chosen once, before the GL context is made, unless the player set LP_NUM_THREADS; Mesa reads it
+/// from the C environment, which .NET's own environment does not reach on Linux, so it is set there. GPU
+/// drivers never read it.
 /// </summary>
 internal static partial class SoftwareRendererThreads
 {

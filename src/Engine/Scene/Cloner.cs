@@ -9,94 +9,26 @@ namespace Twinblade.Engine;
 
 /// <summary>Maps the objects, transforms and components of a template tree to their copies.</summary>
 /// <remarks>
-/// A table of its own, by reference: a ground tile's clone puts some 2 000 objects and components in it
-/// and looks them up again, and a general dictionary's calls through its comparer were a fifth of the
-/// clone. Transforms are found through their objects. Open
-/// addressing on the objects' identity hashes, the table at most half full; emptied by forgetting the
-/// slots it used, so that it holds no object after a clone.
+/// Transforms are found through their objects (an object and its transform are always mapped together),
+/// which halves the entries of a ground tile's clone, some 2 000 objects and components.
 /// </remarks>
 public sealed class CloneMap
 {
-    private object?[] keys = new object?[64];
-    private object?[] values = new object?[64];
-    private int[] used = new int[32];
-    private int count;
-    // 32 less the table's size in bits: the hash's top bits are the slot.
-    private int shift = 32 - 6;
+    private readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
 
-    internal int Count => count;
+    internal int Count => map.Count;
 
-    internal void Add(object original, object copy)
-    {
-        if (2 * (count + 1) > keys.Length) Grow();
-        int i = Slot(original);
-        if (keys[i] == null)
-        {
-            keys[i] = original;
-            used[count++] = i;
-        }
-        values[i] = copy;
-    }
+    internal void Add(object original, object copy) => map[original] = copy;
 
-    internal void Clear()
-    {
-        for (int k = 0; k < count; k++)
-        {
-            int i = used[k];
-            keys[i] = null;
-            values[i] = null;
-        }
-        count = 0;
-    }
+    internal void Clear() => map.Clear();
 
     /// <summary>The copy of a reference inside the cloned tree, or the reference itself when it points outside.</summary>
     public T Remap<T>(T value) where T : class?
     {
-        if (value == null || count == 0) return value;
-        // A transform is its object's: an object and its transform are always mapped together.
+        if (value == null || map.Count == 0) return value;
         if (value is Transform t)
-        {
-            int j = Slot(t.SceneObject);
-            return keys[j] != null ? (T)(object)((SceneObject)values[j]!).Transform : value;
-        }
-        int i = Slot(value);
-        return keys[i] != null ? (T)values[i]! : value;
-    }
-
-    // The key's slot, or the free slot where it would go.
-    private int Slot(object key)
-    {
-        int mask = keys.Length - 1;
-        // Fibonacci hashing spreads the identity hashes, which may run in sequence, over the whole table.
-        int i = (int)((uint)(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(key) * 2654435769u) >> shift) & mask;
-        while (true)
-        {
-            var k = keys[i];
-            if (k == null || ReferenceEquals(k, key)) return i;
-            i = (i + 1) & mask;
-        }
-    }
-
-
-    private void Grow()
-    {
-        var oldKeys = keys;
-        var oldValues = values;
-        var oldUsed = used;
-        int n = count;
-        shift--;
-        keys = new object?[oldKeys.Length * 2];
-        values = new object?[oldKeys.Length * 2];
-        used = new int[oldKeys.Length];
-        count = 0;
-        for (int k = 0; k < n; k++)
-        {
-            int j = oldUsed[k];
-            int i = Slot(oldKeys[j]!);
-            keys[i] = oldKeys[j];
-            values[i] = oldValues[j];
-            used[count++] = i;
-        }
+            return map.TryGetValue(t.SceneObject, out var owner) ? (T)(object)((SceneObject)owner).Transform : value;
+        return map.TryGetValue(value, out var copy) ? (T)copy : value;
     }
 
     internal object? RemapValue(object? value)

@@ -116,8 +116,8 @@ public class CloneTests
 
 public class CloneMapTests
 {
-    // The map against a plain dictionary by reference, through growth and clearing: many objects, some
-    // mapped twice, looked up (with their transforms) while they are in it and after it was emptied.
+    // The map against a plain dictionary by reference, through clearing: many objects, some mapped twice,
+    // looked up (with their transforms, found through their objects) while they are in it and after it was emptied.
     [Theory]
     [InlineData(1, 10)]
     [InlineData(2, 3000)]
