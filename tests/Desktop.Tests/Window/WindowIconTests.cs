@@ -59,6 +59,7 @@ public sealed partial class WindowIconTests
     // The icons (by size, ARGB pixels) of the top-level window that process owns, once it has them.
     private static Dictionary<int, uint[]>? IconOfWindow(int pid)
     {
+        ForeignWindowErrors.Tolerate(); // a window listed here may be gone by the time it is read
         IntPtr d = XOpenDisplay(IntPtr.Zero);
         if (d == IntPtr.Zero) return null;
         try
