@@ -71,9 +71,31 @@ internal sealed unsafe class GpuMesh : IDisposable
             directions = data.Directions.ToArray();
             ends = data.Ends.ToArray();
         }
+        // Capsules place their vertices per part (their ends stay round), always inside the scaled unit cube.
+        (Lowest, Highest) = data.IsCapsule ? (new Vector3(-0.5f), new Vector3(0.5f)) : Bounds(positions);
         copiesPerChunk = Math.Max(1, (ushort.MaxValue + 1) / positions.Length);
         // The first chunk now, so that the first crowd of a shape costs nothing in play.
         GetChunk(0, 1);
+    }
+
+    /// <summary>The corners of the box around the shape's vertices, before a part's transform.</summary>
+    public Vector3 Lowest { get; }
+    public Vector3 Highest { get; }
+
+    /// <summary>The lowest world height any vertex of the shape reaches under a part's transform.</summary>
+    public float LowestY(in Matrix4x4 m) =>
+        m.M42 + MathF.Min(m.M12 * Lowest.X, m.M12 * Highest.X) + MathF.Min(m.M22 * Lowest.Y, m.M22 * Highest.Y)
+        + MathF.Min(m.M32 * Lowest.Z, m.M32 * Highest.Z);
+
+    private static (Vector3, Vector3) Bounds(Vector3[] points)
+    {
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        foreach (var p in points)
+        {
+            lo = Vector3.Min(lo, p);
+            hi = Vector3.Max(hi, p);
+        }
+        return (lo, hi);
     }
 
     public int VertexCount => positions.Length;

@@ -42,8 +42,23 @@ internal sealed class SceneRenderer : IDisposable
     // few far-apart corners would show a per-vertex fog as a wrong gradient.
     private const float BigPartRadius = 5f;
 
-    private readonly SceneShader shader = new(vertexFog: true);
-    private readonly SceneShader bigShader = new(vertexFog: false);
+    private readonly SceneShader shader = new(SceneFog.PerVertex);
+    private readonly SceneShader bigShader = new(SceneFog.PerFragment);
+    private readonly SceneShader fogFreeShader = new(SceneFog.None);
+    // The lowest point each list of big parts reaches this frame; lists that stay at ground level (the
+    // ground's planes and patches, not the hills sunk into it) may take the fog-free band.
+    private readonly float[] bigLowest;
+    private const float GroundLevelFloor = -0.5f;
+    // How far short of the fog's start the fog-free band stops: well beyond rounding in the fragments' positions
+    // and in the batched vertices' heights.
+    private const float FogFreeMargin = 0.25f;
+
+    /// <summary>
+    /// Set to "off", the big parts are drawn in one pass with the per-fragment fog, as before the fog-free band
+    /// (for comparing the pictures, which must be the same pixel for pixel).
+    /// </summary>
+    public const string FogBandVariable = "TWINBLADE_FOG_BAND";
+    private readonly bool fogFreeBand = Environment.GetEnvironmentVariable(FogBandVariable) != "off";
     private readonly SceneDressing dressing = new();
     private readonly InstanceList[] opaque, opaqueBig, transparent, additive, featured;
 
@@ -77,6 +92,7 @@ internal sealed class SceneRenderer : IDisposable
         meshes = new GpuMesh[ShapeCount * Levels];
         opaque = new InstanceList[ShapeCount * Levels];
         opaqueBig = new InstanceList[ShapeCount * Levels];
+        bigLowest = new float[ShapeCount * Levels];
         featured = new InstanceList[ShapeCount * Levels];
         transparent = new InstanceList[ShapeCount * Levels];
         additive = new InstanceList[ShapeCount * Levels];
@@ -143,9 +159,7 @@ internal sealed class SceneRenderer : IDisposable
         // back nor blends for each of their pixels (the ground alone covers most of the window).
         Rlgl.DisableColorBlend();
 
-        bigShader.Begin();
-        bigShader.SetFrame(viewProj, eye, light);
-        for (int b = 0; b < meshes.Length; b++) DrawList(meshes[b], opaqueBig[b]);
+        DrawBig(viewProj, eye, t, camera.FieldOfView, width, height, light);
         shader.Begin();
         shader.SetFrame(viewProj, eye, light);
         shader.SetAdditive(false);
@@ -195,6 +209,51 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    // The big parts: below the fog-free band's top with the program that has no fog (the lists that stay at
+    // ground level), everywhere else with the per-fragment fog. Each pixel sees the lists in the same order
+    // as in one pass, so where two parts meet at the same depth the same one wins.
+    private void DrawBig(in Matrix4x4 viewProj, Vector3 eye, Engine.Transform view, float fieldOfView, int width, int height, in LightSetup light)
+    {
+        float groundY = float.MaxValue;
+        for (int b = 0; b < meshes.Length; b++)
+            if (opaqueBig[b].Count > 0 && bigLowest[b] >= GroundLevelFloor) groundY = MathF.Min(groundY, bigLowest[b]);
+        int band = 0;
+        if (fogFreeBand && groundY < float.MaxValue)
+        {
+            float halfHeight = MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * MathF.PI / 360f);
+            band = FogFreeBand.Rows(eye, view.Right, view.Up, view.Forward, halfHeight * width / height, halfHeight,
+                height, groundY, light.FogStart - FogFreeMargin);
+        }
+
+        bigShader.Begin();
+        bigShader.SetFrame(viewProj, eye, light);
+        if (band == 0)
+        {
+            for (int b = 0; b < meshes.Length; b++) DrawList(meshes[b], opaqueBig[b]);
+            return;
+        }
+        fogFreeShader.Begin();
+        fogFreeShader.SetFrame(viewProj, eye, light);
+        Rlgl.EnableScissorTest();
+        // GL counts the rows from the bottom of the target.
+        Rlgl.Scissor(0, 0, width, band);
+        var bound = fogFreeShader;
+        for (int b = 0; b < meshes.Length; b++)
+        {
+            if (opaqueBig[b].Count == 0) continue;
+            var wanted = bigLowest[b] >= groundY ? fogFreeShader : bigShader;
+            if (wanted != bound) (bound = wanted).Begin();
+            DrawList(meshes[b], opaqueBig[b]);
+        }
+        if (band < height)
+        {
+            Rlgl.Scissor(0, band, width, height - band);
+            bigShader.Begin();
+            for (int b = 0; b < meshes.Length; b++) DrawList(meshes[b], opaqueBig[b]);
+        }
+        Rlgl.DisableScissorTest();
+    }
+
     // Same meshes, same vertices, the same program: the depth test (less or equal) passes exactly where the
     // featured parts are the nearest opaque surface.
     private void DrawFeatured()
@@ -240,6 +299,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             opaque[b].Clear();
             opaqueBig[b].Clear();
+            bigLowest[b] = float.MaxValue;
             featured[b].Clear();
             transparent[b].Clear();
             additive[b].Clear();
@@ -287,7 +347,12 @@ internal sealed class SceneRenderer : IDisposable
                     list = additive[batch];
                     break;
                 default:
-                    list = radius > BigPartRadius ? opaqueBig[batch] : opaque[batch];
+                    if (radius > BigPartRadius)
+                    {
+                        list = opaqueBig[batch];
+                        bigLowest[batch] = MathF.Min(bigLowest[batch], meshes[batch].LowestY(m));
+                    }
+                    else list = opaque[batch];
                     color = color.WithAlpha(1f);
                     break;
             }
@@ -367,6 +432,7 @@ internal sealed class SceneRenderer : IDisposable
         shadowDisc.Dispose();
         shader.Dispose();
         bigShader.Dispose();
+        fogFreeShader.Dispose();
         dressing.Dispose();
     }
 }

@@ -8,6 +8,8 @@ namespace Twinblade.Desktop.Rendering;
 /// (software GL pays for every interpolated value of every triangle). Fog comes in two kinds, one program
 /// each: per vertex for the many small parts (their fragments only copy a colour), and per fragment for
 /// the few big ones, all opaque (the ground tiles are single quads whose corners lie in and out of the fog).
+/// A third program draws the big ones where no fog reaches (<see cref="FogFreeBand"/>): the per-fragment
+/// program without its fog, which there is exactly zero, so its pixels are the same.
 /// Vertices come in world space with their part's colour and emission.
 /// </summary>
 internal sealed unsafe class SceneShader : IDisposable
@@ -33,6 +35,8 @@ internal sealed unsafe class SceneShader : IDisposable
 
         #ifdef VERTEX_FOG
         out vec4 fragColor;
+        #elif defined(NO_FOG)
+        out vec3 fragColor;
         #else
         out vec3 fragColor;
         out vec3 fragWorld;
@@ -63,6 +67,8 @@ internal sealed unsafe class SceneShader : IDisposable
             fog = fog * fog * (3.0 - 2.0 * fog);
             color = additive > 0.5 ? color * (1.0 - fog) : mix(color, fogColor, fog);
             fragColor = vec4(color, vertexColor.a);
+        #elif defined(NO_FOG)
+            fragColor = color;
         #else
             fragWorld = vertexPosition;
             fogFrom = vec4(cameraPosition, fogRange.x);
@@ -77,6 +83,8 @@ internal sealed unsafe class SceneShader : IDisposable
         """
         #ifdef VERTEX_FOG
         in vec4 fragColor;
+        #elif defined(NO_FOG)
+        in vec3 fragColor;
         #else
         in vec3 fragColor;
         in vec3 fragWorld;
@@ -90,6 +98,8 @@ internal sealed unsafe class SceneShader : IDisposable
         {
         #ifdef VERTEX_FOG
             finalColor = fragColor;
+        #elif defined(NO_FOG)
+            finalColor = vec4(fragColor, 1.0);
         #else
             float fog = clamp((distance(fragWorld, fogFrom.xyz) - fogFrom.w) / (fogTint.a - fogFrom.w), 0.0, 1.0);
             fog = fog * fog * (3.0 - 2.0 * fog);
@@ -102,10 +112,14 @@ internal sealed unsafe class SceneShader : IDisposable
     private readonly int viewProjection, lightDirection, lightColor, ambientSky, ambientGround;
     private readonly int cameraPosition, fogColor, fogRange, additive, rimColor, rimDirection;
 
-    /// <param name="vertexFog">Fog worked out per vertex (small parts) rather than per fragment (big ones).</param>
-    public SceneShader(bool vertexFog)
+    public SceneShader(SceneFog fog)
     {
-        string head = vertexFog ? "#version 330\n#define VERTEX_FOG\n" : "#version 330\n";
+        string head = fog switch
+        {
+            SceneFog.PerVertex => "#version 330\n#define VERTEX_FOG\n",
+            SceneFog.None => "#version 330\n#define NO_FOG\n",
+            _ => "#version 330\n",
+        };
         shader = Raylib.LoadShaderFromMemory(head + VertexSource, head + FragmentSource);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The scene shader did not compile (see the log above).");
@@ -153,6 +167,17 @@ internal sealed unsafe class SceneShader : IDisposable
     private static void Vec3(int location, Vector3 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
 
     public void Dispose() => Raylib.UnloadShader(shader);
+}
+
+/// <summary>Where the scene's programs work out the fog.</summary>
+internal enum SceneFog
+{
+    /// <summary>At the vertices: the many small parts, whose fragments only copy a colour.</summary>
+    PerVertex,
+    /// <summary>At every fragment: the few big parts, whose far-apart corners would make a wrong gradient.</summary>
+    PerFragment,
+    /// <summary>Nowhere: the big parts where all of them that shows lies nearer than the fog's start.</summary>
+    None,
 }
 
 /// <summary>The light of the scene: one sun, a sky/ground ambient fill and distance fog to the sky colour.</summary>
