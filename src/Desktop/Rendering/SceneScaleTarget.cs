@@ -39,6 +39,9 @@ internal sealed class SceneScaleTarget : IDisposable
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
             target = Raylib.LoadRenderTexture(width, height);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            // The stretch's edge pixels take their bilinear neighbours from the picture's own edge, not from the
+            // opposite one (raylib's textures repeat: the top row of the window showed a trace of the bottom's ground).
+            Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
             Width = width;
             Height = height;
         }
