@@ -32,15 +32,7 @@ public sealed class PainterShapesTests
         var p = new PngImage(plain);
         var q = new PngImage(atlas);
         Assert.True(p.DistinctColors(0, 0, p.Width, p.Height) > 20, "the picture is (nearly) one colour");
-        int differing = 0, firstX = -1, firstY = -1;
-        for (int y = 0; y < p.Height; y++)
-            for (int x = 0; x < p.Width; x++)
-            {
-                var c = p[x, y];
-                var d = q[x, y];
-                if (c.R == d.R && c.G == d.G && c.B == d.B && c.A == d.A) continue;
-                if (differing++ == 0) (firstX, firstY) = (x, y);
-            }
+        var (differing, firstX, firstY) = p.Differences(q);
         if (differing > 0)
             Assert.Fail($"{differing} pixels differ, the first at ({firstX}, {firstY}): {p[firstX, firstY]} against the atlas' {q[firstX, firstY]}");
     }

@@ -26,6 +26,25 @@ internal sealed class PngImage
     /// <summary>The pixel at x from the left, y from the top.</summary>
     public Color this[int x, int y] => pixels[y * Width + x];
 
+    /// <summary>
+    /// How many pixels differ from <paramref name="other"/>'s (same size), in any channel, and where the first one
+    /// lies (reading rows from the top); (-1, -1) when none does.
+    /// </summary>
+    public (int Count, int FirstX, int FirstY) Differences(PngImage other)
+    {
+        if (other.Width != Width || other.Height != Height)
+            throw new ArgumentException($"{other.Width}x{other.Height} against {Width}x{Height}", nameof(other));
+        int count = 0, firstX = -1, firstY = -1;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                Color c = this[x, y], d = other[x, y];
+                if (c.R == d.R && c.G == d.G && c.B == d.B && c.A == d.A) continue;
+                if (count++ == 0) (firstX, firstY) = (x, y);
+            }
+        return (count, firstX, firstY);
+    }
+
     /// <summary>Distinct colours in a region, after rounding each channel to 1/8 so that shading noise does not count.</summary>
     public int DistinctColors(int x0, int y0, int w, int h)
     {
