@@ -85,7 +85,7 @@ internal sealed class Painter : IDisposable
     {
         if (shadersTried) return;
         shadersTried = true;
-        if (Environment.GetEnvironmentVariable(ShapesVariable) == "atlas") return;
+        if (plainWay) return;
         shapeShader = Load(ShapeVertexSource, ShapeFragmentSource);
         glyphShader = Load(GlyphVertexSource, GlyphFragmentSource);
     }
@@ -119,8 +119,10 @@ internal sealed class Painter : IDisposable
     /// </summary>
     public const string ShapesVariable = "TWINBLADE_HUD_SHAPES";
 
+    private readonly bool plainWay = Environment.GetEnvironmentVariable(ShapesVariable) == "atlas";
+
     /// <summary>Whether the HUD may leave out the parts of a shape that an opaque shape drawn later covers.</summary>
-    public bool LeavesOutHidden { get; } = Environment.GetEnvironmentVariable(ShapesVariable) != "atlas";
+    public bool LeavesOutHidden => !plainWay;
 
     private static Shader Load(string vertex, string fragment)
     {

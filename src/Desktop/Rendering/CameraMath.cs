@@ -21,10 +21,13 @@ internal static class CameraMath
         return m;
     }
 
+    /// <summary>tan of half the vertical field of view (in degrees, held to 1..179): the frame's half height at distance 1.</summary>
+    public static float HalfHeight(float fovDegrees) => MathF.Tan(Math.Clamp(fovDegrees, 1f, 179f) * MathF.PI / 360f);
+
     /// <summary>Perspective looking along +z, vertical field of view in degrees, GL clip depth -1..1.</summary>
     public static Matrix4x4 Projection(float fovDegrees, float aspect, float near, float far)
     {
-        float t = MathF.Tan(Math.Clamp(fovDegrees, 1f, 179f) * MathF.PI / 360f);
+        float t = HalfHeight(fovDegrees);
         near = MathF.Max(near, 1e-3f);
         far = MathF.Max(far, near * 1.001f);
         return new Matrix4x4(

@@ -139,7 +139,7 @@ internal sealed class SceneRenderer : IDisposable
         var viewProj = view * projection;
         ExtractFrustum(viewProj);
         // Pixels across per unit of size per unit of distance: how big a part looks.
-        float pixelsPerUnit = height * 0.5f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+        float pixelsPerUnit = height * 0.5f / CameraMath.HalfHeight(camera.FieldOfView);
 
         var light = FindLighting(world, out bool fromScene);
         if (!fromScene) light.FogColor = new Vector3(sky.R, sky.G, sky.B);
@@ -220,7 +220,7 @@ internal sealed class SceneRenderer : IDisposable
         int band = 0;
         if (fogFreeBand && groundY < float.MaxValue)
         {
-            float halfHeight = MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * MathF.PI / 360f);
+            float halfHeight = CameraMath.HalfHeight(fieldOfView);
             band = FogFreeBand.Rows(eye, view.Right, view.Up, view.Forward, halfHeight * width / height, halfHeight,
                 height, groundY, light.FogStart - FogFreeMargin);
         }

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Twinblade.Desktop.Tests;
+namespace Twinblade.Desktop.Tests.Support;
 
 /// <summary>
 /// Lets the tests read other programs' windows without dying with them. The test host has no window of its own,
