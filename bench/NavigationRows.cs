@@ -9,7 +9,9 @@ namespace Twinblade.Bench;
 /// The navigation figures on the game's own ground: the live strip of four tiles with their props,
 /// laid as the ground generator lays them (x = 13, -39, -91, -143 at z = -5.2, under a generator that
 /// sits under the surface's object), and laying a tile as the generator does: the oldest destroyed (its
-/// frame's destruction timed), a frame later the new one cloned from the pool and put in its place.
+/// frame's destruction timed), a frame later the new one cloned from the pool and put in its place. (In play
+/// that copy from the pool is made ahead, at the end of a frame after a tile is laid (World.CopyClonesAhead), so
+/// tile_clone_median_ms is the cost of making that copy, no longer part of the laying frame.)
 /// </summary>
 public sealed class NavigationRows : IRowProducer
 {

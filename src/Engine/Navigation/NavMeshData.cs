@@ -240,7 +240,7 @@ public sealed partial class NavMeshData
         ref byte g = ref MemoryMarshal.GetReference(Ground);
         ref byte t = ref Unsafe.Add(ref g, n);
         ref byte o = ref MemoryMarshal.GetArrayDataReference(walkable);
-        if (Vector128.IsHardwareAccelerated && w >= 18) return ErodeSquare3Vectors(ref g, ref t, ref o);
+        if (UsesVectorErosion && Vector128.IsHardwareAccelerated && w >= 18) return ErodeSquare3Vectors(ref g, ref t, ref o);
         for (int c = 1; c < n - 1; c++)
             Unsafe.Add(ref t, c) = (byte)(Unsafe.Add(ref g, c - 1) & Unsafe.Add(ref g, c) & Unsafe.Add(ref g, c + 1));
         int count = 0;
@@ -257,6 +257,9 @@ public sealed partial class NavMeshData
         }
         return count;
     }
+
+    /// <summary>Whether the erosion may go sixteen cells at a time (off: cell by cell, to compare the two).</summary>
+    internal bool UsesVectorErosion { get; set; } = true;
 
     // The same, sixteen cells at a time; the last vector of a run is moved back to end with it, doing
     // some cells twice (and counting them once).

@@ -139,16 +139,7 @@ public sealed class World
         return copy;
     }
 
-    // One map serves every clone; a clone made from inside another clone's copy hook gets its own.
     private SceneObject CloneTree(SceneObject template)
-    {
-        if (cloneMapInUse) return CloneTree(template, new CloneMap());
-        cloneMapInUse = true;
-        try { return CloneTree(template, cloneMap); }
-        finally { cloneMap.Clear(); cloneMapInUse = false; }
-    }
-
-    private SceneObject CloneTree(SceneObject template, CloneMap map)
     {
         if (ahead.Count > 0 && TakeCopiedAhead(template, out bool wasReused) is { } ready)
         {
@@ -156,11 +147,28 @@ public sealed class World
             if (wasReused) ClonesReused++;
             return ready;
         }
+        var copy = Copy(template, out bool reused);
+        ClonesMade++;
+        if (reused) ClonesReused++;
+        return copy;
+    }
+
+    // A copy of the template: a destroyed clone of it reset when the pool holds one, else a fresh one. One map
+    // serves every copy; a copy made from inside another copy's hook gets its own.
+    private SceneObject Copy(SceneObject template, out bool reused)
+    {
+        if (cloneMapInUse) return Copy(template, new CloneMap(), out reused);
+        cloneMapInUse = true;
+        try { return Copy(template, cloneMap, out reused); }
+        finally { cloneMap.Clear(); cloneMapInUse = false; }
+    }
+
+    private SceneObject Copy(SceneObject template, CloneMap map, out bool reused)
+    {
         var used = recyclesClones ? ClonePool.Take(template) : null;
         var copy = used != null ? Cloner.ReuseTree(template, used, map) : Cloner.CloneTree(template, map);
         copy.CloneSource = template;
-        ClonesMade++;
-        if (used != null) ClonesReused++;
+        reused = used != null;
         return copy;
     }
 
@@ -235,17 +243,20 @@ public sealed class World
         for (int i = 0; i < ahead.Count; i++)
         {
             var a = ahead[i];
-            if (a.Ready != null || a.TakenInFrame == framesStepped || a.Template.IsDestroyed) continue;
-            var used = recyclesClones ? ClonePool.Take(a.Template) : null;
-            cloneMapInUse = true;
-            try { a.Ready = used != null ? Cloner.ReuseTree(a.Template, used, cloneMap) : Cloner.CloneTree(a.Template, cloneMap); }
-            finally { cloneMap.Clear(); cloneMapInUse = false; }
-            a.Ready.CloneSource = a.Template;
-            a.ReadyReused = used != null;
+            if (a.Template.IsDestroyed)
+            {
+                a.Ready = null; // nothing will clone it again
+                continue;
+            }
+            if (a.Ready != null || a.TakenInFrame == framesStepped) continue;
+            a.Ready = Copy(a.Template, out a.ReadyReused);
         }
     }
 
-    /// <summary>Hands the destroyed clones kept for reuse to the collector (a heap measurement that looks for leaks).</summary>
+    /// <summary>
+    /// Hands the destroyed clones kept for reuse, and the copies made ahead, to the collector (a heap measurement
+    /// that looks for leaks); the next copies ahead are made fresh.
+    /// </summary>
     public void ReleasePooledClones()
     {
         ClonePool.Clear();

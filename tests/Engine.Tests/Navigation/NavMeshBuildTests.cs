@@ -146,6 +146,39 @@ public class NavMeshBuildTests
         Assert.True(f.Mesh.IsWalkable(new Vector3(-52, 0, 0)));
     }
 
+    // On a wide ground the walkable cells are eroded sixteen at a time: the same cells as one at a time, on a
+    // ground of patches of every size and turn, full of edges, some a cell apart.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_patchy_ground_erodes_to_the_same_cells_sixteen_at_a_time_as_one_by_one(int seed)
+    {
+        NavMeshData Build(bool vectors)
+        {
+            var f = new NavFixture();
+            f.Mesh.UsesVectorErosion = vectors;
+            var rng = new Random(seed);
+            var patches = f.Generator.CreateChild("Patches");
+            for (int i = 0; i < 200; i++)
+            {
+                var p = patches.CreateChild("Patch", new Vector3(rng.NextSingle() * 40 - 20, 0, rng.NextSingle() * 16 - 8));
+                p.Tag = "Walkable";
+                p.Transform.LocalScale = new Vector3(0.3f + rng.NextSingle() * 3f, 1, 0.3f + rng.NextSingle() * 3f);
+                p.Transform.LocalRotation = Transform.Euler(0, i % 4 * 30f, 0);
+                p.AddComponent<MeshRenderer>().Shape = PrimitiveShape.Plane;
+            }
+            f.Surface.BuildNavMesh();
+            return f.Mesh;
+        }
+        var one = Build(vectors: false);
+        var sixteen = Build(vectors: true);
+        Assert.InRange(one.Width, 18, int.MaxValue); // wide enough for the vectors
+        Assert.True(one.WalkableCellCount > 0, "nothing walkable is left");
+        Assert.Equal((one.Width, one.Depth, one.WalkableCellCount), (sixteen.Width, sixteen.Depth, sixteen.WalkableCellCount));
+        for (int c = 0; c < one.Width * one.Depth; c++)
+            Assert.True(one.WalkableAt(c) == sixteen.WalkableAt(c), $"cell ({c % one.Width}, {c / one.Width})");
+    }
+
     // Cells close to an obstacle are settled by a cheap bound where it is sure, by the search along the
     // agent's axis otherwise: the mesh must be the one the search alone gives, for boxes turned every
     // way, low, high and floating, on ground at two heights.
