@@ -43,9 +43,6 @@ internal sealed class HeldRedraw
     private long sceneKey, stillKey;
     private int? movingLook;
 
-    /// <summary>Whether the last frame was a held one.</summary>
-    public bool Holding => holding;
-
     /// <summary>
     /// The frame at <paramref name="now"/> (seconds) is held in a window of <paramref name="width"/> × <paramref name="height"/>
     /// that has said <paramref name="news"/> things so far: what of it to draw. <paramref name="drawingLook"/> stands for what

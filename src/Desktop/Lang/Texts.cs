@@ -40,7 +40,7 @@ public sealed class Texts
     /// built from these, so a language's glyphs cost only while it is on screen.
     /// </summary>
     /// <remarks>Safe to ask from another thread (the window's start asks from a worker): every caller gets the same string.</remarks>
-    public string Characters => Volatile.Read(ref characters) ?? Interlocked.CompareExchange(ref characters, CollectCharacters(), null) ?? characters!;
+    public string Characters => LazyInitializer.EnsureInitialized(ref characters, CollectCharacters);
 
     // In order of their code, as a set of flags: this runs before the first frame, where the generic set
     // operations over characters would be compiled first.

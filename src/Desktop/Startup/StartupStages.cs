@@ -32,12 +32,12 @@ internal static class StartupStages
         long now = Stopwatch.GetTimestamp();
         var b = new StringBuilder("startup: first frame ");
         b.Append(firstFrameMs.ToString("0", CultureInfo.InvariantCulture)).Append(" ms after the process began: ");
-        // The runtime's share is what the process' start time leaves before the first mark.
-        double previous = firstFrameMs - Stopwatch.GetElapsedTime(marks[0].At, now).TotalMilliseconds;
+        // The first stage's share counts from the process' start (the runtime's own start-up).
+        double previous = 0;
         for (int i = 0; i < marks.Count; i++)
         {
             double at = firstFrameMs - Stopwatch.GetElapsedTime(marks[i].At, now).TotalMilliseconds;
-            b.Append(marks[i].Stage).Append(' ').Append((i == 0 ? at : at - previous).ToString("0", CultureInfo.InvariantCulture)).Append(", ");
+            b.Append(marks[i].Stage).Append(' ').Append((at - previous).ToString("0", CultureInfo.InvariantCulture)).Append(", ");
             previous = at;
         }
         b.Append("first frame ").Append((firstFrameMs - previous).ToString("0", CultureInfo.InvariantCulture));

@@ -37,13 +37,12 @@ internal sealed class DesktopSession : IInputFeeder
         // Everything read through the watch, so that news of any kind is counted.
         var watched = new WatchedPlatform(platform);
         this.platform = watched;
-        platform = watched;
         this.sdk = sdk;
-        Window = new WindowState(world, platform);
+        Window = new WindowState(world, watched);
         Pause = new PauseState(Window);
         Focus = new UpgradeFocus(world);
-        Actions = new ActionRouter(world, platform, Window, Pause, Focus);
-        feed = new GameInputFeed(world, platform, Pause, Actions);
+        Actions = new ActionRouter(world, watched, Window, Pause, Focus);
+        feed = new GameInputFeed(world, watched, Pause, Actions);
     }
 
     /// <summary>The window's size, focus and fullscreen.</summary>

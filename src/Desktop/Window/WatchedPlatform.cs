@@ -23,8 +23,6 @@ internal sealed class WatchedPlatform(IWindowPlatform inner) : IWindowPlatform
     /// <summary>How many times the window said something new, from the start.</summary>
     public long Changes { get; private set; }
 
-    public IWindowPlatform Inner => inner;
-
     public int Width => Seen(inner.Width, ref width);
     public int Height => Seen(inner.Height, ref height);
     public bool IsFocused => Seen(inner.IsFocused, ref focused);
