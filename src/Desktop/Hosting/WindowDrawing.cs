@@ -11,8 +11,10 @@ namespace Twinblade.Desktop.Hosting;
 
 /// <summary>
 /// Draws each frame into the window: the scene, the HUD, and (with a desktop session) the overlay and
-/// the pause veil. While the window is minimised it draws nothing and only keeps the events flowing, at
-/// a gentle pace. In screenshot mode the frame goes through an off-screen picture that can be exported.
+/// the pause veil. While a menu holds the game, frames are drawn from kept pictures and only what changed is
+/// drawn again (see <see cref="HeldRedraw"/>). While the window is minimised it draws nothing and only keeps
+/// the events flowing, at a gentle pace. In screenshot mode the frame goes through an off-screen picture that
+/// can be exported.
 /// </summary>
 internal sealed class WindowDrawing : IFrameObserver, IDisposable
 {
@@ -104,7 +106,7 @@ internal sealed class WindowDrawing : IFrameObserver, IDisposable
     /// <summary>The shell's screens while they may hold the game, drawn then from kept pictures (see <see cref="HeldRedraw"/>); null for none.</summary>
     public IHeldScreens? Held { get; set; }
 
-    /// <summary>Draws the shell's screens over the HUD and under the overlay: (painter, width, height, real frame time).</summary>
+    /// <summary>Draws the shell's screens over the HUD and under the overlay in a live frame (held frames paint through <see cref="Held"/>): (painter, width, height, real frame time).</summary>
     public Action<Painter, int, int, float>? PaintOverHud { get; set; }
 
     /// <summary>The off-screen picture of the screenshot mode.</summary>

@@ -203,7 +203,6 @@ public sealed class RecordsStore : IDisposable
         }
     }
 
-
     private void OnChanged() => Save();
 
     /// <summary>Writes the file now; false when it could not be (the table then stays in memory, said once).</summary>

@@ -219,8 +219,6 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
-
-
     private void OnChanged(object? sender, PropertyChangedEventArgs e) => Save();
 
     /// <summary>
